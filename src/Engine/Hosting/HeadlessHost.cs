@@ -1,0 +1,65 @@
+using Microsoft.Extensions.Time.Testing;
+
+namespace HouseEscape.Engine.Hosting;
+
+/// <summary>
+/// Runs a world without a window at a fixed step, with a fake real clock that moves exactly one
+/// step per frame. Tests, benchmarks and the autoplay bot drive the game through this.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultStep = 1f / 60f;
+
+    public HeadlessHost(string? dataFolder = null, int randomSeed = 12345, float step = DefaultStep)
+    {
+        Step = step;
+        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 20, 0, 0, TimeSpan.Zero));
+        World = new World(new WorldOptions { RealClock = Clock, DataFolder = dataFolder, RandomSeed = randomSeed });
+    }
+
+    public FakeTimeProvider Clock { get; }
+
+    public World World { get; }
+
+    public float Step { get; }
+
+    /// <summary>One frame: the real clock moves one step, then the world runs.</summary>
+    public void RunFrame()
+    {
+        Clock.Advance(TimeSpan.FromSeconds(Step));
+        World.Step(Step);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames covering <paramref name="seconds"/> of real time (rounded up to whole frames).</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling((seconds / Step) - 1e-4f));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 120)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            RunFrame();
+        }
+
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Dispose();
+    }
+}

@@ -1,0 +1,12 @@
+namespace HouseEscape.Engine.Input;
+
+/// <summary>Keyboard actions that press on-screen buttons bound to them.</summary>
+public enum InputAction
+{
+    Interact,
+    Next,
+    Torch,
+    Pause,
+    Confirm,
+    Cancel,
+}

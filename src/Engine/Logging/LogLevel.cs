@@ -1,0 +1,8 @@
+namespace HouseEscape.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

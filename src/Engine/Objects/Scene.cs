@@ -1,0 +1,90 @@
+using HouseEscape.Engine.Rendering;
+
+namespace HouseEscape.Engine.Objects;
+
+/// <summary>A loaded scene: its root objects and its components in creation order.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public World World { get; }
+
+    public string Name { get; }
+
+    /// <summary>Build index, or -1 for the scene that holds objects kept across loads.</summary>
+    public int BuildIndex { get; }
+
+    public bool IsLoaded { get; internal set; } = true;
+
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>Ambient light, fog and sky of the scene, read by the renderer.</summary>
+    public RenderEnvironment Environment { get; } = new();
+
+    internal List<Component> ComponentList { get; } = new();
+
+    /// <summary>Creates a shown scene object at the scene root, or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(World, this, name);
+        roots.Add(obj);
+        if (parent is not null)
+        {
+            obj.SetParent(parent, keepWorldPlacement: false);
+        }
+
+        return obj;
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in roots)
+        {
+            var found = FindIn(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => $"{Name} (#{BuildIndex})";
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!roots.Contains(obj))
+        {
+            roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            var found = FindIn(child, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,63 @@
+namespace HouseEscape.Engine.Platform;
+
+/// <summary>The application around the game: quit, links, identity, sleep, network.</summary>
+public sealed class AppServices
+{
+    private readonly World world;
+
+    internal AppServices(World world)
+    {
+        this.world = world;
+    }
+
+    public string Identifier { get; set; } = "com.nightstudio.houseescape";
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Keep the screen awake while playing.</summary>
+    public bool NeverSleep { get; set; }
+
+    public IUrlOpener? UrlOpener { get; set; }
+
+    /// <summary>Reads the network state; hosts and tests replace it.</summary>
+    public Func<NetworkReachability> ReachabilityProvider { get; set; } = () => NetworkReachability.ViaLocalAreaNetwork;
+
+    public NetworkReachability Reachability => ReachabilityProvider();
+
+    /// <summary>Whether the app is in the background right now.</summary>
+    public bool IsPaused { get; private set; }
+
+    public List<string> OpenedUrls { get; } = new();
+
+    public void Quit()
+    {
+        world.Log.Info("Application quit requested.");
+        QuitRequested = true;
+    }
+
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        world.Log.Info($"Opening URL: {url}");
+        try
+        {
+            UrlOpener?.Open(url);
+        }
+        catch (Exception e)
+        {
+            world.Log.Warning($"Could not open '{url}': {e.Message}");
+        }
+    }
+
+    /// <summary>Hosts call this when the app goes to the background (true) or returns (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        world.NotifyAppPaused(paused);
+    }
+}

@@ -1,0 +1,7 @@
+namespace HouseEscape.Engine.Rendering;
+
+public enum LightKind
+{
+    Point,
+    Spot,
+}

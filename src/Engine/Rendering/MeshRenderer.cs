@@ -1,0 +1,37 @@
+using System.Numerics;
+using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Objects;
+
+namespace HouseEscape.Engine.Rendering;
+
+/// <summary>Draws a primitive with a colour and a procedural surface at its object's placement.</summary>
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+
+    public Color Color { get; set; } = Color.White;
+
+    public SurfaceKind Surface { get; set; } = SurfaceKind.Plain;
+
+    /// <summary>Never moves: the renderer may merge it with other static geometry.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>Glows by itself instead of being lit (lamp shades, the ghost).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>World-space axis-aligned bounds of the drawn primitive, whether drawn or not.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorld;
+            var half = Shape == PrimitiveShape.Plane ? new Vector3(0.5f, 0f, 0.5f) : new Vector3(0.5f);
+            var center = Vector3.Transform(Vector3.Zero, m);
+            var extents = new Vector3(
+                (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
+                (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
+                (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
+            return new Bounds(center, extents);
+        }
+    }
+}

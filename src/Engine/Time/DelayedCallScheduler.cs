@@ -1,0 +1,199 @@
+using System.Reflection;
+using HouseEscape.Engine.Objects;
+
+namespace HouseEscape.Engine.Time;
+
+/// <summary>
+/// Runs a component's own parameterless method, named by a string, after scaled seconds, once
+/// or repeating. Calls go on while the object is hidden and end when it is destroyed or cancelled.
+/// </summary>
+public sealed class DelayedCallScheduler
+{
+    private sealed class Entry
+    {
+        public Component? Owner;
+        public string Name = "";
+        public Action? Call;
+        public double Deadline;
+        public float Period;
+        public long ScheduledFrame;
+        public bool Done;
+    }
+
+    private const double DeadlineTolerance = 1e-5;
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private readonly World world;
+    private readonly List<Entry> entries = new();
+    private readonly Stack<Entry> pool = new();
+    private bool advancing;
+
+    internal DelayedCallScheduler(World world)
+    {
+        this.world = world;
+    }
+
+    public int Count => entries.Count(e => !e.Done);
+
+    internal void Schedule(Component owner, string methodName, float delay, float period)
+    {
+        var method = Find(owner.GetType(), methodName);
+        if (method is null)
+        {
+            world.Log.Warning($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+
+        var entry = pool.Count > 0 ? pool.Pop() : new Entry();
+        entry.Owner = owner;
+        entry.Name = methodName;
+        entry.Call = method.CreateDelegate<Action>(owner);
+        entry.Deadline = world.Time.Time + Math.Max(0f, delay);
+        entry.Period = period;
+        entry.ScheduledFrame = world.Time.FrameCount;
+        entry.Done = false;
+        entries.Add(entry);
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        foreach (var e in entries)
+        {
+            if (ReferenceEquals(e.Owner, owner))
+            {
+                e.Done = true;
+            }
+        }
+
+        CompactIfIdle();
+    }
+
+    internal void Cancel(Component owner, string methodName)
+    {
+        foreach (var e in entries)
+        {
+            if (ReferenceEquals(e.Owner, owner) && e.Name == methodName)
+            {
+                e.Done = true;
+            }
+        }
+
+        CompactIfIdle();
+    }
+
+    internal bool IsScheduled(Component owner, string? methodName)
+    {
+        foreach (var e in entries)
+        {
+            if (!e.Done && ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Advance()
+    {
+        advancing = true;
+        var now = world.Time.Time;
+
+        // A call scheduled during this pass (by another call) waits at least until this pass ends,
+        // but a zero delay set earlier in the frame runs now.
+        var count = entries.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var e = entries[i];
+            if (e.Done || now + DeadlineTolerance < e.Deadline)
+            {
+                continue;
+            }
+
+            if (e.Owner!.IsDestroyed)
+            {
+                e.Done = true;
+                continue;
+            }
+
+            if (e.Period > 0f)
+            {
+                e.Deadline += e.Period;
+            }
+            else
+            {
+                e.Done = true;
+            }
+
+            try
+            {
+                e.Call!();
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(e.Owner!, $"delayed call {e.Name}", ex);
+            }
+        }
+
+        advancing = false;
+        Compact();
+    }
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (!MethodCache.TryGetValue((type, name), out var method))
+            {
+                for (var t = type; t is not null && method is null; t = t.BaseType)
+                {
+                    method = t.GetMethod(
+                        name,
+                        BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                        Type.EmptyTypes);
+                }
+
+                if (method is not null && method.ReturnType != typeof(void))
+                {
+                    method = null;
+                }
+
+                MethodCache[(type, name)] = method;
+            }
+
+            return method;
+        }
+    }
+
+    private void CompactIfIdle()
+    {
+        if (!advancing)
+        {
+            Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < entries.Count; read++)
+        {
+            var e = entries[read];
+            if (e.Done)
+            {
+                e.Owner = null;
+                e.Call = null;
+                pool.Push(e);
+            }
+            else
+            {
+                entries[write++] = e;
+            }
+        }
+
+        if (write < entries.Count)
+        {
+            entries.RemoveRange(write, entries.Count - write);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace HouseEscape.Engine.Time;
+
+public enum WaitKind
+{
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+}

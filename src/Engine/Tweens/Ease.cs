@@ -1,0 +1,9 @@
+namespace HouseEscape.Engine.Tweens;
+
+public enum Ease
+{
+    Linear,
+    OutQuad,
+    InOutQuad,
+    OutBounce,
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.UI;
+
+namespace HouseEscape.Engine.Tweens;
+
+/// <summary>Tweens of the things the game animates; each is owned by the target's scene object.</summary>
+public static class TweenExtensions
+{
+    public static Tween TweenAnchoredPosition(this RectTransform rect, Vector2 to, float duration) =>
+        throw new NotImplementedException();
+
+    /// <summary>Fades the image's colour alpha, keeping red, green and blue.</summary>
+    public static Tween TweenAlpha(this Image image, float to, float duration) =>
+        throw new NotImplementedException();
+
+    public static Tween TweenScale(this Transform transform, Vector3 to, float duration) =>
+        throw new NotImplementedException();
+
+    /// <summary>Turns the world rotation to the Euler angles, the shorter way.</summary>
+    public static Tween TweenRotation(this Transform transform, Vector3 eulerDegrees, float duration) =>
+        throw new NotImplementedException();
+
+    /// <summary>Turns the local rotation to the Euler angles (absolute), the shorter way.</summary>
+    public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerDegrees, float duration) =>
+        throw new NotImplementedException();
+}

@@ -1,0 +1,8 @@
+namespace HouseEscape.Engine.UI;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

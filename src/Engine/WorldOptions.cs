@@ -1,0 +1,23 @@
+using HouseEscape.Engine.Audio;
+
+namespace HouseEscape.Engine;
+
+public sealed class WorldOptions
+{
+    /// <summary>The real clock; a fake one in tests and the headless host.</summary>
+    public TimeProvider RealClock { get; init; } = TimeProvider.System;
+
+    /// <summary>Folder for the preference file, the position file and game.log; null keeps everything in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Write log lines to the console as well.</summary>
+    public bool LogToConsole { get; init; }
+
+    public int RandomSeed { get; init; } = Environment.TickCount;
+
+    public IAudioBackend? AudioBackend { get; init; }
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+}

@@ -1,0 +1,9 @@
+namespace HouseEscape.Game;
+
+/// <summary>Build indices of the game's scenes.</summary>
+public static class GameInfo
+{
+    public const int BootScene = 0;
+    public const int MenuScene = 1;
+    public const int LevelScene = 2;
+}
