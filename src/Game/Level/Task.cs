@@ -1,0 +1,23 @@
+using HouseEscape.Engine.Objects;
+
+namespace HouseEscape.Game.Level;
+
+/// <summary>One story task: its objective, its dialogue line and the props that glow while it is current.</summary>
+public sealed class Task : Component
+{
+    public bool _taskCompleted;
+
+    public string _key = "TaskCompletd";
+
+    public string taskDescription = "";
+
+    public string conversationDialogue = "";
+
+    public List<SceneObject?> taskObjects = new();
+
+    public bool TaskCompleted
+    {
+        get => _taskCompleted;
+        set => throw new NotImplementedException();
+    }
+}
