@@ -374,9 +374,10 @@ public sealed class World : IDisposable
                 }
             }
 
-            foreach (var root in scene.RootObjects)
+            var roots = scene.RootObjects;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindTagged(root, tag);
+                var found = FindTagged(roots[r], tag);
                 if (found is not null)
                 {
                     return found;
@@ -573,9 +574,10 @@ public sealed class World : IDisposable
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Children)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child, into);
+            Collect(children[i], into);
         }
     }
 
@@ -586,9 +588,10 @@ public sealed class World : IDisposable
             return obj;
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindTagged(child, tag);
+            var found = FindTagged(children[i], tag);
             if (found is not null)
             {
                 return found;

@@ -201,4 +201,13 @@ public class LifecycleTests
         Assert.Null(p.SceneObject.GetComponent<Probe>());
         Assert.False(p.SceneObject.IsDestroyed);
     }
+
+    [Fact]
+    public void OverloadsOfLifecycleNamesDoNotConfuseTheCallbackLookUp()
+    {
+        using var host = new HeadlessHost();
+        var c = host.World.CreateObject("o").AddComponent<OverloadedCallbacks>();
+        host.RunFrames(3);
+        Assert.Equal(3, c.Frames);
+    }
 }
