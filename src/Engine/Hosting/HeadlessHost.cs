@@ -26,6 +26,9 @@ public sealed class HeadlessHost : IDisposable
 
     public float Step { get; }
 
+    /// <summary>Plays the game through its inputs before every frame, when set.</summary>
+    public IFrameDriver? Driver { get; set; }
+
     /// <summary>One frame: the real clock moves one step, then the world runs.</summary>
     public void RunFrame()
     {
@@ -35,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
         var target = (long)Math.Round(elapsedSeconds * TimeSpan.TicksPerSecond);
         Clock.Advance(TimeSpan.FromTicks(target - advancedTicks));
         advancedTicks = target;
+        Driver?.BeforeFrame(World);
         World.Step(Step);
     }
 
