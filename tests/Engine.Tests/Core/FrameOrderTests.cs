@@ -1,4 +1,8 @@
+using System.Numerics;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Physics;
+using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Engine.Tests.Core;
 
@@ -54,6 +58,59 @@ public class FrameOrderTests
         host.RunFrame();
         Assert.Equal(
             ["k.frame", "a.frame", "a.frame-end", "b.frame", "a.routine1", "a.ping", "a.continuation", "b.disabled", "b.destroyed"],
+            calls);
+    }
+
+    [Fact]
+    public void ClicksTriggersAndTweensTakeTheirPlacesInTheFrame()
+    {
+        using var host = new HeadlessHost();
+        var calls = new List<string>();
+        Probe a = null!, b = null!, t = null!;
+        BoxCollider body = null!;
+        host.World.Scenes.BuildAdditive("level", scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var buttonObject = scene.CreateObject("button", canvas);
+            var rect = buttonObject.AddComponent<RectTransform>();
+            rect.SizeDelta = new Vector2(100, 100);
+            buttonObject.AddComponent<Image>();
+            var button = buttonObject.AddComponent<Button>();
+            button.Hotkey = InputAction.Interact;
+            button.OnClick.AddListener(() => calls.Add("click"));
+
+            a = scene.CreateObject("a").AddComponent<Probe>();
+            b = scene.CreateObject("b").AddComponent<Probe>();
+            var triggerObject = scene.CreateObject("t");
+            var trigger = triggerObject.AddComponent<BoxCollider>();
+            trigger.Size = new Vector3(2, 2, 2);
+            trigger.IsTrigger = true;
+            t = triggerObject.AddComponent<Probe>();
+            var bodyObject = scene.CreateObject("body");
+            bodyObject.Transform.Position = new Vector3(0, 0, -10);
+            body = bodyObject.AddComponent<BoxCollider>();
+            body.ReportsTriggers = true;
+            (a.Label, b.Label, t.Label) = ("a", "b", "t");
+            (a.Calls, b.Calls, t.Calls) = (calls, calls, calls);
+        });
+        host.RunFrames(2);
+
+        var late = host.World.CreateObject("n").AddComponent<Probe>();
+        late.Label = "n";
+        late.Calls = calls;
+        a.StartRoutine(a.EveryFrame());
+        a.Invoke(nameof(Probe.Ping), 0f);
+        host.World.Tweens.Sequence(a.SceneObject).AppendCallback(() => calls.Add("tween"));
+        host.World.SyncContext.Post(_ => calls.Add("continuation"), null);
+        host.World.Destroy(b.SceneObject);
+        host.World.Input.Press(InputAction.Interact);
+        body.Transform.Position = Vector3.Zero;
+        calls.Clear();
+
+        host.RunFrame();
+        Assert.Equal(
+            ["n.first", "click", "a.frame", "b.frame", "t.frame", "n.frame", "t.trigger", "a.routine1", "a.ping", "tween", "continuation", "b.disabled", "b.destroyed"],
             calls);
     }
 

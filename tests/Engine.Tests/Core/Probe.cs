@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Tests.Core;
@@ -47,6 +48,8 @@ public class Probe : Component
         Frames++;
         Record("frame");
     }
+
+    protected override void OnTriggerEntered(Collider other) => Record("trigger");
 
     protected override void OnAppPaused(bool paused) => Record(paused ? "paused" : "resumed");
 
