@@ -1,10 +1,34 @@
+using HouseEscape.Desktop.Hosting;
+
 namespace HouseEscape.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("House Escape: the desktop host is being built.");
-        return args.Length >= 0 ? 0 : 1;
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"HouseEscape: {error}. {HostOptions.Usage}");
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The world logs its own trouble with the folder and goes on in memory where it must.
+            Console.Error.WriteLine($"HouseEscape: cannot create the data folder '{options.DataDirectory}': {e.Message}");
+        }
+
+        return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options);
     }
 }

@@ -1,0 +1,257 @@
+using System.Numerics;
+using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Rendering;
+using HouseEscape.Engine.UI;
+
+namespace HouseEscape.Desktop.Demo;
+
+/// <summary>
+/// A small lit room that shows what the host can draw: merged walls, a swinging door, a glowing
+/// outlined box, a window with rain beyond it, a banner, a button and a crosshair. A red lamp
+/// stands to the player's right (+X) and a blue one to the left, so a mirrored picture shows.
+/// </summary>
+public static class DemoRoom
+{
+    public const string SceneName = "DemoRoom";
+
+    public static readonly Vector3 RightMarkerPosition = new(1.6f, 1.3f, 0.5f);
+    public static readonly Vector3 LeftMarkerPosition = new(-1.6f, 1.3f, 0.5f);
+
+    private const float HalfWidth = 4f;
+    private const float HalfDepth = 5f;
+    private const float Height = 3f;
+
+    public static void Build(Scene scene)
+    {
+        scene.Environment.Ambient = new Color(0.10f, 0.11f, 0.16f);
+        scene.Environment.FogColor = new Color(0.02f, 0.02f, 0.04f);
+        scene.Environment.FogDensity = 0.05f;
+        scene.Environment.Sky = new Color(0.03f, 0.04f, 0.08f);
+
+        BuildShell(scene);
+        BuildFurniture(scene);
+        BuildDoor(scene);
+        BuildLights(scene, out var lamp);
+        BuildPlayer(scene);
+        BuildUi(scene, lamp);
+    }
+
+    private static void BuildShell(Scene scene)
+    {
+        var wall = new Color(0.55f, 0.62f, 0.56f);
+        Static(scene, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(2 * HalfWidth, 1, 2 * HalfDepth), new Color(0.62f, 0.45f, 0.3f), SurfaceKind.Floorboards);
+        Static(scene, "Ceiling", PrimitiveShape.Box, new Vector3(0, Height + 0.05f, 0), new Vector3(2 * HalfWidth, 0.1f, 2 * HalfDepth), new Color(0.8f, 0.78f, 0.72f), SurfaceKind.Plaster);
+        Static(scene, "WallLeft", PrimitiveShape.Box, new Vector3(-HalfWidth - 0.05f, Height / 2, 0), new Vector3(0.1f, Height, 2 * HalfDepth), wall, SurfaceKind.Wallpaper);
+        Static(scene, "WallRight", PrimitiveShape.Box, new Vector3(HalfWidth + 0.05f, Height / 2, 0), new Vector3(0.1f, Height, 2 * HalfDepth), wall, SurfaceKind.Wallpaper);
+
+        // Back wall with the door opening (x from -0.5 to 0.5, 2.1 high).
+        Static(scene, "WallBackLeft", PrimitiveShape.Box, new Vector3(-2.25f, Height / 2, -HalfDepth - 0.05f), new Vector3(3.5f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
+        Static(scene, "WallBackRight", PrimitiveShape.Box, new Vector3(2.25f, Height / 2, -HalfDepth - 0.05f), new Vector3(3.5f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
+        Static(scene, "WallBackTop", PrimitiveShape.Box, new Vector3(0, 2.55f, -HalfDepth - 0.05f), new Vector3(1f, 0.9f, 0.1f), wall, SurfaceKind.Wallpaper);
+
+        // Front wall with a window (x from -1 to 1, y from 1 to 2.2).
+        var z = HalfDepth + 0.05f;
+        Static(scene, "WallFrontLeft", PrimitiveShape.Box, new Vector3(-2.5f, Height / 2, z), new Vector3(3f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
+        Static(scene, "WallFrontRight", PrimitiveShape.Box, new Vector3(2.5f, Height / 2, z), new Vector3(3f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
+        Static(scene, "WallFrontLow", PrimitiveShape.Box, new Vector3(0, 0.5f, z), new Vector3(2f, 1f, 0.1f), wall, SurfaceKind.Wallpaper);
+        Static(scene, "WallFrontHigh", PrimitiveShape.Box, new Vector3(0, 2.6f, z), new Vector3(2f, 0.8f, 0.1f), wall, SurfaceKind.Wallpaper);
+        Static(scene, "WindowPane", PrimitiveShape.Box, new Vector3(0, 1.6f, z), new Vector3(2f, 1.2f, 0.02f), new Color(0.6f, 0.7f, 0.85f, 0.18f), SurfaceKind.Glass);
+        Static(scene, "Yard", PrimitiveShape.Plane, new Vector3(0, -0.2f, z + 6f), new Vector3(16f, 1f, 12f), new Color(0.12f, 0.16f, 0.1f), SurfaceKind.Carpet);
+
+        var rain = scene.CreateObject("Rain");
+        rain.Transform.Position = new Vector3(0, 2f, z + 4f);
+        var effect = rain.AddComponent<RainEffect>();
+        effect.Area = new Vector3(10f, 6f, 6f);
+        effect.Drops = 500;
+    }
+
+    private static void BuildFurniture(Scene scene)
+    {
+        var wood = new Color(0.5f, 0.34f, 0.22f);
+        Static(scene, "TableTop", PrimitiveShape.Box, new Vector3(0, 0.78f, 1.5f), new Vector3(1.6f, 0.06f, 0.9f), wood, SurfaceKind.Wood);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = i % 2 == 0 ? -0.72f : 0.72f;
+            var zz = i < 2 ? 1.12f : 1.88f;
+            Static(scene, $"TableLeg{i}", PrimitiveShape.Box, new Vector3(x, 0.375f, zz), new Vector3(0.07f, 0.75f, 0.07f), wood, SurfaceKind.Wood);
+        }
+
+        Static(scene, "Cupboard", PrimitiveShape.Box, new Vector3(3.5f, 1f, 3f), new Vector3(0.9f, 2f, 1.6f), new Color(0.35f, 0.24f, 0.16f), SurfaceKind.Wood);
+        Static(scene, "Rug", PrimitiveShape.Box, new Vector3(0, 0.01f, 0.2f), new Vector3(2.4f, 0.02f, 1.6f), new Color(0.42f, 0.33f, 0.34f), SurfaceKind.Carpet);
+
+        // The box of the current task: outlined, and tilted so it is drawn on its own.
+        var box = scene.CreateObject("LockBox");
+        box.Transform.Position = new Vector3(0.2f, 0.93f, 1.5f);
+        box.Transform.LocalEulerAngles = new Vector3(0, 20f, 0);
+        box.Transform.LocalScale = new Vector3(0.4f, 0.24f, 0.3f);
+        var mesh = box.AddComponent<MeshRenderer>();
+        mesh.Color = new Color(0.75f, 0.6f, 0.3f);
+        mesh.Surface = SurfaceKind.Metal;
+        box.AddComponent<Outline>();
+
+        var candle = scene.CreateObject("Candle");
+        candle.Transform.Position = new Vector3(-0.5f, 0.9f, 1.4f);
+        candle.Transform.LocalScale = new Vector3(0.06f, 0.18f, 0.06f);
+        candle.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Cylinder;
+
+        Marker(scene, "RightMarker", RightMarkerPosition, new Color(1f, 0f, 0f));
+        Marker(scene, "LeftMarker", LeftMarkerPosition, new Color(0f, 0.1f, 1f));
+    }
+
+    private static void BuildDoor(Scene scene)
+    {
+        var hinge = scene.CreateObject("DoorHinge");
+        hinge.Transform.Position = new Vector3(-0.5f, 0f, -HalfDepth);
+        hinge.AddComponent<DemoDoor>();
+        var leaf = scene.CreateObject("Door", hinge);
+        leaf.Transform.LocalPosition = new Vector3(0.5f, 1.05f, 0f);
+        leaf.Transform.LocalScale = new Vector3(1f, 2.1f, 0.06f);
+        var mesh = leaf.AddComponent<MeshRenderer>();
+        mesh.Color = new Color(0.42f, 0.28f, 0.18f);
+        mesh.Surface = SurfaceKind.Wood;
+        var knob = scene.CreateObject("Knob", hinge);
+        knob.Transform.LocalPosition = new Vector3(0.88f, 1.0f, 0.06f);
+        knob.Transform.LocalScale = new Vector3(0.07f, 0.07f, 0.07f);
+        var knobMesh = knob.AddComponent<MeshRenderer>();
+        knobMesh.Shape = PrimitiveShape.Sphere;
+        knobMesh.Color = new Color(0.8f, 0.7f, 0.4f);
+        knobMesh.Surface = SurfaceKind.Metal;
+    }
+
+    private static void BuildLights(Scene scene, out Light lamp)
+    {
+        var ceiling = scene.CreateObject("CeilingLamp");
+        ceiling.Transform.Position = new Vector3(0, 2.55f, 0.8f);
+        lamp = ceiling.AddComponent<Light>();
+        lamp.Color = new Color(1f, 0.85f, 0.6f);
+        lamp.Intensity = 1.2f;
+        lamp.Range = 7f;
+        var bulb = scene.CreateObject("Bulb", ceiling);
+        bulb.Transform.LocalScale = new Vector3(0.15f);
+        var bulbMesh = bulb.AddComponent<MeshRenderer>();
+        bulbMesh.Shape = PrimitiveShape.Sphere;
+        bulbMesh.Color = new Color(1f, 0.92f, 0.7f);
+        bulbMesh.Unlit = true;
+
+        var corner = scene.CreateObject("CornerLight");
+        corner.Transform.Position = new Vector3(-3f, 1.2f, 3.5f);
+        var cornerLight = corner.AddComponent<Light>();
+        cornerLight.Color = new Color(0.5f, 0.6f, 1f);
+        cornerLight.Intensity = 0.6f;
+        cornerLight.Range = 5f;
+    }
+
+    private static void BuildPlayer(Scene scene)
+    {
+        var player = scene.CreateObject("Player");
+        player.Transform.Position = new Vector3(0, 1.6f, -3f);
+        player.Transform.LocalEulerAngles = new Vector3(8f, 0f, 0f);
+        var camera = player.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        var torchObject = scene.CreateObject("Torch", player);
+        torchObject.Transform.LocalPosition = new Vector3(0.2f, -0.15f, 0f);
+        var torch = torchObject.AddComponent<Light>();
+        torch.Kind = LightKind.Spot;
+        torch.Color = new Color(1f, 0.93f, 0.8f);
+        torch.Intensity = 1f;
+        torch.Range = 12f;
+        torch.SpotAngle = 40f;
+        torch.InnerSpotAngle = 20f;
+        player.AddComponent<DemoPlayer>().torch = torch;
+    }
+
+    private static void BuildUi(Scene scene, Light lamp)
+    {
+        var canvasObject = scene.CreateObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvasObject.AddComponent<RectTransform>().Stretch();
+
+        // Banner: starts above the top edge and slides in.
+        var banner = Node(canvasObject, "Banner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 200f), new Vector2(620f, 84f));
+        var panel = banner.AddComponent<Image>();
+        panel.Color = new Color(0.03f, 0.03f, 0.05f, 0.78f);
+        panel.CornerRadius = 14f;
+        banner.AddComponent<DemoBanner>();
+        Label(banner, "Title", "The door will not stay shut.", new Vector2(0f, 14f), new Vector2(600f, 40f), 30f, bold: true);
+        Label(banner, "Hint", "WASD move   mouse look   E door   F torch   Esc cursor", new Vector2(0f, -20f), new Vector2(600f, 24f), 15f, bold: false);
+
+        // Button: toggles the ceiling lamp; clickable with the free cursor.
+        var button = Node(canvasObject, "LightsButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(190f, 52f));
+        button.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
+        var background = button.AddComponent<Image>();
+        background.Color = new Color(0.16f, 0.13f, 0.11f, 0.9f);
+        background.CornerRadius = 12f;
+        var clickable = button.AddComponent<Button>();
+        var caption = Label(button, "Caption", "Lights: on", Vector2.Zero, new Vector2(190f, 52f), 20f, bold: false);
+        clickable.OnClick.SceneListeners.Add(() =>
+        {
+            lamp.Enabled = !lamp.Enabled;
+            caption.Text = lamp.Enabled ? "Lights: on" : "Lights: off";
+            lamp.World.Log.Info($"Demo lights {(lamp.Enabled ? "on" : "off")}.");
+        });
+
+        // Crosshair: two thin bars at the centre.
+        var cross = new Color(0.9f, 0.9f, 0.9f, 0.6f);
+        Node(canvasObject, "CrossH", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18f, 2f)).AddComponent<Image>().Color = cross;
+        Node(canvasObject, "CrossV", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2f, 18f)).AddComponent<Image>().Color = cross;
+        foreach (var name in new[] { "CrossH", "CrossV" })
+        {
+            scene.Find(name)!.GetComponent<Image>()!.RaycastTarget = false;
+        }
+    }
+
+    private static void Static(Scene scene, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, SurfaceKind surface)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = size;
+        var mesh = obj.AddComponent<MeshRenderer>();
+        mesh.Shape = shape;
+        mesh.Color = color;
+        mesh.Surface = surface;
+        mesh.IsStatic = true;
+    }
+
+    private static void Marker(Scene scene, string name, Vector3 position, Color color)
+    {
+        var obj = scene.CreateObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = new Vector3(0.35f);
+        var mesh = obj.AddComponent<MeshRenderer>();
+        mesh.Shape = PrimitiveShape.Sphere;
+        mesh.Color = color;
+        mesh.Unlit = true;
+        mesh.IsStatic = true;
+    }
+
+    private static SceneObject Node(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        if (anchorMin.Y >= 1f)
+        {
+            rect.Pivot = new Vector2(0.5f, 1f);
+        }
+
+        return obj;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize, bool bold)
+    {
+        var obj = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        var label = obj.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Bold = bold;
+        label.Color = new Color(0.92f, 0.88f, 0.8f);
+        label.RaycastTarget = false;
+        return label;
+    }
+}

@@ -1,0 +1,55 @@
+using HouseEscape.Desktop.Demo;
+using HouseEscape.Engine;
+using HouseEscape.Engine.Hosting;
+
+namespace HouseEscape.Desktop;
+
+/// <summary>Puts the game's scenes into a world and picks what plays it under --autoplay.</summary>
+public static class GameSetup
+{
+    /// <summary>Registers the game's scenes; build index 0 is the one that opens.</summary>
+    public static void RegisterScenes(World world)
+    {
+        // The game's own scene list replaces this once it exists; until then the demo room opens.
+        world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);
+    }
+
+    /// <summary>The bot that plays the game under --autoplay.</summary>
+    public static IFrameDriver CreateAutoplay(World world) => new DemoAutoplay();
+
+    /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
+    public static IFrameDriver? Start(World world, HostOptions options)
+    {
+        if (options.Demo)
+        {
+            world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);
+        }
+        else
+        {
+            RegisterScenes(world);
+        }
+
+        if (world.Scenes.SceneCount == 0)
+        {
+            world.Log.Error("No scenes are registered; nothing to show.");
+            return null;
+        }
+
+        try
+        {
+            world.Scenes.LoadNow(0);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            world.Log.Error($"The opening scene could not be loaded: {e.Message}");
+            return null;
+        }
+
+        if (!options.Autoplay)
+        {
+            return null;
+        }
+
+        return options.Demo ? new DemoAutoplay() : CreateAutoplay(world);
+    }
+}

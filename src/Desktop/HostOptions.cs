@@ -1,0 +1,127 @@
+using System.Globalization;
+using HouseEscape.Desktop.Rendering;
+
+namespace HouseEscape.Desktop;
+
+/// <summary>Command-line options of the desktop host. Players need none; people testing use them.</summary>
+public sealed class HostOptions
+{
+    public const string Usage =
+        "usage: HouseEscape [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--render-scale 0.25..1]";
+
+    /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
+    public bool Headless { get; private init; }
+
+    /// <summary>Frames to run before quitting and printing frame statistics; 0 runs until quit.</summary>
+    public int Frames { get; private init; }
+
+    /// <summary>Where to write a PNG of the last frame (window mode).</summary>
+    public string? ScreenshotPath { get; private init; }
+
+    public string DataDirectory { get; private init; } = DefaultDataDirectory();
+
+    public bool Autoplay { get; private init; }
+
+    public bool Demo { get; private init; }
+
+    /// <summary>Share of the window's size the 3D is drawn at.</summary>
+    public float RenderScale { get; private init; } = SceneRenderer.DefaultRenderScale;
+
+    public bool ShowHelp { get; private init; }
+
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "HouseEscape");
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        bool headless = false, autoplay = false, demo = false, help = false;
+        var frames = 0;
+        string? screenshot = null;
+        string? dataDir = null;
+        var scale = SceneRenderer.DefaultRenderScale;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--demo":
+                    demo = true;
+                    break;
+                case "-h" or "--help":
+                    help = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1{Got(f)}";
+                        return null;
+                    }
+
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out screenshot) || string.IsNullOrWhiteSpace(screenshot))
+                    {
+                        error = "--screenshot needs a file path";
+                        return null;
+                    }
+
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out dataDir) || string.IsNullOrWhiteSpace(dataDir))
+                    {
+                        error = "--data-dir needs a folder path";
+                        return null;
+                    }
+
+                    break;
+                case "--render-scale":
+                    if (!TryValue(args, ref i, out var s) || !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out scale) || !float.IsFinite(scale) || scale < 0.25f || scale > 1f)
+                    {
+                        error = $"--render-scale needs a number from 0.25 to 1{Got(s)}";
+                        return null;
+                    }
+
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        return new HostOptions
+        {
+            Headless = headless,
+            Autoplay = autoplay,
+            Demo = demo,
+            ShowHelp = help,
+            Frames = frames,
+            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
+            RenderScale = scale,
+        };
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string? value)
+    {
+        // An option name where the value should be counts as missing, so "--frames --headless" fails.
+        if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+            return true;
+        }
+
+        value = null;
+        return false;
+    }
+
+    private static string Got(string? value) => value is null ? "" : $" (got '{value}')";
+}

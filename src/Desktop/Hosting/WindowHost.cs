@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using HouseEscape.Desktop.Audio;
+using HouseEscape.Desktop.Input;
+using HouseEscape.Desktop.Rendering;
+using HouseEscape.Engine;
+using HouseEscape.Engine.Audio;
+using HouseEscape.Engine.Hosting;
+using Raylib_cs;
+
+namespace HouseEscape.Desktop.Hosting;
+
+/// <summary>The game in a window: input, one world step, the 3D, the UI, then a precise wait for the frame rate.</summary>
+internal static class WindowHost
+{
+    private const int StartWidth = 1280;
+    private const int StartHeight = 720;
+
+    public static int Run(HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, "House Escape");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("HouseEscape: could not open a window (is there a display?). Try --headless.");
+            return 1;
+        }
+
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's pause key, not Raylib's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // We pace frames ourselves so the measured work never includes the wait.
+        Raylib.SetTargetFPS(0);
+
+        var audio = RaylibAudioBackend.TryOpen(out var audioProblem);
+        var world = new World(new WorldOptions
+        {
+            DataFolder = options.DataDirectory,
+            LogToConsole = true,
+            RandomSeed = Environment.TickCount,
+            AudioBackend = audio is null ? new SilentAudioBackend() : audio,
+            ScreenWidth = Raylib.GetScreenWidth(),
+            ScreenHeight = Raylib.GetScreenHeight(),
+        });
+        if (audio is null)
+        {
+            world.Log.Warning($"No sound device ({audioProblem}); the game runs silent.");
+        }
+
+        var fonts = "/usr/share/fonts/truetype/dejavu/";
+        using var regular = UiFont.Load(fonts + "DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", @"C:\Windows\Fonts\segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf");
+        using var bold = UiFont.Load(fonts + "DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", @"C:\Windows\Fonts\segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf");
+        if (regular.IsBuiltIn)
+        {
+            world.Log.Info("No TrueType font found; using the built-in font.");
+        }
+
+        var exit = 0;
+        var renderer = new SceneRenderer(world, options.RenderScale);
+        var ui = new UiRenderer(world, regular, bold);
+        try
+        {
+            var driver = GameSetup.Start(world, options);
+            exit = Loop(world, options, driver, renderer, ui);
+        }
+        finally
+        {
+            world.Shutdown();
+            ui.Dispose();
+            renderer.Dispose();
+            world.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return exit;
+    }
+
+    private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
+    {
+        var input = new InputMapper(world);
+        var pacer = new FramePacer();
+        var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
+        var exit = 0;
+        for (var frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
+        {
+            if (Raylib.WindowShouldClose() || world.App.QuitRequested)
+            {
+                break;
+            }
+
+            var delta = pacer.BeginFrame(world.Time.TargetFrameRate);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+
+            var width = Math.Max(1, Raylib.GetScreenWidth());
+            var height = Math.Max(1, Raylib.GetScreenHeight());
+            input.Apply(width, height);
+            driver?.BeforeFrame(world);
+            world.Step(delta);
+            var finished = driver?.IsFinished == true;
+            var last = finished || world.App.QuitRequested || (options.Frames > 0 && frame == options.Frames - 1);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.DrawWorld(width, height);
+            renderer.Present(width, height);
+            ui.Draw(width, height);
+
+            // The screenshot is not part of a normal frame: leave its cost out of the figures.
+            long shotTicks = 0, shotBytes = 0;
+            if (last && options.ScreenshotPath is { } path)
+            {
+                var shotStart = Stopwatch.GetTimestamp();
+                var shotAlloc = GC.GetAllocatedBytesForCurrentThread();
+                if (!SaveScreenshot(world, path))
+                {
+                    exit = 1;
+                }
+
+                shotBytes = GC.GetAllocatedBytesForCurrentThread() - shotAlloc;
+                shotTicks = Stopwatch.GetTimestamp() - shotStart;
+            }
+
+            Raylib.EndDrawing();
+            var work = Stopwatch.GetTimestamp() - start - shotTicks;
+            stats?.Add(work * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes - shotBytes);
+
+            if (last)
+            {
+                break;
+            }
+
+            pacer.Wait(world.Time.TargetFrameRate);
+        }
+
+        if (stats is not null)
+        {
+            Console.Out.WriteLine(stats.Summary());
+        }
+
+        return exit;
+    }
+
+    private static bool SaveScreenshot(World world, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            // Read the back buffer before EndDrawing swaps it away.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                world.Log.Info($"Screenshot written to {path}");
+                return true;
+            }
+
+            world.Log.Error($"Could not write the screenshot to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,555 @@
+using System.Numerics;
+using HouseEscape.Engine;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Rendering;
+using Raylib_cs;
+
+namespace HouseEscape.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene into a render target at an internal resolution and scales it onto the
+/// window. Owns every GPU resource it makes; reads the scene and never changes it.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Default share of the window's size the 3D is drawn at.</summary>
+    public const float DefaultRenderScale = 0.5f;
+
+    // Our light units: intensity 1 lights a wall a couple of metres away to a clear read.
+    private const float PointLightGain = 3f;
+    private const float SpotLightGain = 4.5f;
+    private const int MaxRainDrops = 4000;
+    private const int MeshCacheLimit = 512;
+
+    private static readonly SurfaceKind[] Surfaces = Enum.GetValues<SurfaceKind>();
+    private static readonly RenderEnvironment FallbackEnvironment = new();
+
+    private readonly World world;
+    private readonly SceneContents contents;
+    private readonly LitShader?[] litShaders = new LitShader?[ShaderSources.MaxPointLights + 1];
+    private readonly Texture2D[] textures = new Texture2D[Surfaces.Length];
+    private readonly Material[] materials = new Material[Surfaces.Length];
+    private readonly List<StaticBatch> batches = new();
+    private readonly Dictionary<MeshKey, Mesh> meshCache = new();
+    private readonly Mesh[] unitMeshes = new Mesh[4];
+    private readonly MeshBuilder builder = new();
+    private readonly Shader glowShader;
+    private readonly int glowColorLocation;
+    private Material glowMaterial;
+    private LitShader? current;
+    private RenderTexture2D target;
+
+    public SceneRenderer(World world, float renderScale = DefaultRenderScale)
+    {
+        this.world = world;
+        RenderScale = Math.Clamp(float.IsFinite(renderScale) ? renderScale : DefaultRenderScale, 0.1f, 1f);
+        contents = new SceneContents(world);
+        glowShader = Raylib.LoadShaderFromMemory(ShaderSources.GlowVertex, ShaderSources.GlowFragment);
+        glowColorLocation = Raylib.GetShaderLocation(glowShader, "glowColor");
+        glowMaterial = Raylib.LoadMaterialDefault();
+        glowMaterial.Shader = glowShader;
+
+        var fallback = LitShader.Load(ShaderSources.MaxPointLights);
+        if (fallback is null)
+        {
+            world.Log.Error("The lit shader did not compile; the scene is drawn unlit.");
+        }
+
+        litShaders[ShaderSources.MaxPointLights] = fallback;
+        for (var i = 0; i < Surfaces.Length; i++)
+        {
+            textures[i] = SurfaceTextures.Generate(Surfaces[i]);
+            var m = Raylib.LoadMaterialDefault();
+            if (fallback is not null)
+            {
+                m.Shader = fallback.Shader;
+            }
+
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
+            materials[i] = m;
+        }
+
+        for (var s = 0; s < unitMeshes.Length; s++)
+        {
+            builder.Clear();
+            builder.Add((PrimitiveShape)s, Vector3.One, Matrix4x4.Identity, Raylib_cs.Color.White, 1f);
+            unitMeshes[s] = builder.Upload();
+        }
+    }
+
+    public float RenderScale { get; }
+
+    public int TargetWidth => target.Texture.Width;
+
+    public int TargetHeight => target.Texture.Height;
+
+    public int StaticDrawCalls => batches.Count;
+
+    internal SceneContents Contents => contents;
+
+    /// <summary>Draws the scene into the internal target; call between BeginDrawing and the UI.</summary>
+    public void DrawWorld(int screenWidth, int screenHeight)
+    {
+        contents.Refresh();
+        if (contents.StaticsChanged)
+        {
+            MergeStatics();
+        }
+
+        EnsureTarget(Math.Max(1, (int)(screenWidth * RenderScale)), Math.Max(1, (int)(screenHeight * RenderScale)));
+        var env = world.Scenes.ActiveScene?.Environment ?? FallbackEnvironment;
+        var sky = RaylibSpace.ToColor(env.Sky with { A = 1f });
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(sky);
+        var camera = contents.FirstLiveCamera();
+        if (camera is not null)
+        {
+            DrawFrom(camera, env);
+        }
+
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Scales the internal target onto the whole window.</summary>
+    public void Present(int screenWidth, int screenHeight)
+    {
+        // Render textures are stored bottom-up: a negative source height flips them.
+        var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dst = new Rectangle(0, 0, screenWidth, screenHeight);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        // Flush while blending is off: the quad waits in Raylib's batch until then.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        contents.Dispose();
+        FreeBatches();
+        foreach (var mesh in meshCache.Values)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        foreach (var mesh in unitMeshes)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        // Not UnloadMaterial: it would unload the shared shader and textures once per material.
+        foreach (var m in materials)
+        {
+            Raylib.MemFree(m.Maps);
+        }
+
+        Raylib.MemFree(glowMaterial.Maps);
+        foreach (var t in textures)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        foreach (var s in litShaders)
+        {
+            s?.Dispose();
+        }
+
+        Raylib.UnloadShader(glowShader);
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    private void DrawFrom(Camera camera, RenderEnvironment env)
+    {
+        var eye = RaylibSpace.Point(camera.Position);
+        var view = new Camera3D
+        {
+            Position = eye,
+            Target = RaylibSpace.Point(camera.Position + camera.Forward),
+            Up = RaylibSpace.Point(camera.Up),
+            FovY = camera.EffectiveFieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        var near = float.IsFinite(camera.NearClip) && camera.NearClip > 0.001f ? camera.NearClip : 0.3f;
+        var far = float.IsFinite(camera.FarClip) && camera.FarClip > near ? camera.FarClip : 100f;
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(view);
+
+        SelectShader();
+        if (current is not null)
+        {
+            UploadLights(camera.Position, eye, env);
+        }
+
+        // Opaque first with blending off: it saves a framebuffer read per pixel on software GL.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawMoving(translucent: false);
+        DrawBatches(translucent: false);
+        Rlgl.EnableColorBlend();
+
+        DrawOutlines();
+
+        Rlgl.DisableDepthMask();
+        DrawBatches(translucent: true);
+        DrawMoving(translucent: true);
+        DrawRain();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+    }
+
+    private void SelectShader()
+    {
+        // Compile only as many light slots as the scene has: each costs on every pixel.
+        var slots = Math.Clamp(contents.LivePointLightCount(), 1, ShaderSources.MaxPointLights);
+        var shader = litShaders[slots] ??= LitShader.Load(slots) ?? litShaders[ShaderSources.MaxPointLights];
+        if (ReferenceEquals(shader, current) || shader is null)
+        {
+            return;
+        }
+
+        current = shader;
+        for (var i = 0; i < materials.Length; i++)
+        {
+            materials[i].Shader = shader.Shader;
+        }
+    }
+
+    private void UploadLights(Vector3 cameraEngine, Vector3 eye, RenderEnvironment env)
+    {
+        var shader = current!;
+        var density = float.IsFinite(env.FogDensity) ? Math.Max(0f, env.FogDensity) : 0f;
+        shader.SetFrame(eye, RaylibSpace.ToVector(env.Ambient), RaylibSpace.ToVector(env.FogColor), density);
+
+        Span<int> picked = stackalloc int[ShaderSources.MaxPointLights];
+        Span<float> distances = stackalloc float[ShaderSources.MaxPointLights];
+        var n = contents.NearestPointLights(cameraEngine, picked[..shader.Slots], distances[..shader.Slots]);
+        var positions = stackalloc Vector3[ShaderSources.MaxPointLights];
+        var colors = stackalloc Vector3[ShaderSources.MaxPointLights];
+        var ranges = stackalloc float[ShaderSources.MaxPointLights];
+        for (var i = 0; i < shader.Slots; i++)
+        {
+            if (i < n)
+            {
+                var light = contents.Lights[picked[i]];
+                positions[i] = RaylibSpace.Point(light.Transform.Position);
+                colors[i] = RaylibSpace.ToVector(light.Color) * (SafeIntensity(light.Intensity) * PointLightGain);
+                ranges[i] = float.IsFinite(light.Range) && light.Range > 0.01f ? light.Range : 0.01f;
+            }
+            else
+            {
+                // Unused slots: black, with a range that keeps the shader's division finite.
+                positions[i] = default;
+                colors[i] = default;
+                ranges[i] = 1f;
+            }
+        }
+
+        shader.SetLights(positions, colors, ranges);
+
+        var spot = contents.FirstLiveSpot();
+        if (spot is null)
+        {
+            shader.SetSpot(eye, Vector3.UnitZ, Vector3.Zero, new Vector3(1f, 0.9f, 1f));
+            return;
+        }
+
+        var outer = Math.Clamp(float.IsFinite(spot.SpotAngle) ? spot.SpotAngle : 45f, 1f, 179f);
+        var inner = Math.Clamp(float.IsFinite(spot.InnerSpotAngle) ? spot.InnerSpotAngle : outer * 0.5f, 0f, outer - 0.5f);
+        var cone = new Vector3(MathF.Cos(inner * MathF.PI / 360f), MathF.Cos(outer * MathF.PI / 360f), float.IsFinite(spot.Range) && spot.Range > 0.01f ? spot.Range : 0.01f);
+        var dir = spot.Transform.Forward;
+        dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitZ;
+        shader.SetSpot(
+            RaylibSpace.Point(spot.Transform.Position),
+            RaylibSpace.Point(dir),
+            RaylibSpace.ToVector(spot.Color) * (SafeIntensity(spot.Intensity) * SpotLightGain),
+            cone);
+    }
+
+    private static float SafeIntensity(float v) => float.IsFinite(v) ? Math.Max(0f, v) : 0f;
+
+    private void DrawBatches(bool translucent)
+    {
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Translucent != translucent)
+            {
+                continue;
+            }
+
+            var material = materials[(int)b.Surface];
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            SetSurface(b.Surface, b.Unlit);
+            Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
+        }
+    }
+
+    private void DrawMoving(bool translucent)
+    {
+        var list = contents.Moving;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsLive || (r.Color.A < 0.999f) != translucent || r.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            var world = r.Transform.LocalToWorld;
+            var mesh = MeshFor(r.Shape, r.Surface, world, out var model);
+            var surface = (int)r.Surface;
+            var material = materials[surface];
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToColor(r.Color);
+            SetSurface(r.Surface, r.Unlit);
+            Raylib.DrawMesh(mesh, material, model);
+        }
+    }
+
+    private void SetSurface(SurfaceKind surface, bool unlit)
+    {
+        var (spec, shine) = SurfaceTextures.Finish(surface);
+        current?.SetSurface(spec, shine, unlit);
+    }
+
+    /// <summary>
+    /// A mesh for a primitive at an object's scale, built at a scale rounded to the centimetre so
+    /// the texture keeps its size in metres; the model matrix makes up the rounding.
+    /// </summary>
+    private Mesh MeshFor(PrimitiveShape shape, SurfaceKind surface, in Matrix4x4 engineWorld, out Matrix4x4 model, float grow = 0f)
+    {
+        var scale = RaylibSpace.ScaleOf(engineWorld);
+        var rigid = RaylibSpace.Rigid(engineWorld, scale);
+        var key = new MeshKey(shape, surface, Quantise(scale.X), Quantise(scale.Y), Quantise(scale.Z));
+        var built = new Vector3(key.X, key.Y, key.Z) * 0.01f;
+        var grown = scale + new Vector3(2f * grow);
+        if (shape == PrimitiveShape.Plane)
+        {
+            grown.Y = scale.Y;
+        }
+
+        if (!meshCache.TryGetValue(key, out var mesh))
+        {
+            if (meshCache.Count >= MeshCacheLimit)
+            {
+                // Something keeps changing its scale: fall back to a stretched unit mesh.
+                model = RaylibSpace.Model(Matrix4x4.CreateScale(grown) * rigid);
+                return unitMeshes[(int)shape];
+            }
+
+            builder.Clear();
+            var size = Vector3.Max(built, new Vector3(0.01f));
+            builder.Add(shape, size, Matrix4x4.Identity, Raylib_cs.Color.White, SurfaceTextures.TilingPerMetre(surface));
+            mesh = builder.Upload();
+            meshCache[key] = mesh;
+        }
+
+        var builtSize = Vector3.Max(built, new Vector3(0.01f));
+        model = RaylibSpace.Model(Matrix4x4.CreateScale(grown / builtSize) * rigid);
+        return mesh;
+    }
+
+    private static int Quantise(float v) => float.IsFinite(v) ? Math.Clamp((int)MathF.Round(v * 100f), 1, 100_000) : 100;
+
+    // Enlarged copies with their front faces culled, added over the scene with depth writes off,
+    // leave only a rim around the silhouette.
+    private void DrawOutlines()
+    {
+        var outlines = contents.Outlines;
+        var any = false;
+        for (var i = 0; i < outlines.Count; i++)
+        {
+            if (!outlines[i].IsLive)
+            {
+                continue;
+            }
+
+            if (!any)
+            {
+                any = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(BlendMode.Additive);
+                Rlgl.DisableDepthMask();
+                Rlgl.SetCullFace(0);
+            }
+
+            DrawGlowUnder(outlines[i].SceneObject, outlines[i]);
+        }
+
+        if (any)
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    private void DrawGlowUnder(SceneObject obj, Outline outline)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer { IsLive: true } r)
+            {
+                DrawGlow(r, outline);
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawGlowUnder(children[i], outline);
+        }
+    }
+
+    private void DrawGlow(MeshRenderer r, Outline outline)
+    {
+        var width = float.IsFinite(outline.Width) ? Math.Clamp(outline.Width, 0.001f, 0.5f) : 0.03f;
+        var world = r.Transform.LocalToWorld;
+        var c = outline.Color;
+        for (var shell = 0; shell < 3; shell++)
+        {
+            var grow = width * (shell + 1) / 3f;
+            var mesh = MeshFor(r.Shape, r.Surface, world, out var model, grow);
+            var glow = new Vector4(
+                Math.Clamp(c.R, 0f, 1f),
+                Math.Clamp(c.G, 0f, 1f),
+                Math.Clamp(c.B, 0f, 1f),
+                Math.Clamp(c.A, 0f, 1f) * (0.7f - (shell * 0.2f)));
+            Raylib.SetShaderValue(glowShader, glowColorLocation, &glow, ShaderUniformDataType.Vec4);
+            Raylib.DrawMesh(mesh, glowMaterial, model);
+        }
+    }
+
+    private void DrawRain()
+    {
+        var rain = contents.Rain;
+        var time = (float)world.Time.Time;
+        var color = new Raylib_cs.Color((byte)170, (byte)185, (byte)210, (byte)90);
+        for (var i = 0; i < rain.Count; i++)
+        {
+            var effect = rain[i];
+            if (!effect.IsLive)
+            {
+                continue;
+            }
+
+            var area = effect.Area;
+            if (!float.IsFinite(area.X + area.Y + area.Z) || area.Y <= 0.01f)
+            {
+                continue;
+            }
+
+            var centre = effect.Transform.Position;
+            var speed = float.IsFinite(effect.FallSpeed) ? Math.Max(0.1f, effect.FallSpeed) : 9f;
+            var streak = new Vector3(0f, Math.Min(area.Y * 0.5f, speed * 0.04f), 0f);
+            var drops = Math.Clamp(effect.Drops, 0, MaxRainDrops);
+            for (var d = 0; d < drops; d++)
+            {
+                // Each drop keeps its column and phase; only its height moves with time.
+                var hx = Hash01(d, 1);
+                var hz = Hash01(d, 2);
+                var phase = Hash01(d, 3);
+                var fall = (phase + (time * speed / area.Y)) % 1f;
+                var p = centre + new Vector3((hx - 0.5f) * area.X, (0.5f - fall) * area.Y, (hz - 0.5f) * area.Z);
+                Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), color);
+            }
+        }
+    }
+
+    private static float Hash01(int i, int salt)
+    {
+        var h = (uint)((i * 374761393) + (salt * 668265263));
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        return (h & 0xFFFFFF) / 16777216f;
+    }
+
+    private void MergeStatics()
+    {
+        contents.StaticsChanged = false;
+        FreeBatches();
+        var groups = new Dictionary<(SurfaceKind, bool, bool), List<MeshRenderer>>();
+        foreach (var r in contents.Statics)
+        {
+            var key = (r.Surface, r.Unlit, r.Color.A < 0.999f);
+            if (r.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = new List<MeshRenderer>();
+            }
+
+            list.Add(r);
+        }
+
+        foreach (var ((surface, unlit, translucent), list) in groups)
+        {
+            builder.Clear();
+            var tiling = SurfaceTextures.TilingPerMetre(surface);
+            foreach (var r in list)
+            {
+                if (builder.VertexCount + MeshBuilder.VerticesFor(r.Shape) > MeshBuilder.MaxVertices)
+                {
+                    batches.Add(new StaticBatch(builder.Upload(), surface, unlit, translucent));
+                    builder.Clear();
+                }
+
+                var m = r.Transform.LocalToWorld;
+                var scale = RaylibSpace.ScaleOf(m);
+                builder.Add(r.Shape, scale, RaylibSpace.Rigid(m, scale) * RaylibSpace.Mirror, RaylibSpace.ToColor(r.Color), tiling);
+            }
+
+            if (builder.VertexCount > 0)
+            {
+                batches.Add(new StaticBatch(builder.Upload(), surface, unlit, translucent));
+            }
+        }
+
+        builder.Clear();
+    }
+
+    private void FreeBatches()
+    {
+        foreach (var b in batches)
+        {
+            Raylib.UnloadMesh(b.Mesh);
+        }
+
+        batches.Clear();
+    }
+
+    private void EnsureTarget(int width, int height)
+    {
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(width, height);
+        // Bilinear keeps the scaled-up image soft rather than blocky.
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    private readonly record struct MeshKey(PrimitiveShape Shape, SurfaceKind Surface, int X, int Y, int Z);
+
+    private readonly record struct StaticBatch(Mesh Mesh, SurfaceKind Surface, bool Unlit, bool Translucent);
+}

@@ -1,0 +1,204 @@
+using HouseEscape.Engine.Rendering;
+using Raylib_cs;
+
+namespace HouseEscape.Desktop.Rendering;
+
+/// <summary>
+/// Procedural, seamlessly tiling textures, one per surface kind. They are mostly neutral in hue
+/// because the mesh colour tints them; the pattern carries the material.
+/// </summary>
+internal static unsafe class SurfaceTextures
+{
+    private const int Size = 256;
+
+    /// <summary>Texture repeats per metre of surface.</summary>
+    public static float TilingPerMetre(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Floorboards => 0.5f,
+        SurfaceKind.Wallpaper => 1.0f,
+        SurfaceKind.Plaster => 0.35f,
+        SurfaceKind.Wood => 0.8f,
+        SurfaceKind.Tiles => 1.0f,
+        SurfaceKind.Brick => 0.6f,
+        SurfaceKind.Carpet => 0.8f,
+        _ => 0.5f,
+    };
+
+    /// <summary>Specular strength and shininess.</summary>
+    public static (float Specular, float Shininess) Finish(SurfaceKind kind) => kind switch
+    {
+        SurfaceKind.Floorboards => (0.35f, 24f),
+        SurfaceKind.Wood => (0.45f, 32f),
+        SurfaceKind.Tiles => (0.7f, 64f),
+        SurfaceKind.Metal => (0.9f, 48f),
+        SurfaceKind.Glass => (1.0f, 96f),
+        SurfaceKind.Plain => (0.3f, 24f),
+        _ => (0.08f, 8f),
+    };
+
+    public static Texture2D Generate(SurfaceKind kind)
+    {
+        var img = Raylib.GenImageColor(Size, Size, Raylib_cs.Color.White);
+        var px = (Raylib_cs.Color*)img.Data;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var (r, g, b) = Shade(kind, x / (float)Size, y / (float)Size, x, y);
+                px[(y * Size) + x] = new Raylib_cs.Color(ToByte(r), ToByte(g), ToByte(b), (byte)255);
+            }
+        }
+
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        // Mipmaps keep minified lookups cheap on the software rasteriser as well as smooth.
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    private static (float, float, float) Shade(SurfaceKind kind, float u, float v, int x, int y)
+    {
+        switch (kind)
+        {
+            case SurfaceKind.Floorboards:
+                return Grey(Planks(u, v, 11, 8));
+            case SurfaceKind.Wood:
+                return Grey(Planks(u, v, 23, 4));
+            case SurfaceKind.Wallpaper:
+            {
+                var stripe = (x % 64) < 22 ? 1.0f : 0.86f;
+                float cx = (x % 32) - 16, cy = (y % 32) - 16;
+                var diamond = MathF.Abs(cx) + MathF.Abs(cy) < 5 && ((x / 32) + (y / 32)) % 2 == 0;
+                var n = Fbm(u, v, 4, 4, 17, 4);
+                var damp = MathF.Max(0, n - 0.5f) * 1.4f * (0.4f + (0.6f * v));
+                var k = (0.85f + (0.15f * Fbm(u, v, 32, 32, 3, 2))) * (1 - damp) * stripe;
+                return diamond ? (k * 1.15f, k * 1.05f, k * 0.8f) : Grey(k);
+            }
+
+            case SurfaceKind.Plaster:
+            {
+                var n = Fbm(u, v, 8, 8, 5, 5);
+                var stain = MathF.Max(0, Fbm(u, v, 2, 2, 9) - 0.55f) * 1.2f;
+                var k = 0.8f + (0.18f * n) - stain;
+                return (k, k * 0.98f, k * 0.93f);
+            }
+
+            case SurfaceKind.Tiles:
+            {
+                var tx = x % 64;
+                var ty = y % 64;
+                var grout = tx < 3 || ty < 3;
+                var k = grout ? 0.45f : 0.88f + (0.1f * Rand(x / 64, y / 64, 7)) + (0.04f * Fbm(u, v, 16, 16, 8, 2));
+                return Grey(k);
+            }
+
+            case SurfaceKind.Brick:
+            {
+                const int rowH = 32;
+                var row = y / rowH;
+                var shift = row % 2 == 0 ? 0 : 32;
+                var bx = (x + shift) % 64;
+                var by = y % rowH;
+                var mortar = bx < 4 || by < 4;
+                var k = mortar ? 0.55f : 0.7f + (0.25f * Rand((x + shift) / 64, row, 13)) + (0.1f * Fbm(u, v, 32, 32, 4, 2));
+                return mortar ? Grey(k) : (k, k * 0.82f, k * 0.75f);
+            }
+
+            case SurfaceKind.Carpet:
+            {
+                var k = 0.7f + (0.18f * Fbm(u, v, 64, 64, 21, 2)) + (0.12f * (Rand(x, y, 5) - 0.5f));
+                return Grey(k);
+            }
+
+            case SurfaceKind.Metal:
+            {
+                var brushed = Fbm(u, v, 2, 64, 31, 3);
+                var k = 0.72f + (0.2f * brushed) + (0.05f * (Rand(x, y, 9) - 0.5f));
+                return Grey(k);
+            }
+
+            case SurfaceKind.Fabric:
+            {
+                var weave = ((x / 2) + (y / 2)) % 2 == 0 ? 1.0f : 0.88f;
+                var k = weave * (0.8f + (0.15f * Fbm(u, v, 8, 8, 41, 3)));
+                return Grey(k);
+            }
+
+            case SurfaceKind.Glass:
+                return Grey(0.92f + (0.08f * Fbm(u, v, 4, 4, 51, 2)));
+            default:
+                return Grey(0.88f + (0.1f * Fbm(u, v, 16, 16, 41, 3)));
+        }
+    }
+
+    private static (float, float, float) Grey(float k) => (k, k, k);
+
+    private static float Planks(float u, float v, int seed, int planks)
+    {
+        var pv = v * planks;
+        var plank = (int)pv;
+        var across = pv - plank;
+        var joint = Rand(plank, 7, seed);
+        var along = u + joint;
+        var segment = (int)MathF.Floor(along * 2);
+        var tint = 0.8f + (0.3f * Rand(plank, segment, seed + 3));
+        var grain = Fbm(along - MathF.Floor(along), v, 4, 64, seed + plank, 3);
+        var rings = 0.5f + (0.5f * MathF.Sin(((across * 3) + (grain * 6) + (Rand(plank, segment, seed) * 10)) * 3.1f));
+        var k = tint * (0.72f + (0.18f * rings) + (0.22f * grain));
+        var seam = MathF.Min(across, 1 - across) * Size / planks;
+        if (seam < 1.2f)
+        {
+            k *= 0.35f;
+        }
+
+        var endSeam = MathF.Abs((along * 2) - MathF.Round(along * 2)) * Size / 2;
+        if (endSeam < 1.0f)
+        {
+            k *= 0.45f;
+        }
+
+        return k;
+    }
+
+    private static uint Hash(int x, int y, int seed)
+    {
+        var h = (uint)((x * 374761393) + (y * 668265263) + (seed * 144665));
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return h ^ (h >> 16);
+    }
+
+    private static float Rand(int x, int y, int seed) => (Hash(x, y, seed) & 0xFFFFFF) / 16777215f;
+
+    // Value noise on a lattice that wraps at the texture edge, so the texture tiles.
+    private static float Noise(float x, float y, int periodX, int periodY, int seed)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        fx = fx * fx * (3 - (2 * fx));
+        fy = fy * fy * (3 - (2 * fy));
+        int xa = Mod(x0, periodX), xb = Mod(x0 + 1, periodX), ya = Mod(y0, periodY), yb = Mod(y0 + 1, periodY);
+        float a = Rand(xa, ya, seed), b = Rand(xb, ya, seed), c = Rand(xa, yb, seed), d = Rand(xb, yb, seed);
+        return a + ((b - a) * fx) + ((c - a) * fy) + ((a - b - c + d) * fx * fy);
+    }
+
+    private static int Mod(int a, int m) => ((a % m) + m) % m;
+
+    private static float Fbm(float u, float v, int px, int py, int seed, int octaves = 4)
+    {
+        float sum = 0, amp = 0.5f, norm = 0;
+        for (var o = 0; o < octaves; o++)
+        {
+            sum += Noise(u * px, v * py, px, py, seed + (o * 31)) * amp;
+            norm += amp;
+            amp *= 0.5f;
+            px *= 2;
+            py *= 2;
+        }
+
+        return sum / norm;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
+}
