@@ -17,7 +17,8 @@ internal static class WindowHost
 
     public static int Run(HostOptions options)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib prints its log on stdout, which carries the stats line; only its errors go there.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "House Escape");
         if (!Raylib.IsWindowReady())
@@ -48,8 +49,8 @@ internal static class WindowHost
         }
 
         var fonts = "/usr/share/fonts/truetype/dejavu/";
-        using var regular = UiFont.Load(fonts + "DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", @"C:\Windows\Fonts\segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf");
-        using var bold = UiFont.Load(fonts + "DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", @"C:\Windows\Fonts\segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf");
+        var regular = UiFont.Load(fonts + "DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", @"C:\Windows\Fonts\segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf");
+        var bold = UiFont.Load(fonts + "DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", @"C:\Windows\Fonts\segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf");
         if (regular.IsBuiltIn)
         {
             world.Log.Info("No TrueType font found; using the built-in font.");
@@ -69,6 +70,9 @@ internal static class WindowHost
             ui.Dispose();
             renderer.Dispose();
             world.Dispose();
+            // GPU resources go before the window (and its GL context) does.
+            bold.Dispose();
+            regular.Dispose();
             Raylib.CloseWindow();
         }
 

@@ -1,0 +1,74 @@
+namespace HouseEscape.Desktop.Tests;
+
+/// <summary>The real window under a display (Xvfb in CI).</summary>
+public class WindowTests
+{
+    [Fact]
+    public void RunsFramesAndWritesAScreenshotThatIsNotBlank()
+    {
+        HostProcess.RequireDisplay();
+        var dir = HostProcess.NewDataDir();
+        var shot = Path.Combine(dir, "shot.png");
+
+        var result = HostProcess.Run("--frames", "120", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var match = ProgramTests.StatsLine().Match(Assert.Single(result.StdoutLines));
+        Assert.True(match.Success, result.StdoutLines[0]);
+        Assert.Equal("120", match.Groups[1].Value);
+        Assert.Contains("runs silent", File.ReadAllText(Path.Combine(dir, "game.log")), StringComparison.Ordinal);
+
+        var png = PngImage.Load(shot);
+        Assert.True(png.Width >= 320 && png.Height >= 180);
+        var first = png.Pixel(0, 0);
+        var distinct = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < png.Height; y += 7)
+        {
+            for (var x = 0; x < png.Width; x += 7)
+            {
+                distinct.Add(png.Pixel(x, y));
+            }
+        }
+
+        Assert.True(distinct.Count > 50, $"only {distinct.Count} colours; the first is {first}");
+    }
+
+    [Fact]
+    public void ObjectsAtPlusXAppearOnTheRight()
+    {
+        HostProcess.RequireDisplay();
+        var dir = HostProcess.NewDataDir();
+        var shot = Path.Combine(dir, "demo.png");
+
+        var result = HostProcess.Run("--demo", "--frames", "10", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var png = PngImage.Load(shot);
+        // The demo room puts an unlit red lamp at +X and a blue one at -X, in front of the player.
+        var red = Centroid(png, p => p.R > 150 && p.G < 70 && p.B < 70);
+        var blue = Centroid(png, p => p.B > 150 && p.R < 70 && p.G < 90);
+
+        Assert.True(red.Count > 100 && blue.Count > 100, $"markers not found: red {red.Count}, blue {blue.Count} pixels");
+        Assert.True(red.X > png.Width / 2f, $"red (+X) lamp at x={red.X} of {png.Width}");
+        Assert.True(blue.X < png.Width / 2f, $"blue (-X) lamp at x={blue.X} of {png.Width}");
+    }
+
+    private static (float X, int Count) Centroid(PngImage png, Func<(byte R, byte G, byte B), bool> match)
+    {
+        long sum = 0;
+        var count = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                if (match(png.Pixel(x, y)))
+                {
+                    sum += x;
+                    count++;
+                }
+            }
+        }
+
+        return (count == 0 ? 0 : sum / (float)count, count);
+    }
+}
