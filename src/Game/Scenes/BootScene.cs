@@ -1,4 +1,3 @@
-using System.Numerics;
 using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.FrontEnd;
@@ -14,8 +13,8 @@ public static class BootScene
     {
         scene.CreateObject("SceneLoader").AddComponent<sceneLoader>();
 
-        var canvas = UiFactory.Canvas(scene, "Splash");
-        UiFactory.Panel(scene, "Background", canvas, new Color(0.03f, 0.03f, 0.05f));
-        UiFactory.Label(scene, "Title", canvas, "House Escape", new Vector2(0f, 40f), new Vector2(1400f, 200f), 140f, new Color(0.75f, 0.1f, 0.08f));
+        var canvas = UiBuilder.Canvas(scene, "Splash", 0).SceneObject;
+        UiBuilder.Panel(canvas, "Background", UiLayout.Fill(), new Color(0.03f, 0.03f, 0.05f));
+        UiBuilder.Label(canvas, "Title", "House Escape", UiLayout.Center(0f, 40f, 1400f, 200f), 140f, color: UiBuilder.AccentColor);
     }
 }

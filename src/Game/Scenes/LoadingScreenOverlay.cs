@@ -1,4 +1,3 @@
-using System.Numerics;
 using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
@@ -20,28 +19,23 @@ public static class LoadingScreenOverlay
 
     public static LoadingScreen Build(Scene scene, bool isSceneChange = true, int sceneToLoadIndex = GameInfo.LevelScene)
     {
-        var root = UiFactory.Canvas(scene, ObjectName, SortOrder);
+        var root = UiBuilder.Canvas(scene, ObjectName, SortOrder).SceneObject;
 
-        UiFactory.Panel(scene, "Backdrop", root, new Color(0.02f, 0.02f, 0.03f));
+        // Takes the pointer so nothing behind the overlay can be pressed while it is up.
+        UiBuilder.Panel(root, "Backdrop", UiLayout.Fill(), new Color(0.02f, 0.02f, 0.03f));
 
-        var slides = UiFactory.Panel(scene, "Slides", root, Color.White);
+        var slides = UiBuilder.Panel(root, "Slides", UiLayout.Fill(), Color.White);
         slides.RaycastTarget = false;
         var changer = slides.SceneObject.AddComponent<LoadingSpritesChanger>();
         changer.targetImage = slides;
         changer.sprites = LoadingPictures.All();
 
-        UiFactory.Label(scene, "Caption", root, "Loading...", new Vector2(0f, -330f), new Vector2(900f, 90f), 60f, new Color(0.9f, 0.86f, 0.8f));
+        UiBuilder.Label(root, "Caption", "Loading...", UiLayout.At(0.5f, 0f, 0f, 120f, 900f, 80f), 56f);
 
-        var track = UiFactory.Rect(scene, "BarTrack", root, new Vector2(0f, -420f), new Vector2(1200f, 36f));
-        var trackImage = track.SceneObject.AddComponent<Image>();
-        trackImage.Color = new Color(0.1f, 0.1f, 0.12f, 0.9f);
-        trackImage.CornerRadius = 18f;
-
-        var bar = UiFactory.FullRect(scene, "Bar", track.SceneObject).SceneObject.AddComponent<Image>();
-        bar.Color = new Color(0.62f, 0.08f, 0.06f);
+        var track = UiBuilder.Panel(root, "BarTrack", UiLayout.At(0.5f, 0f, 0f, 50f, 1200f, 32f), new Color(0.1f, 0.1f, 0.12f, 0.9f), 16f);
+        var bar = UiBuilder.Panel(track.SceneObject, "Bar", UiLayout.Fill(), UiBuilder.AccentColor, 16f);
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 0f;
-        bar.CornerRadius = 18f;
 
         var screen = root.AddComponent<LoadingScreen>();
         screen.progressBar = bar;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
@@ -14,20 +13,20 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        var canvas = UiFactory.Canvas(scene, "Menu");
-        UiFactory.Panel(scene, "Background", canvas, new Color(0.03f, 0.03f, 0.05f));
-        UiFactory.Label(scene, "Title", canvas, "House Escape", new Vector2(0f, 300f), new Vector2(1400f, 200f), 130f, new Color(0.75f, 0.1f, 0.08f));
+        var canvas = UiBuilder.Canvas(scene, "Menu", 0).SceneObject;
+        UiBuilder.Panel(canvas, "Background", UiLayout.Fill(), new Color(0.03f, 0.03f, 0.05f));
+        UiBuilder.Label(canvas, "Title", "House Escape", UiLayout.Center(0f, 300f, 1400f, 200f), 130f, color: UiBuilder.AccentColor);
 
         var loading = LoadingScreenOverlay.Build(scene, isSceneChange: true, sceneToLoadIndex: GameInfo.LevelScene);
 
-        UiFactory.Button(
-            scene,
-            "PlayButton",
+        UiBuilder.Button(
             canvas,
+            "PlayButton",
             "Play",
-            new Vector2(0f, 0f),
+            UiLayout.Center(0f, 0f, 420f, 110f),
             () => LoadingScreenOverlay.Show(loading, PlayLoadingSeconds, GameInfo.LevelScene),
-            InputAction.Confirm);
-        UiFactory.Button(scene, "QuitButton", canvas, "Quit", new Vector2(0f, -160f), () => scene.World.App.Quit());
+            InputAction.Confirm,
+            54f);
+        UiBuilder.Button(canvas, "QuitButton", "Quit", UiLayout.Center(0f, -160f, 420f, 110f), () => scene.World.App.Quit(), fontSize: 54f);
     }
 }
