@@ -1,4 +1,5 @@
 using System.Numerics;
+using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
@@ -250,5 +251,23 @@ public sealed class GhostTests : IDisposable
 
         Assert.Equal(new Vector3(4f, 5f, 6f), rig.Position);
         Assert.Equal(0, host.World.MemoryLog.Count(NoRendererWarning));
+    }
+
+    [Fact]
+    public void StartsItsOwnSoundOnTheFirstFrame()
+    {
+        AudioSource source = null!;
+        Build(Vector3.UnitZ * 5f, Vector3.Zero, r =>
+        {
+            source = r.Ghost.SceneObject.AddComponent<AudioSource>();
+            source.Clip = AudioClip.Silence("Ghost", 2f);
+            source.Loop = true;
+            source.PlayOnAwake = false;
+        });
+        Assert.False(source.IsPlaying);
+
+        host.RunFrame();
+
+        Assert.True(source.IsPlaying);
     }
 }
