@@ -84,15 +84,28 @@ public sealed class FrontEndSceneTests : IDisposable
         Assert.Equal(3, all.Select(p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(p.Rgba))).Distinct().Count());
     }
 
-    [Fact]
-    public void PlayShowsTheLoadingScreenAndTheLevelLoadsAfterFiveSeconds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayShowsTheLoadingScreenAndTheLevelLoadsAfterFiveSeconds(bool withPointer)
     {
         var menu = host.World.Scenes.LoadNow(GameInfo.MenuScene);
         var loading = menu.Find(LoadingScreenOverlay.ObjectName)!;
         host.RunFrame();
         Assert.False(loading.ActiveSelf);
 
-        host.World.Input.Press(InputAction.Confirm);
+        if (withPointer)
+        {
+            var at = menu.Find("PlayButton")!.GetComponent<RectTransform>()!.ScreenCenter;
+            host.World.Input.SetPointer(at, held: true);
+            host.RunFrame();
+            host.World.Input.SetPointer(at, held: false);
+        }
+        else
+        {
+            host.World.Input.Press(InputAction.Confirm);
+        }
+
         host.RunFrame();
         Assert.True(loading.ActiveSelf);
         Assert.Equal(5f, loading.GetComponent<LoadingScreen>()!.loadingDuration);
