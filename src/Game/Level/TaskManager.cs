@@ -31,6 +31,9 @@ public sealed class TaskManager : Component
 
     private Action? nextPressed;
 
+    // Lines still typing; their sequences die with this object, and the loop must not outlive them.
+    private int typingRuns;
+
     public void ShowCurrentTask()
     {
         if (!IsValidIndex(currentTaskIndex))
@@ -135,6 +138,7 @@ public sealed class TaskManager : Component
         var sequence = World.Tweens.Sequence(SceneObject);
         var line = currentTask.conversationDialogue ?? "";
         AudioManager.Instance?.Play("Typing");
+        typingRuns++;
 
         for (var i = 0; i < line.Length; i++)
         {
@@ -151,6 +155,7 @@ public sealed class TaskManager : Component
 
         sequence.OnComplete(() =>
         {
+            typingRuns--;
             AudioManager.Instance?.Stop("Typing");
             txt_taptoContinue?.SetActive(true);
             if (nextButton is not null)
@@ -229,6 +234,17 @@ public sealed class TaskManager : Component
             nextPressed ??= OnNextButtonPressed;
             nextButton.OnClick.AddListener(nextPressed);
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        var board = AudioManager.Instance;
+        if (typingRuns > 0 && board is not null && !board.IsDestroyed && board.IsPlaying("Typing"))
+        {
+            board.Stop("Typing");
+        }
+
+        typingRuns = 0;
     }
 
     private static void SetHighlight(SceneObject? prop, bool on)

@@ -227,3 +227,29 @@ public sealed class EscapeEndingTests : IDisposable
         Assert.Equal(new Vector3(3f, 0f, 4f), fx.Player.Transform.Position);
     }
 }
+
+public sealed class DialogueAcrossLoadsTests : IDisposable
+{
+    private readonly LevelFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void LeavingTheLevelMidLineStopsTheTypingLoopOnTheSurvivingBoard()
+    {
+        fx.World.Scenes.Register(1, "Menu", scene => scene.CreateObject("MenuRoot"));
+        fx.World.Scenes.Register(2, "Level", fx.BuildInto);
+        fx.World.Scenes.LoadNow(2);
+        fx.Host.RunFrame();
+        fx.Tasks.ShowConversation();
+        fx.Host.RunFrames(2);
+        Assert.True(fx.Audio.IsPlaying("Typing"));
+
+        fx.World.Scenes.LoadScene(1);
+        fx.Host.RunFrames(2);
+
+        Assert.False(fx.Audio.IsDestroyed);
+        Assert.False(fx.Audio.IsPlaying("Typing"));
+        Assert.Equal(0, fx.SoundsOf("Typing"));
+    }
+}
