@@ -12,5 +12,12 @@ public abstract class Collider : Component
     /// <summary>Set on moving bodies (the player): only these set off trigger volumes.</summary>
     public bool ReportsTriggers { get; set; }
 
+    /// <summary>The shape in world space.</summary>
+    public abstract OrientedBox WorldBox { get; }
+
+    /// <summary>The enclosing world-aligned box.</summary>
     public abstract Bounds WorldBounds { get; }
+
+    /// <summary>Slot in the physics world's list; -1 while not registered.</summary>
+    internal int PhysicsIndex { get; set; } = -1;
 }

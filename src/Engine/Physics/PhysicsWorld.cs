@@ -1,4 +1,5 @@
 using System.Numerics;
+using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.Physics;
 
@@ -6,25 +7,180 @@ namespace HouseEscape.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private readonly World world;
+    private readonly List<Collider> colliders = new();
+
+    // Scratch lists and overlap state, reused every frame so the trigger check does not allocate.
+    private readonly List<Collider> bodies = new();
+    private readonly List<Collider> triggers = new();
+    private readonly Dictionary<(Collider Trigger, Collider Body), long> overlaps = new();
+    private readonly List<(Collider Trigger, Collider Body)> ended = new();
+    private long checkNumber;
 
     internal PhysicsWorld(World world)
     {
         this.world = world;
+        world.ComponentAttached += OnComponentAttached;
+        world.ComponentDestroyed += OnComponentDestroyed;
     }
+
+    /// <summary>Every registered collider, live or not, in registration order.</summary>
+    internal List<Collider> Colliders => colliders;
 
     /// <summary>
     /// The nearest collider hit within <paramref name="maxDistance"/>. Trigger volumes are passed
-    /// through unless <paramref name="hitTriggers"/>.
+    /// through unless <paramref name="hitTriggers"/>. A ray starting inside a box does not hit that box.
+    /// A zero or non-finite direction, a non-finite origin or a NaN or negative length hits nothing;
+    /// an infinite length means no limit.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false)
     {
-        _ = world;
         hit = default;
-        return false;
+        var lengthSquared = direction.LengthSquared();
+        if (!IsFinite(origin) || !IsFinite(direction) || !float.IsFinite(lengthSquared) || lengthSquared <= 1e-20f ||
+            float.IsNaN(maxDistance) || maxDistance < 0f)
+        {
+            return false;
+        }
+
+        var dir = direction / MathF.Sqrt(lengthSquared);
+        Collider? best = null;
+        var bestDistance = maxDistance;
+        var bestNormal = Vector3.Zero;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsLive || (c.IsTrigger && !hitTriggers))
+            {
+                continue;
+            }
+
+            if (c.WorldBox.Raycast(origin, dir, bestDistance, out var distance, out var normal) &&
+                (best is null || distance < bestDistance))
+            {
+                best = c;
+                bestDistance = distance;
+                bestNormal = normal;
+            }
+        }
+
+        if (best is null)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(best, origin + (dir * bestDistance), bestNormal, bestDistance);
+        return true;
     }
 
-    /// <summary>Calls trigger-entered on both sides for every new overlap of a reporting body with a trigger.</summary>
+    /// <summary>
+    /// Calls trigger-entered on both sides for every new overlap of a live reporting body with a live
+    /// trigger. An overlap that goes on fires nothing; one that ends (apart, hidden, disabled, destroyed)
+    /// is forgotten, so the next overlap is a new entry.
+    /// </summary>
     internal void CheckTriggers()
     {
+        checkNumber++;
+        bodies.Clear();
+        triggers.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsLive)
+            {
+                continue;
+            }
+
+            if (c.IsTrigger)
+            {
+                triggers.Add(c);
+            }
+            else if (c.ReportsTriggers)
+            {
+                bodies.Add(c);
+            }
+        }
+
+        if (bodies.Count > 0 && triggers.Count > 0)
+        {
+            for (var b = 0; b < bodies.Count; b++)
+            {
+                var body = bodies[b];
+                for (var t = 0; t < triggers.Count; t++)
+                {
+                    var trigger = triggers[t];
+
+                    // A callback earlier in this pass may have hidden or destroyed either side.
+                    if (!body.IsLive || !trigger.IsLive || ReferenceEquals(body.SceneObject, trigger.SceneObject))
+                    {
+                        continue;
+                    }
+
+                    var bodyBox = body.WorldBox;
+                    var triggerBox = trigger.WorldBox;
+                    if (!bodyBox.EnclosingBounds.Intersects(triggerBox.EnclosingBounds) || !bodyBox.Overlaps(triggerBox))
+                    {
+                        continue;
+                    }
+
+                    var key = (trigger, body);
+                    var isNew = !overlaps.ContainsKey(key);
+                    overlaps[key] = checkNumber;
+                    if (isNew)
+                    {
+                        world.DispatchTriggerEntered(trigger, body);
+                    }
+                }
+            }
+        }
+
+        if (overlaps.Count > 0)
+        {
+            foreach (var pair in overlaps)
+            {
+                if (pair.Value != checkNumber)
+                {
+                    ended.Add(pair.Key);
+                }
+            }
+
+            for (var i = 0; i < ended.Count; i++)
+            {
+                overlaps.Remove(ended[i]);
+            }
+
+            ended.Clear();
+        }
+
+        bodies.Clear();
+        triggers.Clear();
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void OnComponentAttached(Component component)
+    {
+        if (component is Collider c && c.PhysicsIndex < 0)
+        {
+            c.PhysicsIndex = colliders.Count;
+            colliders.Add(c);
+        }
+    }
+
+    private void OnComponentDestroyed(Component component)
+    {
+        if (component is not Collider c || c.PhysicsIndex < 0)
+        {
+            return;
+        }
+
+        // Keep creation order so ties and trigger calls come in a predictable order.
+        var index = c.PhysicsIndex;
+        colliders.RemoveAt(index);
+        for (var i = index; i < colliders.Count; i++)
+        {
+            colliders[i].PhysicsIndex = i;
+        }
+
+        c.PhysicsIndex = -1;
     }
 }
