@@ -4,6 +4,7 @@ namespace HouseEscape.Engine.Audio;
 public sealed class AudioSystem : IDisposable
 {
     private readonly World world;
+    private readonly List<AudioSource> playing = new();
 
     internal AudioSystem(World world, IAudioBackend backend)
     {
@@ -13,13 +14,54 @@ public sealed class AudioSystem : IDisposable
 
     public IAudioBackend Backend { get; }
 
-    public int PlayingCount => 0;
+    public int PlayingCount => playing.Count;
 
-    internal void Update()
-    {
-        _ = world;
-        Backend.Update();
-    }
+    /// <summary>The sources playing now, in the order they started.</summary>
+    public IReadOnlyList<AudioSource> Playing => playing;
 
     public void Dispose() => Backend.Dispose();
+
+    internal void Add(AudioSource source)
+    {
+        if (!playing.Contains(source))
+        {
+            playing.Add(source);
+        }
+    }
+
+    internal void Remove(AudioSource source) => playing.Remove(source);
+
+    /// <summary>Advances every playing source by the real frame time: a paused game keeps its sounds.</summary>
+    internal void Update()
+    {
+        var dt = world.Time.UnscaledDeltaTime;
+        for (var i = playing.Count - 1; i >= 0; i--)
+        {
+            var source = playing[i];
+            var clip = source.Clip;
+            if (!source.IsPlaying || clip is null)
+            {
+                playing.RemoveAt(i);
+                continue;
+            }
+
+            var length = clip.Length;
+            var t = source.PlaybackTime + dt;
+            if (t < length)
+            {
+                source.PlaybackTime = t;
+            }
+            else if (source.Loop && length > 0f)
+            {
+                source.PlaybackTime = t % length;
+            }
+            else
+            {
+                playing.RemoveAt(i);
+                source.Halt();
+            }
+        }
+
+        Backend.Update();
+    }
 }

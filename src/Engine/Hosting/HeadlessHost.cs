@@ -23,10 +23,14 @@ public sealed class HeadlessHost : IDisposable
 
     public float Step { get; }
 
+    /// <summary>Plays the game through its inputs before every frame, when set.</summary>
+    public IFrameDriver? Driver { get; set; }
+
     /// <summary>One frame: the real clock moves one step, then the world runs.</summary>
     public void RunFrame()
     {
         Clock.Advance(TimeSpan.FromSeconds(Step));
+        Driver?.BeforeFrame(World);
         World.Step(Step);
     }
 

@@ -30,6 +30,9 @@ public sealed class InputState
 
     public bool BackspacePressed { get; set; }
 
+    /// <summary>Set by the game each frame it wants mouse look (a captured pointer) rather than a free pointer.</summary>
+    public bool PointerLockRequested { get; set; }
+
     public void Press(InputAction action) => pressed[(int)action] = true;
 
     public bool WasPressed(InputAction action) => pressed[(int)action];

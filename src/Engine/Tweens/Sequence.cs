@@ -2,10 +2,15 @@ using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.Tweens;
 
-/// <summary>A timeline of callbacks and intervals; a callback fires when the timeline reaches its place.</summary>
+/// <summary>
+/// A timeline of callbacks and intervals; a callback fires when the timeline reaches its place,
+/// several in one frame if the frame is long. It completes when the timeline has run its length
+/// (at once when it is empty). Sequences play once; loop settings do not apply to them.
+/// </summary>
 public sealed class Sequence : Tween
 {
-    private readonly List<(float Time, Action Callback)> callbacks = new();
+    private readonly List<(double Time, Action Callback)> callbacks = new();
+    private double length;
     private int nextCallback;
 
     internal Sequence(TweenManager manager, SceneObject? owner)
@@ -16,34 +21,57 @@ public sealed class Sequence : Tween
 
     public Sequence AppendCallback(Action callback)
     {
-        callbacks.Add((Duration, callback));
+        callbacks.Add((length, callback));
         return this;
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        Duration += Math.Max(0f, seconds);
-        return this;
-    }
-
-    /// <summary>Fires every callback whose time is at or before <paramref name="time"/>.</summary>
-    internal void FireUpTo(float time, Action<Exception> onError)
-    {
-        while (nextCallback < callbacks.Count && callbacks[nextCallback].Time <= time + 1e-6f)
+        if (float.IsFinite(seconds) && seconds > 0f)
         {
-            var cb = callbacks[nextCallback++].Callback;
-            try
-            {
-                cb();
-            }
-            catch (Exception e)
-            {
-                onError(e);
-            }
+            length += seconds;
+            Duration = (float)length;
         }
+
+        return this;
     }
 
     protected internal override void Apply(float easedProgress)
     {
+    }
+
+    internal override bool StepBy(float delta)
+    {
+        ElapsedTime += delta;
+        FireUpTo(ElapsedTime);
+        return IsActive && ElapsedTime + TimeTolerance >= length;
+    }
+
+    internal override void JumpToEnd()
+    {
+        HasStarted = true;
+        FireUpTo(double.PositiveInfinity);
+    }
+
+    private void FireUpTo(double time)
+    {
+        // A callback may kill the sequence (or destroy its owner); nothing fires after that.
+        while (nextCallback < callbacks.Count && callbacks[nextCallback].Time <= time + TimeTolerance)
+        {
+            var callback = callbacks[nextCallback++].Callback;
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                Manager.ReportError(this, "callback", e);
+            }
+
+            if (!IsActive && time < double.PositiveInfinity)
+            {
+                return;
+            }
+        }
     }
 }

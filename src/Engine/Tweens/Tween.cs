@@ -4,15 +4,25 @@ namespace HouseEscape.Engine.Tweens;
 
 /// <summary>
 /// A value animated over time. Advances on scaled time unless told otherwise, starts on the frame
-/// it is created (its first advance adds no time), and dies with its owner object.
+/// it is created (its first advance adds no time and reads the start values), and dies with its
+/// owner object.
 /// </summary>
 public abstract class Tween
 {
+    // Times met within this margin count as reached, so 120 steps of 1/60 s make 2 s.
+    internal const double TimeTolerance = 1e-5;
+
     protected Tween(TweenManager manager, SceneObject? owner, float duration)
     {
         Manager = manager;
         Owner = owner;
-        Duration = duration;
+        if (float.IsNaN(duration) || float.IsInfinity(duration))
+        {
+            manager.World.Log.Warning($"Tween on '{owner?.Name ?? "?"}' was given the duration {duration}; it jumps to its end.");
+            duration = 0f;
+        }
+
+        Duration = Math.Max(0f, duration);
     }
 
     public TweenManager Manager { get; }
@@ -24,22 +34,28 @@ public abstract class Tween
 
     public Ease EaseKind { get; private set; } = Ease.OutQuad;
 
+    /// <summary>How many times it plays; negative means for ever.</summary>
     public int Loops { get; private set; } = 1;
 
     public LoopMode LoopKind { get; private set; } = LoopMode.Restart;
 
     public bool UsesRealTime { get; private set; }
 
+    /// <summary>Still running: neither complete nor killed.</summary>
     public bool IsActive { get; internal set; } = true;
 
     public bool IsComplete { get; internal set; }
 
     /// <summary>Time played so far, counting loops.</summary>
-    public float Elapsed { get; internal set; }
+    public float Elapsed => (float)ElapsedTime;
+
+    internal double ElapsedTime { get; set; }
 
     internal Action? Completed { get; private set; }
 
     internal bool HasStarted { get; set; }
+
+    internal bool Added { get; set; }
 
     public Tween SetEase(Ease ease)
     {
@@ -76,5 +92,46 @@ public abstract class Tween
     /// <summary>Called once, on the tween's first advance, to read start values.</summary>
     protected internal virtual void Begin()
     {
+    }
+
+    /// <summary>Moves the tween on by <paramref name="delta"/> seconds; true once it has reached its end.</summary>
+    internal virtual bool StepBy(float delta)
+    {
+        ElapsedTime += delta;
+        if (Duration <= 0f || (Loops > 0 && ElapsedTime + TimeTolerance >= (double)Duration * Loops))
+        {
+            ApplyEnd();
+            return true;
+        }
+
+        var cycles = ElapsedTime / Duration;
+        var loop = Math.Floor(cycles);
+        var progress = (float)(cycles - loop);
+        if (LoopKind == LoopMode.Yoyo && ((long)loop & 1) == 1)
+        {
+            progress = 1f - progress;
+        }
+
+        Apply(EaseCurves.Evaluate(EaseKind, progress));
+        return false;
+    }
+
+    /// <summary>Puts the target where the last loop ends.</summary>
+    internal virtual void JumpToEnd()
+    {
+        if (!HasStarted)
+        {
+            HasStarted = true;
+            Begin();
+        }
+
+        ApplyEnd();
+    }
+
+    private void ApplyEnd()
+    {
+        // An even number of yoyo loops ends back at the start.
+        var backAtStart = LoopKind == LoopMode.Yoyo && Loops > 0 && Loops % 2 == 0;
+        Apply(backAtStart ? 0f : 1f);
     }
 }

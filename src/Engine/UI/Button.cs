@@ -6,6 +6,8 @@ namespace HouseEscape.Engine.UI;
 /// <summary>A clickable rectangle. A hotkey lets the keyboard press it while it is shown and interactable.</summary>
 public sealed class Button : Component
 {
+    private Action<Exception>? reportListenerError;
+
     public ClickEvent OnClick { get; } = new();
 
     public bool Interactable { get; set; } = true;
@@ -14,5 +16,21 @@ public sealed class Button : Component
     public InputAction? Hotkey { get; set; }
 
     /// <summary>Presses the button as a pointer would: only while it is live and interactable. Returns whether it fired.</summary>
-    public bool Click() => throw new NotImplementedException();
+    public bool Click()
+    {
+        if (!IsLive || !Interactable)
+        {
+            return false;
+        }
+
+        reportListenerError ??= ReportListenerError;
+        OnClick.Invoke(reportListenerError);
+        return true;
+    }
+
+    private void ReportListenerError(Exception e)
+    {
+        var name = IsDestroyed ? "?" : SceneObject.Name;
+        World.Log.Error($"{e.GetType().Name} in a click listener of button '{name}': {e.Message}\n{e.StackTrace}");
+    }
 }

@@ -16,4 +16,9 @@ public sealed class TextLabel : Graphic
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     public bool Wrap { get; set; } = true;
+
+    public bool Bold { get; set; }
+
+    /// <summary>The input field this label shows, if any: draw its display text, placeholder and caret instead.</summary>
+    public InputField? InputField { get; internal set; }
 }

@@ -1,0 +1,26 @@
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Time;
+
+namespace HouseEscape.Benchmarks;
+
+/// <summary>Starts timed routines that wait far longer than any benchmark runs (a million game seconds).</summary>
+public sealed class Sleeper : Component
+{
+    public int routines = 10;
+
+    protected override void OnFirstFrame()
+    {
+        for (var i = 0; i < routines; i++)
+        {
+            StartRoutine(WaitLong());
+        }
+    }
+
+    private static IEnumerator<Wait> WaitLong()
+    {
+        while (true)
+        {
+            yield return Wait.ForSeconds(1_000_000f);
+        }
+    }
+}
