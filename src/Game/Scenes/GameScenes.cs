@@ -8,6 +8,9 @@ public static class GameScenes
 {
     public const string LevelName = "Level";
 
+    /// <summary>Registers boot, menu and the real level.</summary>
+    public static void RegisterAll(World world) => RegisterAll(world, LevelScene.Build);
+
     public static void RegisterAll(World world, Action<Scene> buildLevel)
     {
         world.Scenes.Register(GameInfo.BootScene, BootScene.Name, BootScene.Build);
