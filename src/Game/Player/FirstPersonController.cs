@@ -1,6 +1,7 @@
 using System.Numerics;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Physics;
+using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Game.Player;
 
@@ -17,7 +18,19 @@ public sealed class FirstPersonController : Component
     /// <summary>The on-screen controls; while they are hidden (dialogue, pause) the player stands still.</summary>
     public SceneObject? controls;
 
+    /// <summary>On-screen move pad: dragging from its centre walks.</summary>
+    public PointerArea? movePad;
+
+    /// <summary>On-screen look area: dragging across it turns the view.</summary>
+    public PointerArea? lookArea;
+
     public float walkSpeed = 2.6f;
+
+    /// <summary>Pad drag in pixels that counts as full speed.</summary>
+    public float padRadius = 90f;
+
+    /// <summary>Degrees of turn per pixel dragged on the look area.</summary>
+    public float dragLookSpeed = 0.25f;
 
     public float maxPitch = 80f;
 
@@ -36,6 +49,11 @@ public sealed class FirstPersonController : Component
         Apply();
     }
 
+    protected override void OnDisabled()
+    {
+        World.Input.PointerLockRequested = false;
+    }
+
     protected override void OnFirstFrame()
     {
         var e = Transform.EulerAngles;
@@ -46,13 +64,21 @@ public sealed class FirstPersonController : Component
 
     protected override void OnFrame()
     {
-        if (controls is not null && !controls.ActiveInHierarchy)
+        var input = World.Input;
+        var canPlay = (controls is null || controls.ActiveInHierarchy) && Time.TimeScale > 0f;
+
+        // The desktop captures the mouse for looking only while the player can walk about.
+        input.PointerLockRequested = canPlay;
+        if (!canPlay)
         {
             return;
         }
 
-        var input = World.Input;
         var look = input.Look;
+        if (lookArea is { IsHeld: true })
+        {
+            look += lookArea.DragDelta * dragLookSpeed;
+        }
         if (look != Vector2.Zero)
         {
             yaw = EulerAnglesWrap(yaw + look.X);
@@ -61,6 +87,11 @@ public sealed class FirstPersonController : Component
         }
 
         var move = input.Move;
+        if (movePad is { IsHeld: true } && padRadius > 0f)
+        {
+            move += movePad.Offset / padRadius;
+        }
+
         if (move.LengthSquared() > 1f)
         {
             move = Vector2.Normalize(move);
