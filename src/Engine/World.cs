@@ -57,7 +57,7 @@ public sealed class World : IDisposable
             fileSink = FileLogSink.TryOpen(Path.Combine(DataFolder, "game.log"), out var error);
             if (fileSink is null)
             {
-                Log.Error($"Cannot write the log file in '{DataFolder}': {error}. Going on without it.");
+                Log.Error($"Cannot write the log file '{Path.Combine(DataFolder, "game.log")}' ({error}); going on without it.");
             }
             else
             {
@@ -240,10 +240,13 @@ public sealed class World : IDisposable
         var subtree = new List<SceneObject>();
         Collect(obj, subtree);
 
-        foreach (var o in subtree)
+        // Index loops: a disabled call may add components or children to a dying object.
+        for (var i = 0; i < subtree.Count; i++)
         {
-            foreach (var c in o.Components)
+            var comps = subtree[i].Components;
+            for (var j = 0; j < comps.Count; j++)
             {
+                var c = comps[j];
                 if (c.LiveCalled)
                 {
                     c.LiveCalled = false;
@@ -252,6 +255,9 @@ public sealed class World : IDisposable
             }
         }
 
+        // Children made by those calls go down with the rest.
+        subtree.Clear();
+        Collect(obj, subtree);
         var changed = new List<SceneObject>();
         foreach (var o in subtree)
         {
@@ -260,21 +266,32 @@ public sealed class World : IDisposable
 
         obj.RecomputeActivity(changed);
 
-        foreach (var o in subtree)
+        for (var i = 0; i < subtree.Count; i++)
         {
-            foreach (var c in o.Components)
+            var comps = subtree[i].Components;
+            for (var j = 0; j < comps.Count; j++)
             {
-                if (!c.IsDestroyed)
+                var c = comps[j];
+                if (c.IsDestroyed)
                 {
-                    c.IsDestroyed = true;
-                    if (c.Created)
-                    {
-                        SafeCall(c, "destroyed", static x => x.CallDestroyed());
-                    }
-
-                    DelayedCalls.CancelAll(c);
-                    ComponentDestroyed?.Invoke(c);
+                    continue;
                 }
+
+                if (c.LiveCalled)
+                {
+                    // Added by a disabled call above; it still hears its disabled call.
+                    c.LiveCalled = false;
+                    SafeCall(c, "disabled", static x => x.CallDisabled());
+                }
+
+                c.IsDestroyed = true;
+                if (c.Created)
+                {
+                    SafeCall(c, "destroyed", static x => x.CallDestroyed());
+                }
+
+                DelayedCalls.CancelAll(c);
+                ComponentDestroyed?.Invoke(c);
             }
         }
 
@@ -311,8 +328,9 @@ public sealed class World : IDisposable
     public T? FindFirst<T>()
         where T : class
     {
-        foreach (var scene in ScenesInOrder())
+        for (var s = 0; s < SceneWalkCount; s++)
         {
+            var scene = SceneAt(s);
             var list = scene.ComponentList;
             for (var i = 0; i < list.Count; i++)
             {
@@ -330,8 +348,9 @@ public sealed class World : IDisposable
     public void FindAll<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in ScenesInOrder())
+        for (var s = 0; s < SceneWalkCount; s++)
         {
+            var scene = SceneAt(s);
             foreach (var c in scene.ComponentList)
             {
                 if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
@@ -344,8 +363,9 @@ public sealed class World : IDisposable
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var scene in ScenesInOrder())
+        for (var s = 0; s < SceneWalkCount; s++)
         {
+            var scene = SceneAt(s);
             foreach (var c in scene.ComponentList)
             {
                 if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.Tag == tag)
@@ -354,9 +374,10 @@ public sealed class World : IDisposable
                 }
             }
 
-            foreach (var root in scene.RootObjects)
+            var roots = scene.RootObjects;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindTagged(root, tag);
+                var found = FindTagged(roots[r], tag);
                 if (found is not null)
                 {
                     return found;
@@ -370,8 +391,9 @@ public sealed class World : IDisposable
     /// <summary>Tells every live component that the app went to the background or came back.</summary>
     public void NotifyAppPaused(bool paused)
     {
-        foreach (var scene in ScenesInOrder())
+        for (var s = 0; s < SceneWalkCount; s++)
         {
+            var scene = SceneAt(s);
             var list = scene.ComponentList;
             for (var i = 0; i < list.Count; i++)
             {
@@ -403,14 +425,10 @@ public sealed class World : IDisposable
         fileSink?.Dispose();
     }
 
-    internal IEnumerable<Scene> ScenesInOrder()
-    {
-        yield return Scenes.Persistent;
-        foreach (var s in Scenes.Loaded)
-        {
-            yield return s;
-        }
-    }
+    /// <summary>The kept-across-loads scene first, then the loaded ones; walk with <see cref="SceneAt"/>.</summary>
+    internal int SceneWalkCount => Scenes.Loaded.Count + 1;
+
+    internal Scene SceneAt(int index) => index == 0 ? Scenes.Persistent : Scenes.Loaded[index - 1];
 
     internal long NextObjectId() => ++nextObjectId;
 
@@ -523,25 +541,30 @@ public sealed class World : IDisposable
 
         if (deferDepth == 0)
         {
+            // Take the batch out first: a created call may build another scene, which runs its own batch.
+            var batch = deferredCreation.GetRange(firstDeferred, deferredCreation.Count - firstDeferred);
+            deferredCreation.RemoveRange(firstDeferred, batch.Count);
+
             // Scene values are in place now, so created and enabled calls see them.
-            for (var i = firstDeferred; i < deferredCreation.Count; i++)
+            foreach (var c in batch)
             {
-                var c = deferredCreation[i];
                 if (!c.IsDestroyed)
                 {
                     Create(c);
                 }
             }
-
-            deferredCreation.Clear();
         }
     }
 
     internal void UnloadScene(Scene scene)
     {
-        foreach (var root in scene.RootObjects.ToArray())
+        // Destroyed calls may create objects in the scene being unloaded; those go as well.
+        for (var pass = 0; pass < 8 && scene.RootObjects.Count > 0; pass++)
         {
-            DestroyNow(root);
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                DestroyNow(root);
+            }
         }
 
         scene.IsLoaded = false;
@@ -551,9 +574,10 @@ public sealed class World : IDisposable
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Children)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child, into);
+            Collect(children[i], into);
         }
     }
 
@@ -564,9 +588,10 @@ public sealed class World : IDisposable
             return obj;
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindTagged(child, tag);
+            var found = FindTagged(children[i], tag);
             if (found is not null)
             {
                 return found;
@@ -698,9 +723,9 @@ public sealed class World : IDisposable
         if (componentsRemoved)
         {
             componentsRemoved = false;
-            foreach (var scene in ScenesInOrder())
+            for (var s = 0; s < SceneWalkCount; s++)
             {
-                scene.ComponentList.RemoveAll(static c => c.IsDestroyed);
+                SceneAt(s).ComponentList.RemoveAll(static c => c.IsDestroyed);
             }
         }
     }

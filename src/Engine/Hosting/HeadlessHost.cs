@@ -10,6 +10,9 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
+    private double elapsedSeconds;
+    private long advancedTicks;
+
     public HeadlessHost(string? dataFolder = null, int randomSeed = 12345, float step = DefaultStep)
     {
         Step = step;
@@ -29,7 +32,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame: the real clock moves one step, then the world runs.</summary>
     public void RunFrame()
     {
-        Clock.Advance(TimeSpan.FromSeconds(Step));
+        // TimeSpan.FromSeconds truncates to whole ticks; advancing by the rounded running total keeps
+        // the fake clock within a tick of the frames, so a 15 s real wait ends on frame 900, not 901.
+        elapsedSeconds += Step;
+        var target = (long)Math.Round(elapsedSeconds * TimeSpan.TicksPerSecond);
+        Clock.Advance(TimeSpan.FromTicks(target - advancedTicks));
+        advancedTicks = target;
         Driver?.BeforeFrame(World);
         World.Step(Step);
     }

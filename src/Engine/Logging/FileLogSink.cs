@@ -43,9 +43,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 writer.WriteLine(entry.Format());
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
-                // A full disk must not take the game down; the console still has the line.
+                // A full disk or a closed file must not take the game down; the other sinks still have the line.
             }
         }
     }

@@ -26,7 +26,14 @@ public sealed class Log
         var entry = new LogEntry(clock.GetUtcNow(), level, message);
         for (var i = 0; i < sinks.Count; i++)
         {
-            sinks[i].Write(entry);
+            try
+            {
+                sinks[i].Write(entry);
+            }
+            catch (Exception)
+            {
+                // A closed console or a broken sink must not take the caller down; the other sinks still get the line.
+            }
         }
     }
 }

@@ -12,17 +12,17 @@ internal static class ComponentCallbacksCache
     private static ComponentCallbacks Compute(Type type)
     {
         var result = ComponentCallbacks.None;
-        if (Overrides(type, "OnFrame"))
+        if (Overrides(type, "OnFrame", Type.EmptyTypes))
         {
             result |= ComponentCallbacks.Frame;
         }
 
-        if (Overrides(type, "OnTriggerEntered"))
+        if (Overrides(type, "OnTriggerEntered", [typeof(Physics.Collider)]))
         {
             result |= ComponentCallbacks.TriggerEntered;
         }
 
-        if (Overrides(type, "OnAppPaused"))
+        if (Overrides(type, "OnAppPaused", [typeof(bool)]))
         {
             result |= ComponentCallbacks.AppPaused;
         }
@@ -30,9 +30,10 @@ internal static class ComponentCallbacksCache
         return result;
     }
 
-    private static bool Overrides(Type type, string name)
+    // By signature: a game class may have its own overloads of these names.
+    private static bool Overrides(Type type, string name, Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return method is not null && method.DeclaringType != typeof(Component);
     }
 }

@@ -45,9 +45,9 @@ public sealed class Scene
 
     public SceneObject? Find(string name)
     {
-        foreach (var root in roots)
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindIn(root, name);
+            var found = FindIn(roots[i], name);
             if (found is not null)
             {
                 return found;
@@ -76,9 +76,10 @@ public sealed class Scene
             return obj;
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindIn(child, name);
+            var found = FindIn(children[i], name);
             if (found is not null)
             {
                 return found;

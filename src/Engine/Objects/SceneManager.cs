@@ -105,12 +105,14 @@ public sealed class SceneManager
 
     internal void UnloadAll()
     {
-        foreach (var scene in loaded)
+        // Work on a copy: a destroyed call may build or load a scene while we unload.
+        var old = loaded.ToArray();
+        foreach (var scene in old)
         {
             world.UnloadScene(scene);
         }
 
-        loaded.Clear();
+        loaded.RemoveAll(s => Array.IndexOf(old, s) >= 0);
     }
 
     private Scene Build(string name, int index, Action<Scene> build)

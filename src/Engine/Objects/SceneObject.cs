@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HouseEscape.Engine.Objects;
 
 /// <summary>
@@ -72,12 +74,20 @@ public sealed class SceneObject
         {
             if (ReferenceEquals(p, this))
             {
-                throw new InvalidOperationException($"'{Name}' cannot be parented under its own child.");
+                World.Log.Error($"'{Name}' cannot be parented under its own child '{parent!.Name}'; left where it is.");
+                return;
             }
+        }
+
+        if (IsDestroyed || parent is { IsDestroyed: true })
+        {
+            World.Log.Warning($"'{Name}' cannot be parented: {(IsDestroyed ? "it is" : $"'{parent!.Name}' is")} destroyed.");
+            return;
         }
 
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
+        var worldScale = Transform.LossyScale;
         Parent?.children.Remove(this);
         if (Parent is null)
         {
@@ -102,6 +112,11 @@ public sealed class SceneObject
         {
             Transform.Position = worldPos;
             Transform.Rotation = worldRot;
+            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalScale = new Vector3(
+                KeepScale(worldScale.X, parentScale.X, Transform.LocalScale.X),
+                KeepScale(worldScale.Y, parentScale.Y, Transform.LocalScale.Y),
+                KeepScale(worldScale.Z, parentScale.Z, Transform.LocalScale.Z));
         }
 
         Transform.Touch();
@@ -220,6 +235,10 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+
+    // A zero-scaled parent has no inverse: keep the local value rather than make infinities.
+    private static float KeepScale(float world, float parent, float current) =>
+        MathF.Abs(parent) > 1e-6f ? world / parent : current;
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 

@@ -22,7 +22,21 @@ public sealed class AppServices
     /// <summary>Reads the network state; hosts and tests replace it.</summary>
     public Func<NetworkReachability> ReachabilityProvider { get; set; } = () => NetworkReachability.ViaLocalAreaNetwork;
 
-    public NetworkReachability Reachability => ReachabilityProvider();
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            try
+            {
+                return ReachabilityProvider();
+            }
+            catch (Exception e)
+            {
+                world.Log.Warning($"Network state unknown ({e.Message}); reading it as not reachable.");
+                return NetworkReachability.NotReachable;
+            }
+        }
+    }
 
     /// <summary>Whether the app is in the background right now.</summary>
     public bool IsPaused { get; private set; }

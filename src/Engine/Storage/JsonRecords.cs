@@ -22,6 +22,13 @@ public static class JsonRecords
     /// <summary>Parses <paramref name="json"/>; a parse error is logged at error level and gives false.</summary>
     public static bool TryFromJson<T>(string json, out T? value, Log log)
     {
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            log.Error($"JSON parse error: the text is empty, no {typeof(T).Name} in it.");
+            value = default;
+            return false;
+        }
+
         try
         {
             value = JsonSerializer.Deserialize<T>(json, Pretty);
@@ -33,7 +40,7 @@ public static class JsonRecords
 
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
             log.Error($"JSON parse error: {e.Message}");
             value = default;

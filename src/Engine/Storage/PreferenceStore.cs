@@ -48,33 +48,49 @@ public sealed class PreferenceStore
         return store;
     }
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    // A null key reads as absent and is never stored.
+    public bool HasKey(string key) => key is not null && (ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key));
 
-    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => key is not null && ints.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => key is not null && floats.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public string GetString(string key, string defaultValue = "") => key is not null && strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value)
     {
-        RemoveKey(key);
-        ints[key] = value;
+        if (CheckKey(key))
+        {
+            RemoveKey(key);
+            ints[key] = value;
+        }
     }
 
     public void SetFloat(string key, float value)
     {
-        RemoveKey(key);
-        floats[key] = value;
+        if (CheckKey(key))
+        {
+            RemoveKey(key);
+            floats[key] = value;
+        }
     }
 
     public void SetString(string key, string value)
     {
-        RemoveKey(key);
-        strings[key] = value ?? "";
+        if (CheckKey(key))
+        {
+            RemoveKey(key);
+            strings[key] = value ?? "";
+        }
     }
 
-    public void DeleteKey(string key) => RemoveKey(key);
+    public void DeleteKey(string key)
+    {
+        if (key is not null)
+        {
+            RemoveKey(key);
+        }
+    }
 
     public void DeleteAll()
     {
@@ -108,12 +124,13 @@ public sealed class PreferenceStore
             File.Move(tmp, FilePath, overwrite: true);
             writeFailureReported = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the previous file is untouched and the values stay in memory.
             if (!writeFailureReported)
             {
                 writeFailureReported = true;
-                log.Error($"Cannot save preferences to '{FilePath}': {e.Message}. Keeping them in memory.");
+                log.Error($"Cannot save preferences to '{FilePath}' ({e.Message.TrimEnd('.')}); keeping them in memory.");
             }
 
             TryDelete(tmp);
@@ -162,6 +179,17 @@ public sealed class PreferenceStore
                 log.Warning($"Preferences file '{path}' is unreadable ({e.Message}) and could not be set aside ({moveError.Message}). Starting from defaults.");
             }
         }
+    }
+
+    private bool CheckKey(string key)
+    {
+        if (key is null)
+        {
+            log.Warning("Preference store: a value without a key was not stored.");
+            return false;
+        }
+
+        return true;
     }
 
     private void RemoveKey(string key)

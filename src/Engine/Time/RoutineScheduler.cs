@@ -27,7 +27,9 @@ public sealed class RoutineScheduler
     private readonly List<Entry> entries = new(4096);
     private readonly Stack<Entry> pool = new();
     private long nextId;
-    private bool advancing;
+
+    // While above zero, finished entries stay put: a routine step or the frame pass is still using them.
+    private int busy;
 
     internal RoutineScheduler(World world)
     {
@@ -67,8 +69,10 @@ public sealed class RoutineScheduler
         entry.Owner = owner;
         entry.Done = false;
         entries.Add(entry);
+        var id = entry.Id;
         Step(entry);
-        return new RoutineHandle(entry.Id);
+        CompactIfIdle();
+        return new RoutineHandle(id);
     }
 
     internal void Stop(RoutineHandle handle)
@@ -135,7 +139,7 @@ public sealed class RoutineScheduler
 
     internal void Advance()
     {
-        advancing = true;
+        busy++;
         var frame = world.Time.FrameCount;
         var now = world.Time.Time;
         var realNow = world.Time.RealTimeSinceStartup;
@@ -163,21 +167,27 @@ public sealed class RoutineScheduler
             }
         }
 
-        advancing = false;
-        Compact();
+        busy--;
+        CompactIfIdle();
     }
 
     private void Step(Entry e)
     {
         bool more;
+        var owner = e.Owner!;
+        busy++;
         try
         {
             more = e.Routine!.MoveNext();
         }
         catch (Exception ex)
         {
-            world.ReportException(e.Owner!, "routine step", ex);
+            world.ReportException(owner, "routine step", ex);
             more = false;
+        }
+        finally
+        {
+            busy--;
         }
 
         if (!more || e.Done)
@@ -193,10 +203,13 @@ public sealed class RoutineScheduler
         var wait = e.Routine!.Current;
         e.Kind = wait.Kind;
         e.ScheduledFrame = world.Time.FrameCount;
+
+        // NaN or negative seconds would never come due (or mean nothing); wait one frame instead.
+        var seconds = float.IsNaN(wait.Seconds) || wait.Seconds < 0f ? 0f : wait.Seconds;
         e.Deadline = wait.Kind switch
         {
-            WaitKind.ScaledSeconds => world.Time.Time + wait.Seconds,
-            WaitKind.RealSeconds => world.Time.RealTimeSinceStartup + wait.Seconds,
+            WaitKind.ScaledSeconds => world.Time.Time + seconds,
+            WaitKind.RealSeconds => world.Time.RealTimeSinceStartup + seconds,
             _ => 0,
         };
     }
@@ -218,7 +231,7 @@ public sealed class RoutineScheduler
 
     private void CompactIfIdle()
     {
-        if (!advancing)
+        if (busy == 0)
         {
             Compact();
         }

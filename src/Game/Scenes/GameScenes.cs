@@ -1,0 +1,17 @@
+using HouseEscape.Engine;
+using HouseEscape.Engine.Objects;
+
+namespace HouseEscape.Game.Scenes;
+
+/// <summary>Registers the game's three scenes by build index.</summary>
+public static class GameScenes
+{
+    public const string LevelName = "Level";
+
+    public static void RegisterAll(World world, Action<Scene> buildLevel)
+    {
+        world.Scenes.Register(GameInfo.BootScene, BootScene.Name, BootScene.Build);
+        world.Scenes.Register(GameInfo.MenuScene, MenuScene.Name, MenuScene.Build);
+        world.Scenes.Register(GameInfo.LevelScene, LevelName, buildLevel);
+    }
+}

@@ -1,0 +1,6 @@
+namespace HouseEscape.Engine.Tests.Core;
+
+public interface IMarker
+{
+    string Id { get; }
+}

@@ -1,0 +1,73 @@
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Engine.Tests.Storage;
+
+namespace HouseEscape.Engine.Tests.Logging;
+
+public class LogTests
+{
+    private sealed class BrokenSink : ILogSink
+    {
+        public void Write(in LogEntry entry) => throw new IOException("console closed");
+    }
+
+    [Fact]
+    public void EveryLevelReachesTheConsoleTheFileAndMemory()
+    {
+        using var folder = new TempFolder();
+        var console = new StringWriter();
+        using (var host = new HeadlessHost(dataFolder: folder.Path))
+        {
+            host.World.Log.AddSink(new ConsoleLogSink(console));
+            host.World.Log.Info("Player position loaded from JSON file.");
+            host.World.Log.Warning("Save file not found. Starting at default position.");
+            host.World.Log.Error("Ye level");
+
+            Assert.Equal(
+                [(LogLevel.Info, "Player position loaded from JSON file."), (LogLevel.Warning, "Save file not found. Starting at default position."), (LogLevel.Error, "Ye level")],
+                host.World.MemoryLog.Entries.Select(e => (e.Level, e.Message)));
+            Assert.True(host.World.MemoryLog.Contains("Ye level", LogLevel.Error));
+        }
+
+        var expected = new[] { "[INFO] Player position loaded from JSON file.", "[WARN] Save file not found. Starting at default position.", "[ERROR] Ye level" };
+        var fileLines = File.ReadAllLines(folder.File("game.log"));
+        var consoleLines = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        foreach (var lines in new[] { fileLines, consoleLines })
+        {
+            Assert.Equal(3, lines.Length);
+            for (var i = 0; i < 3; i++)
+            {
+                Assert.EndsWith(expected[i], lines[i], StringComparison.Ordinal);
+            }
+        }
+
+        // A second run appends.
+        using (var host = new HeadlessHost(dataFolder: folder.Path))
+        {
+            host.World.Log.Info("second run");
+        }
+
+        Assert.Equal(4, File.ReadAllLines(folder.File("game.log")).Length);
+    }
+
+    [Fact]
+    public void ASinkThatThrowsDoesNotStopTheOthersOrTheCaller()
+    {
+        using var host = new HeadlessHost();
+        host.World.Log.AddSink(new BrokenSink());
+        var after = new MemoryLogSink();
+        host.World.Log.AddSink(after);
+        host.World.Log.Info("still here");
+        Assert.Equal(["still here"], after.Messages);
+    }
+
+    [Fact]
+    public void WritingAfterTheWorldIsDisposedIsHarmless()
+    {
+        using var folder = new TempFolder();
+        var host = new HeadlessHost(dataFolder: folder.Path);
+        host.Dispose();
+        host.World.Log.Info("late line");
+        Assert.True(host.World.MemoryLog.Contains("late line"));
+    }
+}

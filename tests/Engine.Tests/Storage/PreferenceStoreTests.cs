@@ -1,0 +1,152 @@
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Engine.Storage;
+
+namespace HouseEscape.Engine.Tests.Storage;
+
+public class PreferenceStoreTests
+{
+    private static PreferenceStore Open(TempFolder folder, out MemoryLogSink sink)
+    {
+        var log = new Log();
+        sink = new MemoryLogSink();
+        log.AddSink(sink);
+        return PreferenceStore.Open(folder.Path, log);
+    }
+
+    [Fact]
+    public void ValuesSurviveASaveAndAReopen()
+    {
+        using var folder = new TempFolder();
+        var store = Open(folder, out _);
+        Assert.Equal(7, store.GetInt("CurrentTaskIndex", 7));
+        Assert.Equal("Player", store.GetString("Player_Name", "Player"));
+        Assert.False(store.HasKey("Tourch"));
+
+        store.SetInt("Tourch", 1);
+        store.SetInt("CurrentTaskIndex", 3);
+        store.SetFloat("Volume", 0.35f);
+        store.SetString("Player_Name", "Zoë \"the brave\"");
+        store.SetFloat("Odd", float.NaN);
+        store.SetInt("Switched", 4);
+        store.SetString("Switched", "now a string");
+        store.Save();
+        Assert.False(File.Exists(folder.File(PreferenceStore.FileName + ".tmp")));
+
+        var again = Open(folder, out var sink);
+        Assert.Empty(sink.Entries);
+        Assert.True(again.HasKey("Tourch"));
+        Assert.Equal(1, again.GetInt("Tourch"));
+        Assert.Equal(3, again.GetInt("CurrentTaskIndex"));
+        Assert.Equal(0.35f, again.GetFloat("Volume"));
+        Assert.Equal("Zoë \"the brave\"", again.GetString("Player_Name"));
+        Assert.True(float.IsNaN(again.GetFloat("Odd")));
+        Assert.Equal("now a string", again.GetString("Switched"));
+        Assert.Equal(0, again.GetInt("Switched"));
+
+        again.DeleteAll();
+        Assert.Equal(0, again.Count);
+        again.Save();
+        Assert.Equal(0, Open(folder, out _).Count);
+    }
+
+    [Fact]
+    public void ALeftoverTempFileFromACrashDoesNotMatter()
+    {
+        using var folder = new TempFolder();
+        var store = Open(folder, out _);
+        store.SetInt("CoinsCollected", 250);
+        store.Save();
+        File.WriteAllText(folder.File(PreferenceStore.FileName + ".tmp"), "{ half a wri");
+
+        var reopened = Open(folder, out var sink);
+        Assert.Equal(250, reopened.GetInt("CoinsCollected"));
+        Assert.Empty(sink.Entries);
+        reopened.SetInt("CoinsCollected", 300);
+        reopened.Save();
+        Assert.Equal(300, Open(folder, out _).GetInt("CoinsCollected"));
+    }
+
+    [Fact]
+    public void AFailedWriteLeavesThePreviousFileIntactAndIsReportedOnce()
+    {
+        using var folder = new TempFolder();
+        var store = Open(folder, out var sink);
+        store.SetInt("CurrentTaskIndex", 2);
+        store.Save();
+
+        // A folder where the temp file should go makes every write fail.
+        Directory.CreateDirectory(folder.File(PreferenceStore.FileName + ".tmp"));
+        store.SetInt("CurrentTaskIndex", 5);
+        store.Save();
+        store.Save();
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(5, store.GetInt("CurrentTaskIndex"));
+
+        Directory.Delete(folder.File(PreferenceStore.FileName + ".tmp"));
+        Assert.Equal(2, Open(folder, out _).GetInt("CurrentTaskIndex"));
+    }
+
+    [Theory]
+    [InlineData("{ \"Ints\": { \"CurrentTaskIndex\": ")]
+    [InlineData("null")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"Ints\": { \"CurrentTaskIndex\": \"three\" } }")]
+    [InlineData("\u0000\u0001binary")]
+    public void ACorruptFileIsSetAsideWithOneWarningAndTheGameStartsFromDefaults(string content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(PreferenceStore.FileName), content);
+        var store = Open(folder, out var sink);
+
+        Assert.Equal(0, store.Count);
+        Assert.Equal(LogLevel.Warning, Assert.Single(sink.Entries).Level);
+        Assert.False(File.Exists(folder.File(PreferenceStore.FileName)));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        store.SetInt("Tourch", 1);
+        store.Save();
+        Assert.Equal(1, Open(folder, out _).GetInt("Tourch"));
+    }
+
+    [Fact]
+    public void AnUnwritableDataFolderIsOneErrorLineAndTheWorldGoesOnInMemory()
+    {
+        using var folder = new TempFolder();
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "");
+        var data = Path.Combine(blocker, "data");
+
+        using (var host = new HeadlessHost(dataFolder: data))
+        {
+            var prefs = host.World.Preferences;
+            prefs.SetInt("Lights", 1);
+            prefs.Save();
+            prefs.Save();
+            host.RunFrame();
+            Assert.Equal(1, prefs.GetInt("Lights"));
+            var errors = host.World.MemoryLog.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+
+            // One line for the log file, one for the store; neither repeats.
+            Assert.Equal(2, errors.Count);
+            Assert.Contains(errors, e => e.Message.Contains("game.log", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void TheWorldSavesOnShutdownAndBadKeysAreHarmless()
+    {
+        using var folder = new TempFolder();
+        using (var host = new HeadlessHost(dataFolder: folder.Path))
+        {
+            host.World.Preferences.SetString("SE_UniqueUserId", "abc");
+            host.World.Preferences.SetInt(null!, 3);
+            Assert.Equal(9, host.World.Preferences.GetInt(null!, 9));
+            Assert.False(host.World.Preferences.HasKey(null!));
+            host.World.Preferences.DeleteKey(null!);
+        }
+
+        Assert.Equal("abc", Open(folder, out _).GetString("SE_UniqueUserId"));
+    }
+}
