@@ -219,6 +219,11 @@ internal sealed class LevelFixture : IDisposable
             var t = scene.CreateObject($"Task {i}", taskRoot).AddComponent<LevelTask>();
             t.taskDescription = $"Objective {i}";
             t.conversationDialogue = $"Line {i}";
+
+            // A prop per task, or the progression never hides the task objects.
+            var glow = scene.CreateObject($"Task {i} prop");
+            glow.AddComponent<Outline>();
+            t.taskObjects.Add(glow);
             TaskList.Add(t);
             Tasks.tasks.Add(t);
         }

@@ -39,6 +39,7 @@ public sealed class PauseMenuTests : IDisposable
     public void RestartAndHomeGoThroughTheLoadingScreenWithFourSeconds(bool restart, int index)
     {
         LoadingScreen loading = null!;
+        fx.World.Scenes.Register(0, "Boot", scene => scene.CreateObject("BootRoot"));
         fx.World.Scenes.Register(1, "Menu", scene => scene.CreateObject("MenuRoot"));
         fx.World.Scenes.Register(2, "Level", scene =>
         {
@@ -68,7 +69,7 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(fx.PauseScreen.ActiveSelf);
 
         fx.Host.RunSeconds(3.8f);
-        Assert.Equal(2, fx.World.Scenes.ActiveScene!.BuildIndex);
+        Assert.Same(before, GameManager.instance);
         fx.Host.RunSeconds(0.5f);
 
         Assert.Equal(index, fx.World.Scenes.ActiveScene!.BuildIndex);
