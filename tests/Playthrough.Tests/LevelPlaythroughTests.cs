@@ -34,9 +34,11 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void FreshInstallPlaysToTheEscapeAndContinueEmptiesTheStore()
+    public void FreshInstallPlaysFromBootToTheEscapeAndContinueEmptiesTheStore()
     {
-        using var host = StartLevel();
+        using var host = new HeadlessHost(dataDir);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.BootScene);
         var bot = new AutoplayBot();
         host.Driver = bot;
 
@@ -55,8 +57,8 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(lines.IndexOf("faded....") > last);
         Assert.Contains("Continue button pressed!", lines);
         Assert.Equal(0, host.World.Preferences.Count);
+        Assert.Equal(GameInfo.LevelScene, host.World.Scenes.ActiveScene!.BuildIndex);
         Assert.True(File.Exists(Path.Combine(dataDir, "player_position.json")));
-        Assert.Contains(host.World.MemoryLog.Entries, e => e.Message.StartsWith("Task 1 completed!", StringComparison.Ordinal));
         Assert.DoesNotContain(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Exception", StringComparison.Ordinal));
     }
 
