@@ -1,3 +1,4 @@
+using System.Numerics;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.UI;
@@ -23,7 +24,69 @@ public sealed class PlayerInteraction : Component
 
     public SceneObject? currentInteractableObject;
 
-    public void CheckForInteractable() => throw new NotImplementedException();
+    // Made once so registering the click handler allocates nothing later.
+    private Action? pressHandler;
+    private bool warnedNoCamera;
 
-    public void OnInteractButtonPressed() => throw new NotImplementedException();
+    protected override void OnFirstFrame()
+    {
+        pressHandler ??= OnInteractButtonPressed;
+        interactButton?.OnClick.AddListener(pressHandler);
+    }
+
+    protected override void OnFrame() => CheckForInteractable();
+
+    public void CheckForInteractable()
+    {
+        if (playerCamera is null || !Alive(playerCamera))
+        {
+            if (!warnedNoCamera)
+            {
+                warnedNoCamera = true;
+                Log.Warning("PlayerInteraction has no camera; nothing can be aimed at.");
+            }
+
+            ClearInteractable();
+            return;
+        }
+
+        // No crosshair in the scene: aim through the middle of the screen.
+        var aim = uiImage is not null && Alive(uiImage)
+            ? uiImage.ScreenCenter
+            : new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
+        var origin = playerCamera.ScreenToWorldPoint(new Vector3(aim.X, aim.Y, playerCamera.NearClip));
+        var direction = Vector3.Normalize(playerCamera.Forward);
+
+        if (World.Physics.Raycast(origin, direction, interactionRange, out var hit))
+        {
+            var hitObject = hit.SceneObject;
+            var prop = hitObject.GetComponent<IInteractable>();
+            currentInteractableObject = hitObject;
+            if (prop is not null)
+            {
+                currentInteractable = prop;
+                interactButtonUI?.SetActive(true);
+                if (interactButtonText is not null)
+                {
+                    interactButtonText.SceneObject.SetActive(true);
+
+                    // The props hand back fixed strings, so this stays free of garbage.
+                    interactButtonText.Text = prop.GetInteractText();
+                }
+
+                return;
+            }
+        }
+
+        ClearInteractable();
+    }
+
+    public void OnInteractButtonPressed() => currentInteractable?.Interact();
+
+    private void ClearInteractable()
+    {
+        currentInteractable = null;
+        interactButtonUI?.SetActive(false);
+        interactButtonText?.SceneObject.SetActive(false);
+    }
 }

@@ -16,11 +16,94 @@ public sealed class AudioManager : Component
 
     public Dictionary<string, AudioClipData> audioClipDictionary = new();
 
-    public void Play(string clipName) => throw new NotImplementedException();
+    public void Play(string clipName)
+    {
+        clipName ??= "";
+        if (!audioClipDictionary.TryGetValue(clipName, out var entry))
+        {
+            Log.Warning("Audio clip with name '" + clipName + "' not found!");
+            return;
+        }
 
-    public void Stop(string clipName) => throw new NotImplementedException();
+        if (activeAudioSources.ContainsKey(clipName))
+        {
+            Log.Warning("Audio clip with name '" + clipName + "' is already playing!");
+            return;
+        }
 
-    public void SetVolume(float volume) => throw new NotImplementedException();
+        // Built before attaching so play-on-awake never fires on its own.
+        var source = SceneObject.AddComponent(new AudioSource
+        {
+            Clip = entry.audioClip,
+            Volume = defaultVolume,
+            Loop = entry.isLoop,
+            PlayOnAwake = false,
+        });
+        source.Play();
+        activeAudioSources[clipName] = source;
 
-    public bool IsPlaying(string clipName) => throw new NotImplementedException();
+        if (!entry.isLoop)
+        {
+            // One-shots run to their end and can't be stopped by name.
+            World.Destroy(source, entry.audioClip?.Length ?? 0f);
+            activeAudioSources.Remove(clipName);
+        }
+    }
+
+    public void Stop(string clipName)
+    {
+        clipName ??= "";
+        if (!activeAudioSources.TryGetValue(clipName, out var source))
+        {
+            Log.Warning("Audio clip with name '" + clipName + "' is not currently playing!");
+            return;
+        }
+
+        activeAudioSources.Remove(clipName);
+        if (!source.IsDestroyed)
+        {
+            source.Loop = false;
+            source.Stop();
+            World.Destroy(source);
+        }
+    }
+
+    public void SetVolume(float volume) => defaultVolume = float.IsNaN(volume) ? defaultVolume : Math.Clamp(volume, 0f, 1f);
+
+    public bool IsPlaying(string clipName) => clipName is not null && activeAudioSources.ContainsKey(clipName);
+
+    protected override void OnCreated()
+    {
+        if (IsRegisteredElsewhere())
+        {
+            World.Destroy(SceneObject);
+            return;
+        }
+
+        Instance = this;
+        World.KeepAcrossLoads(SceneObject);
+
+        for (var i = 0; i < audioClips.Count; i++)
+        {
+            var entry = audioClips[i];
+            if (entry?.clipName is null)
+            {
+                continue;
+            }
+
+            audioClipDictionary.TryAdd(entry.clipName, entry);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    // A board left over from another world (a finished test run) doesn't count.
+    private bool IsRegisteredElsewhere() =>
+        Alive(Instance) && !ReferenceEquals(Instance, this) && ReferenceEquals(Instance!.World, World);
 }

@@ -1,5 +1,7 @@
+using System.Collections;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
+using HouseEscape.Engine.Time;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Interaction;
@@ -41,13 +43,172 @@ public sealed class GameManager : Component
 
     public bool torchOn;
 
-    public void TorchOnOff() => throw new NotImplementedException();
+    // A check is started twice a frame and about 2,100 wait at once, so they are recycled.
+    private readonly Stack<TimedTaskCheck> checkPool = new();
 
-    public void PauseScreen() => throw new NotImplementedException();
+    /// <summary>The registered controller while it is alive; null once it has been destroyed.</summary>
+    public static GameManager? Current => Alive(instance) ? instance : null;
 
-    public void Resume() => throw new NotImplementedException();
+    /// <summary>Checks waiting to run, for the benchmark and tests.</summary>
+    internal int PooledCheckCount => checkPool.Count;
 
-    public void Restart() => throw new NotImplementedException();
+    /// <summary>Waits 15 s, then completes the current task if the task at index 1 is on show.</summary>
+    public IEnumerator<Wait> Task_2_Complete() => RentCheck(15f, 1, "----");
 
-    public void Home() => throw new NotImplementedException();
+    /// <summary>Waits 20 s, then completes the current task if the task at index 4 is on show.</summary>
+    public IEnumerator<Wait> Task_5_Complete() => RentCheck(20f, 4, "Ye level");
+
+    public void TorchOnOff()
+    {
+        tourchLight?.SetActive(!torchOn);
+        torchOn = !torchOn;
+    }
+
+    public void PauseScreen()
+    {
+        pauseScreen?.SetActive(true);
+        AudioManager.Instance?.Play("Button");
+        Time.TimeScale = 0f;
+    }
+
+    public void Resume()
+    {
+        AudioManager.Instance?.Play("Button");
+        Time.TimeScale = 1f;
+        pauseScreen?.SetActive(false);
+    }
+
+    public void Restart() => LoadThroughLoadingScreen(GameInfo.LevelScene);
+
+    public void Home() => LoadThroughLoadingScreen(GameInfo.MenuScene);
+
+    protected override void OnCreated()
+    {
+        var registered = Current;
+        if (registered is not null && !ReferenceEquals(registered, this) && ReferenceEquals(registered.World, World))
+        {
+            // Two live controllers: the newcomer takes over, so the accessor never names a destroyed one.
+            Log.Warning($"A second GameManager was created on '{SceneObject.Name}'; it replaces the one on '{registered.SceneObject.Name}'.");
+            World.DestroyNow(registered);
+        }
+
+        instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void OnFirstFrame() => Invoke(nameof(ShowTaskOnStart), 2f);
+
+    protected override void OnFrame()
+    {
+        tourchLight?.SetActive(World.Preferences.GetInt("Tourch", 0) == 1);
+        StartRoutine(Task_2_Complete());
+        StartRoutine(Task_5_Complete());
+    }
+
+    private void ShowTaskOnStart() => taskManager?.ShowCurrentTask();
+
+    private void LoadThroughLoadingScreen(int sceneIndex)
+    {
+        AudioManager.Instance?.Play("Button");
+        Time.TimeScale = 1f;
+        if (loadingScreen is null || loadingScreen.IsDestroyed)
+        {
+            Log.Warning($"No loading screen to load scene {sceneIndex} with.");
+            return;
+        }
+
+        loadingScreen.loadingDuration = 4f;
+        loadingScreen.sceneToLoadIndex = sceneIndex;
+        loadingScreen.SceneObject.SetActive(true);
+    }
+
+    private TimedTaskCheck RentCheck(float seconds, int taskIndex, string line)
+    {
+        var check = checkPool.Count > 0 ? checkPool.Pop() : new TimedTaskCheck(this);
+        check.Arm(seconds, taskIndex, line);
+        return check;
+    }
+
+    private void RunCheck(int taskIndex, string line)
+    {
+        var manager = taskManager;
+        if (manager is null || manager.IsDestroyed || taskIndex >= manager.tasks.Count)
+        {
+            return;
+        }
+
+        var task = manager.tasks[taskIndex];
+        if (Alive(task) && task.SceneObject.ActiveSelf)
+        {
+            Log.Error(line);
+            manager.TaskCompleted();
+        }
+    }
+
+    /// <summary>One timed check as a recyclable routine: wait, test once, end; ending hands it back to the pool.</summary>
+    private sealed class TimedTaskCheck : IEnumerator<Wait>
+    {
+        private readonly GameManager owner;
+        private float seconds;
+        private int taskIndex;
+        private string line = "";
+        private int step;
+        private bool inPool;
+
+        public TimedTaskCheck(GameManager owner)
+        {
+            this.owner = owner;
+        }
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public void Arm(float waitSeconds, int index, string logLine)
+        {
+            seconds = waitSeconds;
+            taskIndex = index;
+            line = logLine;
+            step = 0;
+            inPool = false;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = Wait.ForSeconds(seconds);
+                    return true;
+                case 1:
+                    step = 2;
+                    owner.RunCheck(taskIndex, line);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose()
+        {
+            if (inPool)
+            {
+                return;
+            }
+
+            inPool = true;
+            step = 2;
+            owner.checkPool.Push(this);
+        }
+    }
 }

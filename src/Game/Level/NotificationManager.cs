@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Game.Level;
@@ -21,7 +22,77 @@ public sealed class NotificationManager : Component
 
     public string currentNotificationMessage = "Default Notification";
 
-    public void ShowNotification(string message, float displayTime) => throw new NotImplementedException();
+    private bool positionsKnown;
 
-    public void HideNotification() => throw new NotImplementedException();
+    public void ShowNotification(string message, float displayTime)
+    {
+        message ??= "";
+        if (float.IsNaN(displayTime) || displayTime < 0f)
+        {
+            Log.Warning($"Notification display time {displayTime} is not valid; hiding it right after the slide-in.");
+            displayTime = 0f;
+        }
+
+        // Another component may show a message on its first frame before ours has run.
+        EnsurePositions();
+
+        AudioManager.Instance?.Play("Notification");
+        currentNotificationMessage = message;
+        if (notificationText is not null)
+        {
+            notificationText.Text = message;
+        }
+
+        if (notificationPanel is null)
+        {
+            return;
+        }
+
+        notificationPanel.TweenAnchoredPosition(visiblePosition, animationDuration)
+            .OnComplete(() =>
+            {
+                if (!IsDestroyed)
+                {
+                    Invoke(nameof(HideNotification), displayTime);
+                }
+            });
+    }
+
+    public void HideNotification()
+    {
+        if (notificationPanel is null)
+        {
+            return;
+        }
+
+        EnsurePositions();
+        notificationPanel.TweenAnchoredPosition(hiddenPosition, animationDuration);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        positionsKnown = false;
+        EnsurePositions();
+        if (notificationPanel is not null)
+        {
+            notificationPanel.AnchoredPosition = hiddenPosition;
+        }
+
+        showNotificationButton?.OnClick.AddListener(ReplayLastMessage);
+    }
+
+    private void ReplayLastMessage() => ShowNotification(currentNotificationMessage, 3f);
+
+    private void EnsurePositions()
+    {
+        if (positionsKnown)
+        {
+            return;
+        }
+
+        positionsKnown = true;
+        var height = notificationPanel?.SizeDelta.Y ?? 0f;
+        hiddenPosition = new Vector2(0f, -height);
+        visiblePosition = new Vector2(0f, 300f);
+    }
 }

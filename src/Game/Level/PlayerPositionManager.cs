@@ -1,15 +1,125 @@
+using System.Numerics;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Storage;
 
 namespace HouseEscape.Game.Level;
 
 /// <summary>Keeps the player's position in a small JSON file so a later visit resumes where they stood.</summary>
 public sealed class PlayerPositionManager : Component
 {
+    public const string FileName = "/player_position.json";
+
     public string saveFilePath = "";
 
-    public void LoadPlayerPosition() => throw new NotImplementedException();
+    public void LoadPlayerPosition()
+    {
+        if (!EnsurePath())
+        {
+            return;
+        }
 
-    public void SavePlayerPosition() => throw new NotImplementedException();
+        if (!File.Exists(saveFilePath))
+        {
+            Log.Warning("Save file not found. Starting at default position.");
+            return;
+        }
+
+        string json;
+        try
+        {
+            json = File.ReadAllText(saveFilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Player position couldn't be read from {saveFilePath}: {e.Message}");
+            return;
+        }
+
+        if (!JsonRecords.TryFromJson<PlayerData>(json, out var data, Log) || data is null)
+        {
+            return;
+        }
+
+        if (!float.IsFinite(data.x) || !float.IsFinite(data.y) || !float.IsFinite(data.z))
+        {
+            Log.Error($"Player position in {saveFilePath} is not a finite point; keeping the scene's position.");
+            return;
+        }
+
+        Transform.Position = new Vector3(data.x, data.y, data.z);
+        Log.Info("Player position loaded from JSON file.");
+    }
+
+    public void SavePlayerPosition()
+    {
+        if (!EnsurePath())
+        {
+            return;
+        }
+
+        var position = Transform.Position;
+        var json = JsonRecords.ToJson(new PlayerData { x = position.X, y = position.Y, z = position.Z });
+
+        // Written aside and moved over, so a crash mid-write never leaves a torn file.
+        var temp = saveFilePath + ".tmp";
+        try
+        {
+            File.WriteAllText(temp, json);
+            File.Move(temp, saveFilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Player position couldn't be saved to {saveFilePath}: {e.Message}");
+            TryDelete(temp);
+            return;
+        }
+
+        Log.Info("Player position saved to " + saveFilePath);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        saveFilePath = "";
+        if (EnsurePath())
+        {
+            Log.Info("saveFilePath " + saveFilePath);
+        }
+        else
+        {
+            Log.Warning("No persistent data folder: the player position is neither loaded nor saved.");
+        }
+
+        LoadPlayerPosition();
+    }
+
+    // Without a data folder the path would point at the file system's root; keep the position in the scene only.
+    private bool EnsurePath()
+    {
+        if (saveFilePath.Length > 0)
+        {
+            return true;
+        }
+
+        if (World.DataFolder is null)
+        {
+            return false;
+        }
+
+        saveFilePath = World.PersistentDataPath + FileName;
+        return true;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The earlier file is intact; nothing more to do.
+        }
+    }
 
     /// <summary>The position file's record.</summary>
     public sealed class PlayerData

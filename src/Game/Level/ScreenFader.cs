@@ -1,4 +1,6 @@
+using System.Numerics;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Game.Level;
@@ -16,11 +18,62 @@ public sealed class ScreenFader : Component
 
     public float textAnimationDuration = 0.5f;
 
-    public void SetImageAlpha(float alpha) => throw new NotImplementedException();
+    public void SetImageAlpha(float alpha)
+    {
+        if (fadeImage is not null)
+        {
+            fadeImage.Color = fadeImage.Color.WithAlpha(alpha);
+        }
+    }
 
-    public void StartFadeAndShowText(string message) => throw new NotImplementedException();
+    public void StartFadeAndShowText(string message)
+    {
+        if (fadeImage is null)
+        {
+            ShowText(message);
+            return;
+        }
 
-    public void ShowText(string message) => throw new NotImplementedException();
+        fadeImage.SceneObject.SetActive(true);
+        fadeImage.TweenAlpha(1f, fadeDuration).OnComplete(() => ShowText(message));
+    }
 
-    public void OnContinueButtonPressed() => throw new NotImplementedException();
+    public void ShowText(string message)
+    {
+        if (messageText is null)
+        {
+            ShowContinueButton();
+            return;
+        }
+
+        messageText.Text = message ?? "";
+        messageText.SceneObject.SetActive(true);
+        var transform = messageText.Transform;
+        transform.LocalScale = Vector3.Zero;
+        transform.TweenScale(Vector3.One, textAnimationDuration)
+            .SetEase(Ease.OutBounce)
+            .OnComplete(ShowContinueButton);
+    }
+
+    public void OnContinueButtonPressed()
+    {
+        Log.Info("Continue button pressed!");
+        fadeImage?.SceneObject.SetActive(false);
+        messageText?.SceneObject.SetActive(false);
+        continueButton?.SceneObject.SetActive(false);
+
+        // Written at once, so the wipe holds even if the game is killed before it quits.
+        var prefs = World.Preferences;
+        prefs.DeleteAll();
+        prefs.Save();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        SetImageAlpha(0f);
+        messageText?.SceneObject.SetActive(false);
+        continueButton?.SceneObject.SetActive(false);
+    }
+
+    private void ShowContinueButton() => continueButton?.SceneObject.SetActive(true);
 }

@@ -18,6 +18,10 @@ public sealed class Task : Component
     public bool TaskCompleted
     {
         get => _taskCompleted;
-        set => throw new NotImplementedException();
+        set
+        {
+            _taskCompleted = value;
+            World.Preferences.SetInt(_key, value ? 1 : 0);
+        }
     }
 }

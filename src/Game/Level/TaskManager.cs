@@ -1,4 +1,6 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Rendering;
+using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Game.Level;
@@ -6,6 +8,11 @@ namespace HouseEscape.Game.Level;
 /// <summary>The level's ordered task list, its progress, and the dialogue box that tells the story.</summary>
 public sealed class TaskManager : Component
 {
+    public const string CurrentTaskIndexKey = "CurrentTaskIndex";
+
+    // Seconds between two typed characters.
+    private const float TypingStep = 0.05f;
+
     public List<Task> tasks = new();
 
     public int currentTaskIndex;
@@ -22,17 +29,245 @@ public sealed class TaskManager : Component
 
     public SceneObject? txt_taptoContinue;
 
-    public void ShowCurrentTask() => throw new NotImplementedException();
+    private Action? nextPressed;
 
-    public void TaskCompleted() => throw new NotImplementedException();
+    // Lines still typing; their sequences die with this object, and the loop must not outlive them.
+    private int typingRuns;
 
-    public void DisableAllTasks() => throw new NotImplementedException();
+    public void ShowCurrentTask()
+    {
+        if (!IsValidIndex(currentTaskIndex))
+        {
+            return;
+        }
 
-    public void EnableTaskObjects(Task task) => throw new NotImplementedException();
+        currentTask = tasks[currentTaskIndex];
+        currentTask.SceneObject.SetActive(true);
 
-    public void ShowConversation() => throw new NotImplementedException();
+        if (IsTaskActive(2))
+        {
+            return;
+        }
 
-    public void OnNextButtonPressed() => throw new NotImplementedException();
+        notificationManager?.ShowNotification(currentTask.taskDescription, 3f);
+    }
 
-    public void FadeScreen() => throw new NotImplementedException();
+    public void TaskCompleted()
+    {
+        // Past the end nothing is current any more; the index stays at the count of tasks.
+        if (currentTask is null || !IsValidIndex(currentTaskIndex))
+        {
+            Log.Warning("TaskCompleted ignored: no task is current.");
+            return;
+        }
+
+        Log.Info($"Task {currentTaskIndex + 1} completed!");
+        DisableAllTasks();
+        currentTask.TaskCompleted = true;
+
+        var prefs = World.Preferences;
+        prefs.SetInt(CurrentTaskIndexKey, currentTaskIndex + 1);
+        prefs.Save();
+
+        SavePlayerPosition();
+
+        currentTaskIndex++;
+        if (currentTaskIndex < tasks.Count)
+        {
+            currentTask = tasks[currentTaskIndex];
+            EnableTaskObjects(currentTask);
+            ShowCurrentTask();
+        }
+    }
+
+    public void DisableAllTasks()
+    {
+        for (var t = 0; t < tasks.Count; t++)
+        {
+            var task = tasks[t];
+            if (!Alive(task))
+            {
+                continue;
+            }
+
+            var props = task.taskObjects;
+            for (var i = 0; i < props.Count; i++)
+            {
+                task.SceneObject.SetActive(false);
+                SetHighlight(props[i], false);
+            }
+        }
+    }
+
+    public void EnableTaskObjects(Task task)
+    {
+        DisableAllTasks();
+        if (!Alive(task))
+        {
+            return;
+        }
+
+        var props = task.taskObjects;
+        for (var i = 0; i < props.Count; i++)
+        {
+            task.SceneObject.SetActive(true);
+            SetHighlight(props[i], true);
+        }
+    }
+
+    public void ShowConversation()
+    {
+        if (currentTask is null || currentTaskIndex >= tasks.Count)
+        {
+            return;
+        }
+
+        txt_taptoContinue?.SetActive(false);
+        dialoguePanel?.SetActive(true);
+        Controls()?.SetActive(false);
+        if (nextButton is not null)
+        {
+            nextButton.Interactable = false;
+        }
+
+        if (dialogueText is not null)
+        {
+            dialogueText.Text = "";
+        }
+
+        var sequence = World.Tweens.Sequence(SceneObject);
+        var line = currentTask.conversationDialogue ?? "";
+        AudioManager.Instance?.Play("Typing");
+        typingRuns++;
+
+        for (var i = 0; i < line.Length; i++)
+        {
+            var character = line[i];
+            sequence.AppendCallback(() =>
+            {
+                if (dialogueText is not null)
+                {
+                    dialogueText.Text += character;
+                }
+            });
+            sequence.AppendInterval(TypingStep);
+        }
+
+        sequence.OnComplete(() =>
+        {
+            typingRuns--;
+            AudioManager.Instance?.Stop("Typing");
+            txt_taptoContinue?.SetActive(true);
+            if (nextButton is not null)
+            {
+                nextButton.Interactable = true;
+            }
+        });
+    }
+
+    public void OnNextButtonPressed()
+    {
+        if (currentTask is null)
+        {
+            return;
+        }
+
+        dialoguePanel?.SetActive(false);
+        Controls()?.SetActive(true);
+
+        if (IsTaskActive(0) || IsTaskActive(3) || IsTaskActive(5))
+        {
+            TaskCompleted();
+            Log.Error("task complete hu gya jay...");
+            if (IsTaskActive(5))
+            {
+                tasks[5].SceneObject.SetActive(false);
+            }
+        }
+
+        if (IsTaskActive(8))
+        {
+            FadeScreen();
+            return;
+        }
+
+        notificationManager?.ShowNotification(currentTask.taskDescription, 3f);
+    }
+
+    public void FadeScreen()
+    {
+        Log.Info("faded....");
+        var controller = GameManager.Current;
+        controller?.screenFader?.StartFadeAndShowText("You Escaped...");
+        SavePlayerPosition();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        dialoguePanel?.SetActive(false);
+
+        currentTaskIndex = World.Preferences.GetInt(CurrentTaskIndexKey, 0);
+        if (currentTaskIndex < 0)
+        {
+            Log.Warning($"Stored {CurrentTaskIndexKey} {currentTaskIndex} is negative; starting at the first task.");
+            currentTaskIndex = 0;
+        }
+
+        DisableAllTasks();
+        if (tasks.Count > 0 && currentTaskIndex < tasks.Count)
+        {
+            currentTask = tasks[currentTaskIndex];
+            if (Alive(currentTask))
+            {
+                EnableTaskObjects(currentTask);
+                ShowCurrentTask();
+            }
+            else
+            {
+                Log.Warning($"Task {currentTaskIndex} of the list is missing.");
+                currentTask = null;
+            }
+        }
+
+        if (nextButton is not null)
+        {
+            nextPressed ??= OnNextButtonPressed;
+            nextButton.OnClick.AddListener(nextPressed);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        var board = AudioManager.Instance;
+        if (typingRuns > 0 && board is not null && !board.IsDestroyed && board.IsPlaying("Typing"))
+        {
+            board.Stop("Typing");
+        }
+
+        typingRuns = 0;
+    }
+
+    private static void SetHighlight(SceneObject? prop, bool on)
+    {
+        if (prop is null || prop.IsDestroyed)
+        {
+            return;
+        }
+
+        var outline = prop.GetComponent<Outline>();
+        if (outline is not null)
+        {
+            outline.Enabled = on;
+        }
+    }
+
+    private static SceneObject? Controls() => GameManager.Current?.controls;
+
+    private static void SavePlayerPosition() =>
+        GameManager.Current?.player?.GetComponent<PlayerPositionManager>()?.SavePlayerPosition();
+
+    private bool IsValidIndex(int index) => index >= 0 && index < tasks.Count && Alive(tasks[index]);
+
+    // The index rules look at the task's own flag, whatever its parents.
+    private bool IsTaskActive(int index) => IsValidIndex(index) && tasks[index].SceneObject.ActiveSelf;
 }

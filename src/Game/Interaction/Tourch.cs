@@ -1,0 +1,45 @@
+using HouseEscape.Engine.Objects;
+
+namespace HouseEscape.Game.Interaction;
+
+/// <summary>The torch pickup: shows the torch light, remembers it and completes the current task.</summary>
+public sealed class Tourch : Component, IInteractable
+{
+    private const string TourchKey = "Tourch";
+
+    protected override void OnFirstFrame()
+    {
+        var picked = World.Preferences.HasKey(TourchKey);
+        LevelLinks.Manager?.btn_Torch?.SceneObject.SetActive(picked);
+
+        // Already picked up in an earlier run: a second pickup would complete whatever task is current.
+        if (picked)
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+
+    public string GetInteractText() => "Pick Tourch";
+
+    public void Interact()
+    {
+        LevelLinks.Play("Button");
+        SceneObject.SetActive(false);
+        LevelLinks.Manager?.tourchLight?.SetActive(true);
+        World.Preferences.SetInt(TourchKey, 1);
+
+        var tasks = LevelLinks.Tasks;
+        if (tasks is null)
+        {
+            return;
+        }
+
+        tasks.TaskCompleted();
+
+        // After the last task there is no new objective to show.
+        if (tasks.currentTaskIndex < tasks.tasks.Count && tasks.currentTask is { } next)
+        {
+            LevelLinks.ShowNotification(next.taskDescription, 4f);
+        }
+    }
+}

@@ -1,0 +1,163 @@
+using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Level;
+
+namespace HouseEscape.Game.Scenes;
+
+/// <summary>
+/// The level's screen furniture: crosshair, on-screen controls, banner, dialogue box, pause
+/// panel, the escape ending's fader and the loading screen. Built first; bound to the level
+/// controller once it exists.
+/// </summary>
+public sealed class LevelHud
+{
+    private Button pauseButton = null!;
+    private Button resumeButton = null!;
+    private Button restartButton = null!;
+    private Button homeButton = null!;
+
+    private LevelHud()
+    {
+    }
+
+    public RectTransform Crosshair { get; private set; } = null!;
+
+    public SceneObject Controls { get; private set; } = null!;
+
+    public PointerArea MovePad { get; private set; } = null!;
+
+    public PointerArea LookArea { get; private set; } = null!;
+
+    public Button InteractButton { get; private set; } = null!;
+
+    public TextLabel InteractCaption { get; private set; } = null!;
+
+    public Button TorchButton { get; private set; } = null!;
+
+    public NotificationManager Notification { get; private set; } = null!;
+
+    public SceneObject DialoguePanel { get; private set; } = null!;
+
+    public TextLabel DialogueText { get; private set; } = null!;
+
+    public Button NextButton { get; private set; } = null!;
+
+    public SceneObject TapToContinue { get; private set; } = null!;
+
+    public SceneObject PausePanel { get; private set; } = null!;
+
+    public ScreenFader Fader { get; private set; } = null!;
+
+    public LoadingScreen Loading { get; private set; } = null!;
+
+    public static LevelHud Build(Scene scene)
+    {
+        var hud = new LevelHud();
+        var canvas = UiBuilder.Canvas(scene, "HUD", 0).SceneObject;
+        hud.BuildControls(canvas);
+        hud.BuildBanner(canvas);
+        hud.BuildDialogue(canvas);
+        hud.BuildPause(canvas);
+        hud.BuildFader(UiBuilder.Canvas(scene, "EndingCanvas", 10).SceneObject);
+        hud.Loading = LoadingScreenOverlay.Build(scene, isSceneChange: true);
+        return hud;
+    }
+
+    /// <summary>Binds the buttons the scene wires to the level controller and the fader.</summary>
+    public void Bind(GameManager gm)
+    {
+        pauseButton.OnClick.SceneListeners.Add(gm.PauseScreen);
+        resumeButton.OnClick.SceneListeners.Add(gm.Resume);
+        restartButton.OnClick.SceneListeners.Add(gm.Restart);
+        homeButton.OnClick.SceneListeners.Add(gm.Home);
+        TorchButton.OnClick.SceneListeners.Add(gm.TorchOnOff);
+    }
+
+    private void BuildControls(SceneObject canvas)
+    {
+        var crosshair = UiBuilder.Panel(canvas, "Crosshair", UiLayout.Center(0, 0, 10, 10), new Color(1f, 1f, 1f, 0.75f), 5f);
+        crosshair.RaycastTarget = false;
+        Crosshair = crosshair.SceneObject.GetComponent<RectTransform>()!;
+
+        Controls = UiBuilder.Node(canvas, "Controls", UiLayout.Fill());
+
+        // The look area sits under everything else so buttons win the pointer.
+        var look = UiBuilder.Panel(Controls, "LookArea", UiLayout.Span(0.4f, 0f, 1f, 1f), Color.Clear);
+        LookArea = look.SceneObject.AddComponent<PointerArea>();
+
+        var pad = UiBuilder.Panel(Controls, "MovePad", UiLayout.At(0f, 0f, 90, 90, 260, 260), new Color(1f, 1f, 1f, 0.08f), 130f);
+        MovePad = pad.SceneObject.AddComponent<PointerArea>();
+        UiBuilder.Panel(pad.SceneObject, "Thumb", UiLayout.Center(0, 0, 90, 90), new Color(1f, 1f, 1f, 0.18f), 45f).RaycastTarget = false;
+
+        InteractButton = UiBuilder.Button(Controls, "InteractButton", "", UiLayout.Center(0, -150, 380, 90), null, InputAction.Interact);
+        InteractCaption = UiBuilder.Label(InteractButton.SceneObject, "InteractCaption", "", UiLayout.Fill(), 40f);
+        InteractButton.SceneObject.SetActive(false);
+
+        TorchButton = UiBuilder.Button(Controls, "TorchButton", "Torch", UiLayout.At(1f, 0f, -60, 220, 180, 100), null, InputAction.Torch, 34f);
+        TorchButton.SceneObject.SetActive(false);
+
+        pauseButton = UiBuilder.Button(Controls, "PauseButton", "II", UiLayout.At(1f, 1f, -40, -40, 110, 110), null, InputAction.Pause, 44f);
+    }
+
+    private void BuildBanner(SceneObject canvas)
+    {
+        var panel = UiBuilder.Panel(canvas, "NotificationPanel", UiLayout.At(0.5f, 0f, 0, -120, 1100, 120), UiBuilder.PanelColor, 22f);
+        panel.RaycastTarget = false;
+        var stripe = UiBuilder.Panel(panel.SceneObject, "Stripe", new UiLayout(new(0, 0), new(0, 1), new(0, 0.5f), new(0, 0), new(12, -24)), UiBuilder.AccentColor, 4f);
+        stripe.RaycastTarget = false;
+        var text = UiBuilder.Label(panel.SceneObject, "NotificationText", "", UiLayout.Fill(40, 10, 30, 10), 44f);
+
+        var replay = UiBuilder.Button(canvas, "ShowNotificationButton", "!", UiLayout.At(0f, 1f, 40, -40, 100, 100), null, fontSize: 56f);
+
+        var obj = canvas.Scene.CreateObject("Notification", canvas);
+        Notification = obj.AddComponent<NotificationManager>();
+        Notification.notificationPanel = panel.SceneObject.GetComponent<RectTransform>();
+        Notification.notificationText = text;
+        Notification.showNotificationButton = replay;
+    }
+
+    private void BuildDialogue(SceneObject canvas)
+    {
+        var panel = UiBuilder.Panel(canvas, "DialoguePanel", UiLayout.Span(0.1f, 0.04f, 0.9f, 0.3f), new Color(0.03f, 0.03f, 0.05f, 0.9f), 26f);
+        DialoguePanel = panel.SceneObject;
+        UiBuilder.Panel(DialoguePanel, "Edge", new UiLayout(new(0, 1), new(1, 1), new(0.5f, 1), new(0, 0), new(-40, 4)), UiBuilder.AccentColor).RaycastTarget = false;
+
+        // The whole box is the next button, so a tap anywhere on it continues.
+        var next = UiBuilder.Node(DialoguePanel, "NextButton", UiLayout.Fill());
+        next.AddComponent<Image>().Color = Color.Clear;
+        NextButton = next.AddComponent<Button>();
+        NextButton.Hotkey = InputAction.Next;
+
+        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 70, 50, 36), 46f, TextAlignment.Left);
+        var hint = UiBuilder.Label(DialoguePanel, "TapToContinue", "Tap to continue  >", UiLayout.At(1f, 0f, -40, 18, 520, 50), 30f, TextAlignment.Right, new Color(0.8f, 0.75f, 0.65f, 0.9f));
+        TapToContinue = hint.SceneObject;
+    }
+
+    private void BuildPause(SceneObject canvas)
+    {
+        var panel = UiBuilder.Panel(canvas, "PausePanel", UiLayout.Fill(), new Color(0f, 0f, 0f, 0.72f));
+        PausePanel = panel.SceneObject;
+        UiBuilder.Label(PausePanel, "Title", "Paused", UiLayout.Center(0, 260, 800, 120), 96f);
+        resumeButton = UiBuilder.Button(PausePanel, "ResumeButton", "Resume", UiLayout.Center(0, 80, 460, 110), null, InputAction.Pause);
+        restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, -60, 460, 110), null);
+        homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -200, 460, 110), null);
+        PausePanel.SetActive(false);
+    }
+
+    private void BuildFader(SceneObject canvas)
+    {
+        var fade = UiBuilder.Panel(canvas, "FadeImage", UiLayout.Fill(), new Color(0f, 0f, 0f, 0f));
+        var message = UiBuilder.Label(canvas, "MessageText", "", UiLayout.Center(0, 60, 1400, 200), 120f, TextAlignment.Center, new Color(0.9f, 0.15f, 0.1f));
+        message.Bold = true;
+        var obj = canvas.Scene.CreateObject("ScreenFader", canvas);
+        Fader = obj.AddComponent<ScreenFader>();
+        var cont = UiBuilder.Button(canvas, "ContinueButton", "Continue", UiLayout.Center(0, -160, 460, 110), Fader.OnContinueButtonPressed, InputAction.Next);
+        Fader.fadeImage = fade;
+        Fader.messageText = message;
+        Fader.continueButton = cont;
+        fade.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,513 @@
+using System.Numerics;
+using HouseEscape.Engine.Audio;
+using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Physics;
+using HouseEscape.Engine.Rendering;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.Atmosphere;
+using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Level;
+using HouseEscape.Game.Player;
+using static HouseEscape.Game.Scenes.LevelLandmarks;
+using Task = HouseEscape.Game.Level.Task;
+
+namespace HouseEscape.Game.Scenes;
+
+/// <summary>
+/// The level: a house at night with five rooms, the story's nine tasks, the player, the ghost,
+/// the HUD and the level's managers, all wired the way the components expect.
+/// </summary>
+public sealed class LevelScene
+{
+    public const string Name = "Level";
+
+    private static readonly Color WallPaper = new(0.55f, 0.5f, 0.42f);
+    private static readonly Color Plaster = new(0.62f, 0.6f, 0.56f);
+    private static readonly Color OuterWall = new(0.42f, 0.36f, 0.33f);
+    private static readonly Color Boards = new(0.45f, 0.31f, 0.2f);
+    private static readonly Color Tile = new(0.6f, 0.62f, 0.6f);
+    private static readonly Color DarkWood = new(0.3f, 0.2f, 0.13f);
+    private static readonly Color Fabric = new(0.35f, 0.12f, 0.12f);
+    private static readonly Color Metal = new(0.5f, 0.52f, 0.55f);
+    private static readonly Color LampGlow = new(1f, 0.86f, 0.6f);
+
+    private readonly Scene scene;
+    private readonly int storedTaskIndex;
+    private HouseBuilder house = null!;
+    private SceneObject lights = null!;
+    private SceneObject player = null!;
+    private Camera playerCamera = null!;
+    private SceneObject torchLight = null!;
+    private SceneObject shell = null!;
+    private RainEffect rain = null!;
+    private readonly Dictionary<string, Door> doors = new();
+    private ElectricBox breaker = null!;
+
+    private LevelScene(Scene scene)
+    {
+        this.scene = scene;
+        storedTaskIndex = scene.World.Preferences.GetInt("CurrentTaskIndex", 0);
+    }
+
+    /// <summary>Builds the level into <paramref name="scene"/> (registered at build index 2).</summary>
+    public static void Build(Scene scene) => new LevelScene(scene).BuildAll();
+
+    private void BuildAll()
+    {
+        var env = scene.Environment;
+        env.Ambient = new Color(0.05f, 0.055f, 0.085f);
+        env.FogColor = new Color(0.012f, 0.012f, 0.025f);
+        env.FogDensity = 0.07f;
+        env.Sky = new Color(0.01f, 0.012f, 0.03f);
+
+        var root = scene.CreateObject("House");
+        house = new HouseBuilder(scene, root);
+        BuildShell();
+        BuildRooms();
+        BuildFurniture();
+        BuildDoors();
+        BuildLights();
+        BuildClock();
+        BuildRain();
+        BuildPlayer();
+        var hud = LevelHud.Build(scene);
+        var tasks = BuildTasks();
+        BuildGhost();
+        BuildManagers(hud, tasks);
+    }
+
+    private void BuildShell()
+    {
+        // The ghost's roaming box: the house's footprint, floating at most half a metre up so its
+        // head stays under the ceiling.
+        shell = scene.CreateObject("HouseShell");
+        shell.Transform.Position = new Vector3(0f, 0.25f, 6.5f);
+        shell.Transform.LocalScale = new Vector3(15.4f, 0.5f, 12.4f);
+        var renderer = shell.AddComponent<MeshRenderer>();
+        renderer.Enabled = false;
+    }
+
+    private void BuildRooms()
+    {
+        // Floors and ceiling.
+        house.Floor("HallFloor", -2f, 0f, 2f, 7f, Boards, SurfaceKind.Floorboards);
+        house.Floor("LivingFloor", -8f, 0f, -2f, 7f, Boards, SurfaceKind.Floorboards);
+        house.Floor("KitchenFloor", 2f, 0f, 8f, 7f, Tile, SurfaceKind.Tiles);
+        house.Floor("BedroomFloor", -8f, 7f, 0f, 13f, Boards, SurfaceKind.Floorboards);
+        house.Floor("UtilityFloor", 0f, 7f, 8f, 13f, Tile, SurfaceKind.Tiles);
+        house.Box("Ceiling", new Vector3(0f, HouseBuilder.WallHeight + 0.05f, 6.5f), new Vector3(16.2f, 0.1f, 13.2f), Plaster, SurfaceKind.Plaster);
+        // A garden fence keeps the player in the yard.
+        var fence = new Color(0.22f, 0.18f, 0.15f);
+        house.Box("FenceSouth", new Vector3(0f, 0.55f, -9f), new Vector3(24f, 1.1f, 0.12f), fence, SurfaceKind.Wood);
+        house.Box("FenceNorth", new Vector3(0f, 0.55f, 16f), new Vector3(24f, 1.1f, 0.12f), fence, SurfaceKind.Wood);
+        house.Box("FenceWest", new Vector3(-12f, 0.55f, 3.5f), new Vector3(0.12f, 1.1f, 25f), fence, SurfaceKind.Wood);
+        house.Box("FenceEast", new Vector3(12f, 0.55f, 3.5f), new Vector3(0.12f, 1.1f, 25f), fence, SurfaceKind.Wood);
+        house.Box("Ground", new Vector3(0f, -0.12f, 3.5f), new Vector3(24.2f, 0.1f, 25.2f), new Color(0.16f, 0.18f, 0.15f), SurfaceKind.Plain);
+        house.Box("PorchStep", new Vector3(0f, -0.03f, -1.1f), new Vector3(3f, 0.06f, 2.2f), new Color(0.35f, 0.33f, 0.3f), SurfaceKind.Brick, solid: false);
+
+        // Outer walls.
+        house.WallAlongX("SouthWall", 0f, -8.075f, 8.075f, OuterWall, SurfaceKind.Brick,
+            WallOpening.Door(0f, 1.2f), WallOpening.Window(-5f, 1.6f), WallOpening.Window(5f, 1.6f));
+        house.WallAlongX("NorthWall", 13f, -8.075f, 8.075f, OuterWall, SurfaceKind.Brick,
+            WallOpening.Window(-4f, 1.6f), WallOpening.Window(4f, 1.6f));
+        house.WallAlongZ("WestWall", -8f, 0f, 13f, WallPaper, SurfaceKind.Wallpaper,
+            WallOpening.Window(3.5f, 1.6f), WallOpening.Window(10f, 1.6f));
+        house.WallAlongZ("EastWall", 8f, 0f, 13f, Plaster, SurfaceKind.Plaster,
+            WallOpening.Window(3.5f, 1.6f));
+
+        // Inner walls with their doorways.
+        house.WallAlongZ("LivingWall", -2f, 0f, 7f, WallPaper, SurfaceKind.Wallpaper, WallOpening.Door(3.5f, 1.0f));
+        house.WallAlongZ("KitchenWall", 2f, 0f, 7f, Plaster, SurfaceKind.Plaster, WallOpening.Door(3.5f, 1.0f));
+        house.WallAlongX("MiddleWall", 7f, -8f, 8f, WallPaper, SurfaceKind.Wallpaper,
+            WallOpening.Door(-1.3f, 1.0f), WallOpening.Door(1.3f, 1.0f));
+        house.WallAlongZ("BedroomWall", 0f, 7f, 13f, WallPaper, SurfaceKind.Wallpaper);
+    }
+
+    private void BuildFurniture()
+    {
+        // Hall.
+        house.Box("HallConsole", new Vector3(-1.6f, 0.4f, 5.2f), new Vector3(0.5f, 0.8f, 1.0f), DarkWood, SurfaceKind.Wood);
+        house.Box("HallRug", new Vector3(0f, 0.01f, 3.4f), new Vector3(1.6f, 0.02f, 3.6f), new Color(0.4f, 0.1f, 0.12f), SurfaceKind.Carpet, solid: false);
+        house.Box("HallMirror", new Vector3(1.92f, 1.6f, 5.4f), new Vector3(0.04f, 0.9f, 0.6f), new Color(0.5f, 0.55f, 0.6f), SurfaceKind.Glass, solid: false);
+
+        // Living room.
+        house.Box("Sofa", new Vector3(-5f, 0.4f, 1.2f), new Vector3(2.2f, 0.8f, 0.9f), Fabric, SurfaceKind.Fabric);
+        house.Box("SofaBack", new Vector3(-5f, 0.8f, 0.8f), new Vector3(2.2f, 0.5f, 0.2f), Fabric, SurfaceKind.Fabric);
+        house.Box("CoffeeTable", new Vector3(-5f, 0.22f, 2.4f), new Vector3(1.2f, 0.44f, 0.6f), DarkWood, SurfaceKind.Wood);
+        house.Box("TorchTableTop", new Vector3(-4.6f, 0.78f, 5.25f), new Vector3(1.4f, 0.06f, 0.8f), DarkWood, SurfaceKind.Wood);
+        house.Box("TorchTableBase", new Vector3(-4.6f, 0.38f, 5.25f), new Vector3(1.2f, 0.75f, 0.6f), DarkWood, SurfaceKind.Wood);
+        house.Box("Fireplace", new Vector3(-7.6f, 0.6f, 5.6f), new Vector3(0.6f, 1.2f, 1.6f), new Color(0.35f, 0.3f, 0.28f), SurfaceKind.Brick);
+        house.Box("Bookshelf", new Vector3(-2.35f, 1.0f, 1.2f), new Vector3(0.5f, 2.0f, 1.4f), DarkWood, SurfaceKind.Wood);
+
+        // Kitchen.
+        house.Box("Counter", new Vector3(7.32f, 0.45f, 5.4f), new Vector3(1.05f, 0.9f, 2.6f), new Color(0.5f, 0.47f, 0.42f), SurfaceKind.Wood);
+        house.Box("Fridge", new Vector3(7.45f, 0.95f, 1.0f), new Vector3(0.8f, 1.9f, 0.8f), new Color(0.75f, 0.76f, 0.74f), SurfaceKind.Metal);
+        house.Box("KitchenTable", new Vector3(4.6f, 0.38f, 1.5f), new Vector3(1.4f, 0.76f, 0.9f), DarkWood, SurfaceKind.Wood);
+        house.Box("Stove", new Vector3(4.6f, 0.45f, 6.55f), new Vector3(0.9f, 0.9f, 0.7f), new Color(0.25f, 0.25f, 0.27f), SurfaceKind.Metal);
+
+        // Bedroom.
+        house.Box("Bed", new Vector3(-6.6f, 0.3f, 9.2f), new Vector3(2.0f, 0.6f, 2.4f), new Color(0.55f, 0.55f, 0.6f), SurfaceKind.Fabric);
+        house.Box("BedHead", new Vector3(-7.65f, 0.75f, 9.2f), new Vector3(0.1f, 1.5f, 2.4f), DarkWood, SurfaceKind.Wood);
+        house.Box("Nightstand", new Vector3(-6.9f, 0.3f, 12.2f), new Vector3(0.6f, 0.6f, 0.6f), DarkWood, SurfaceKind.Wood);
+        house.Box("Wardrobe", new Vector3(-0.6f, 1.1f, 12.3f), new Vector3(0.9f, 2.2f, 1.0f), DarkWood, SurfaceKind.Wood);
+
+        // Utility room.
+        house.Box("Washer", new Vector3(6.8f, 0.45f, 8.2f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.8f, 0.8f, 0.78f), SurfaceKind.Metal);
+        house.Box("Shelves", new Vector3(3.5f, 1.0f, 12.55f), new Vector3(2.0f, 2.0f, 0.5f), Metal, SurfaceKind.Metal);
+        house.Box("Boiler", new Vector3(0.5f, 1.2f, 12.5f), new Vector3(0.7f, 1.4f, 0.6f), new Color(0.45f, 0.42f, 0.38f), SurfaceKind.Metal);
+
+        // The breaker box stays on the wall for the whole level.
+        var box = house.Box("BreakerBox", BreakerSpot, new Vector3(0.1f, 0.6f, 0.45f), new Color(0.4f, 0.42f, 0.45f), SurfaceKind.Metal, isStatic: false);
+        house.Shape("BreakerLamp", PrimitiveShape.Sphere, BreakerSpot + new Vector3(-0.06f, 0.2f, 0.15f), new Vector3(0.04f), new Color(1f, 0.15f, 0.1f), parent: box, isStatic: false, unlit: true);
+        breaker = box.AddComponent<ElectricBox>();
+        box.AddComponent<Outline>().Enabled = false;
+    }
+
+    private void BuildDoors()
+    {
+        var fresh = storedTaskIndex <= 0;
+
+        // The main door stands open for a new game and has slammed shut on a resumed one; it stays
+        // locked until the key is taken.
+        var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, startOpen: fresh, new Color(0.32f, 0.18f, 0.12f));
+        main.SceneObject.Tag = "MainDoor";
+        main.locked = storedTaskIndex >= 1 && storedTaskIndex <= 6;
+        main.SceneObject.AddComponent<Outline>().Enabled = false;
+
+        MakeDoor(LivingDoorName, new Vector3(-2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: -180f, startOpen: false, DarkWood);
+        MakeDoor(KitchenDoorName, new Vector3(2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: 0f, startOpen: false, DarkWood);
+        MakeDoor(BedroomDoorName, new Vector3(-1.8f, 0f, 7f), 1.0f, closeAngle: 0f, openAngle: -90f, startOpen: false, DarkWood);
+        MakeDoor(UtilityDoorName, new Vector3(1.8f, 0f, 7f), 1.0f, closeAngle: 180f, openAngle: 270f, startOpen: false, DarkWood);
+    }
+
+    private Door MakeDoor(string name, Vector3 hinge, float width, float closeAngle, float openAngle, bool startOpen, Color color)
+    {
+        // Door models stand at (-90, 0, angle): local X runs along the panel, local Z up, local Y through it.
+        var obj = scene.CreateObject(name, house.Root);
+        obj.Transform.Position = hinge;
+        obj.Transform.EulerAngles = new Vector3(-90f, 0f, startOpen ? openAngle : closeAngle);
+        var collider = obj.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(width / 2f, 0f, HouseBuilder.DoorHeight / 2f);
+        collider.Size = new Vector3(width, 0.06f, HouseBuilder.DoorHeight);
+
+        var panel = scene.CreateObject("Panel", obj);
+        panel.Transform.LocalPosition = new Vector3(width / 2f, 0f, HouseBuilder.DoorHeight / 2f);
+        panel.Transform.LocalScale = new Vector3(width - 0.02f, 0.05f, HouseBuilder.DoorHeight - 0.02f);
+        var renderer = panel.AddComponent<MeshRenderer>();
+        renderer.Color = color;
+        renderer.Surface = SurfaceKind.Wood;
+
+        foreach (var side in new[] { -0.04f, 0.04f })
+        {
+            var knob = scene.CreateObject("Knob", obj);
+            knob.Transform.LocalPosition = new Vector3(width - 0.1f, side, 1.0f);
+            knob.Transform.LocalScale = new Vector3(0.07f);
+            var k = knob.AddComponent<MeshRenderer>();
+            k.Shape = PrimitiveShape.Sphere;
+            k.Color = new Color(0.7f, 0.6f, 0.3f);
+            k.Surface = SurfaceKind.Metal;
+        }
+
+        var door = obj.AddComponent<Door>();
+        door.closeRotationAngle = closeAngle;
+        door.openRotationAngle = openAngle;
+        doors[name] = door;
+        return door;
+    }
+
+    private void BuildLights()
+    {
+        lights = scene.CreateObject("HouseLights");
+        AddLamp("HallLamp", new Vector3(0f, 2.75f, 3.5f), 6.5f);
+        AddLamp("LivingLamp", new Vector3(-5f, 2.75f, 3.5f), 7.5f);
+        AddLamp("KitchenLamp", new Vector3(5f, 2.75f, 3.5f), 7.5f);
+        AddLamp("BedroomLamp", new Vector3(-4f, 2.75f, 10f), 7f);
+        AddLamp("UtilityLamp", new Vector3(4f, 2.75f, 10f), 7f);
+
+        // The flicker has already killed the lights of a game resumed before the breaker box.
+        lights.SetActive(storedTaskIndex != 3);
+
+        // Cold moonlight outside the front door, always on.
+        var moon = scene.CreateObject("Moonlight");
+        moon.Transform.Position = new Vector3(-2f, 5f, -5f);
+        var light = moon.AddComponent<Light>();
+        light.Color = new Color(0.45f, 0.55f, 0.85f);
+        light.Intensity = 0.9f;
+        light.Range = 14f;
+    }
+
+    private void AddLamp(string name, Vector3 position, float range)
+    {
+        var obj = scene.CreateObject(name, lights);
+        obj.Transform.Position = position;
+        var light = obj.AddComponent<Light>();
+        light.Color = new Color(1f, 0.8f, 0.55f);
+        light.Intensity = 1.15f;
+        light.Range = range;
+        house.Shape(name + "Shade", PrimitiveShape.Cylinder, position + new Vector3(0f, 0.15f, 0f), new Vector3(0.45f, 0.2f, 0.45f), new Color(0.3f, 0.25f, 0.2f), SurfaceKind.Fabric, parent: obj, isStatic: false);
+        house.Shape(name + "Bulb", PrimitiveShape.Sphere, position, new Vector3(0.16f), LampGlow, parent: obj, isStatic: false, unlit: true);
+    }
+
+    private void BuildClock()
+    {
+        var clock = scene.CreateObject("WallClock", house.Root);
+        clock.Transform.Position = new Vector3(-5f, 2.1f, 6.9f);
+        clock.Transform.EulerAngles = new Vector3(0f, 180f, 0f);
+
+        var face = scene.CreateObject("Face", clock);
+        face.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        face.Transform.LocalScale = new Vector3(0.55f, 0.05f, 0.55f);
+        var faceRenderer = face.AddComponent<MeshRenderer>();
+        faceRenderer.Shape = PrimitiveShape.Cylinder;
+        faceRenderer.Color = new Color(0.85f, 0.8f, 0.65f);
+
+        var hand = scene.CreateObject("ClockHand", clock);
+        hand.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.04f);
+        hand.AddComponent<AnimationClock>();
+        var needle = scene.CreateObject("Needle", hand);
+        needle.Transform.LocalPosition = new Vector3(0f, -0.13f, 0f);
+        needle.Transform.LocalScale = new Vector3(0.025f, 0.26f, 0.015f);
+        var needleRenderer = needle.AddComponent<MeshRenderer>();
+        needleRenderer.Color = new Color(0.1f, 0.08f, 0.06f);
+    }
+
+    private void BuildRain()
+    {
+        var weather = scene.CreateObject("Rain");
+        weather.Transform.Position = new Vector3(0f, 3f, -4f);
+        rain = weather.AddComponent<RainEffect>();
+        rain.Area = new Vector3(18f, 6f, 6f);
+        rain.Drops = 700;
+
+        foreach (var (name, pos, area) in new[]
+        {
+            ("RainWest", new Vector3(-10f, 2f, 6.5f), new Vector3(3f, 5f, 14f)),
+            ("RainEast", new Vector3(10f, 2f, 6.5f), new Vector3(3f, 5f, 14f)),
+            ("RainNorth", new Vector3(0f, 2f, 15f), new Vector3(18f, 5f, 3f)),
+        })
+        {
+            var side = scene.CreateObject(name, weather);
+            side.Transform.Position = pos;
+            var r = side.AddComponent<RainEffect>();
+            r.Area = area;
+            r.Drops = 300;
+        }
+    }
+
+    private void BuildPlayer()
+    {
+        player = scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.Transform.Position = storedTaskIndex <= 0 ? FreshStart : ResumeStart;
+        var mover = player.AddComponent<CharacterMover>();
+        mover.Radius = 0.3f;
+        mover.Height = 1.75f;
+        var body = player.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, 0.85f, 0f);
+        body.Size = new Vector3(0.5f, 1.7f, 0.5f);
+        body.ReportsTriggers = true;
+        player.AddComponent<PlayerPositionManager>();
+
+        var eye = scene.CreateObject("PlayerCamera", player);
+        eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+        playerCamera = eye.AddComponent<Camera>();
+        playerCamera.FieldOfView = 65f;
+        playerCamera.NearClip = 0.1f;
+        playerCamera.FarClip = 60f;
+
+        torchLight = scene.CreateObject("TorchLight", eye);
+        torchLight.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0f);
+        var spot = torchLight.AddComponent<Light>();
+        spot.Kind = LightKind.Spot;
+        spot.Color = new Color(1f, 0.95f, 0.82f);
+        spot.Intensity = 1.7f;
+        spot.Range = 14f;
+        spot.SpotAngle = 48f;
+        spot.InnerSpotAngle = 26f;
+        torchLight.SetActive(false);
+
+        var controller = player.AddComponent<FirstPersonController>();
+        controller.mover = mover;
+        controller.cameraPivot = eye.Transform;
+    }
+
+    private List<Task> BuildTasks()
+    {
+        var root = scene.CreateObject("Tasks");
+        var tasks = new List<Task>();
+        for (var i = 0; i < StoryScript.Tasks.Length; i++)
+        {
+            var obj = scene.CreateObject($"Task{i}", root);
+            var task = obj.AddComponent<Task>();
+            task.taskDescription = StoryScript.Tasks[i].Objective;
+            task.conversationDialogue = StoryScript.Tasks[i].Line;
+            tasks.Add(task);
+        }
+
+        // 0: walking in slams the door behind the player.
+        TriggerVolume(tasks[0], "EntranceTrigger", EntranceTrigger).AddComponent<EndTrigger>();
+        tasks[0].taskObjects.Add(null);
+
+        // 1: the living room; the 15 s check moves the story on.
+        TriggerVolume(tasks[1], "LivingRoomTrigger", LivingTrigger).AddComponent<Trigger>();
+        tasks[1].taskObjects.Add(null);
+
+        // 2: the short circuit, and the torch it brings out.
+        var torch = house.Shape("TorchPickup", PrimitiveShape.Cylinder, TorchSpot, new Vector3(0.08f, 0.26f, 0.08f), new Color(0.2f, 0.2f, 0.22f), SurfaceKind.Metal, parent: tasks[2].SceneObject, isStatic: false);
+        torch.Transform.EulerAngles = new Vector3(0f, 30f, 90f);
+        var torchCollider = torch.AddComponent<BoxCollider>();
+        torchCollider.Size = new Vector3(2.5f, 1.3f, 2.5f);
+        house.Shape("TorchLens", PrimitiveShape.Sphere, TorchSpot + new Vector3(0.11f, 0f, 0.06f), new Vector3(0.07f), new Color(1f, 0.95f, 0.7f), parent: torch, isStatic: false, unlit: true);
+        torch.AddComponent<Tourch>();
+        torch.AddComponent<Outline>().Enabled = false;
+        var circuit = scene.CreateObject("ShortCircuit", tasks[2].SceneObject);
+        var shortCircuit = circuit.AddComponent<ShortCircuit>();
+        shortCircuit.lights = lights;
+        shortCircuit.tourch = torch;
+        tasks[2].taskObjects.Add(torch);
+
+        // 3: the breaker box on the utility room wall.
+        tasks[3].taskObjects.Add(breaker.SceneObject);
+
+        // 4: the utility room; the 20 s check moves the story on.
+        TriggerVolume(tasks[4], "UtilityTrigger", UtilityTrigger).AddComponent<Trigger>();
+        tasks[4].taskObjects.Add(null);
+
+        // 5: the radio that plays by itself.
+        var radio = house.Box("Radio", RadioSpot, new Vector3(0.42f, 0.24f, 0.22f), new Color(0.4f, 0.25f, 0.15f), SurfaceKind.Wood, parent: tasks[5].SceneObject, isStatic: false);
+        house.Shape("RadioDial", PrimitiveShape.Cylinder, RadioSpot + new Vector3(0.1f, 0.02f, -0.115f), new Vector3(0.08f, 0.02f, 0.08f), new Color(0.9f, 0.75f, 0.4f), parent: radio, isStatic: false, unlit: true)
+            .Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        var music = radio.AddComponent<AudioSource>();
+        music.Clip = SoundBank.Get("RadioMusic");
+        music.Loop = true;
+        music.Volume = 0.6f;
+        radio.AddComponent<Radio>();
+        radio.AddComponent<Outline>().Enabled = false;
+        tasks[5].taskObjects.Add(radio);
+
+        // 6: the key on the kitchen counter.
+        var key = house.Shape("Key", PrimitiveShape.Box, KeySpot, new Vector3(0.16f, 0.03f, 0.06f), new Color(0.85f, 0.7f, 0.3f), SurfaceKind.Metal, parent: tasks[6].SceneObject, isStatic: false);
+        var keyCollider = key.AddComponent<BoxCollider>();
+        keyCollider.Size = new Vector3(2.5f, 4f, 5f);
+        key.AddComponent<Key>();
+        key.AddComponent<Outline>().Enabled = false;
+        TriggerVolume(tasks[6], "KitchenTrigger", KitchenTrigger).AddComponent<Trigger>();
+        tasks[6].taskObjects.Add(key);
+
+        // 7: the main door.
+        tasks[7].taskObjects.Add(doors[MainDoorName].SceneObject);
+
+        // 8: the way out; the hall trigger reopens the last line for a game resumed here.
+        TriggerVolume(tasks[8], "HallExitTrigger", HallExitTrigger).AddComponent<Trigger>();
+
+        foreach (var task in tasks)
+        {
+            task.SceneObject.SetActive(false);
+        }
+
+        return tasks;
+    }
+
+    private SceneObject TriggerVolume(Task task, string name, (Vector3 Center, Vector3 Size) volume)
+    {
+        var obj = scene.CreateObject(name, task.SceneObject);
+        obj.Transform.Position = volume.Center;
+        var collider = obj.AddComponent<BoxCollider>();
+        collider.Size = volume.Size;
+        collider.IsTrigger = true;
+        return obj;
+    }
+
+    private void BuildGhost()
+    {
+        var ghost = scene.CreateObject("Ghost");
+        ghost.Transform.Position = new Vector3(4f, 0.2f, 10f);
+        ghost.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+
+        // Under the fixed 90-degree X angle local -Z points up and local +Y faces the player.
+        var pale = new Color(0.75f, 0.82f, 0.9f, 0.55f);
+        var robe = scene.CreateObject("Robe", ghost);
+        robe.Transform.LocalPosition = new Vector3(0f, 0f, -0.75f);
+        robe.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        robe.Transform.LocalScale = new Vector3(0.6f, 1.5f, 0.45f);
+        AddGhostMesh(robe, PrimitiveShape.Cylinder, pale);
+        var head = scene.CreateObject("Head", ghost);
+        head.Transform.LocalPosition = new Vector3(0f, 0f, -1.65f);
+        head.Transform.LocalScale = new Vector3(0.42f);
+        AddGhostMesh(head, PrimitiveShape.Sphere, pale);
+        foreach (var x in new[] { -0.08f, 0.08f })
+        {
+            var eye = scene.CreateObject("Eye", ghost);
+            eye.Transform.LocalPosition = new Vector3(x, 0.19f, -1.7f);
+            eye.Transform.LocalScale = new Vector3(0.07f);
+            AddGhostMesh(eye, PrimitiveShape.Sphere, new Color(0.05f, 0f, 0f));
+        }
+
+        var voice = ghost.AddComponent<AudioSource>();
+        voice.Clip = SoundBank.Get("GhostWhisper");
+        voice.Loop = true;
+        voice.PlayOnAwake = false;
+        voice.Volume = 0.5f;
+
+        var stalker = ghost.AddComponent<Ghost>();
+        stalker.player = player;
+        stalker.houseMesh = shell;
+    }
+
+    private static void AddGhostMesh(SceneObject obj, PrimitiveShape shape, Color color)
+    {
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Color = color;
+        r.Unlit = true;
+    }
+
+    private void BuildManagers(LevelHud hud, List<Task> tasks)
+    {
+        var board = scene.CreateObject("SoundBoard");
+        var audio = board.AddComponent<AudioManager>();
+        foreach (var name in new[] { "Button", "Notification", "Typing", "DoorOpen", "DoorClose", "Braker", "MusicPlayer" })
+        {
+            audio.audioClips.Add(new AudioClipData { clipName = name, audioClip = SoundBank.Get(name), isLoop = name == "Typing" });
+        }
+
+        var probe = playerCamera.SceneObject.AddComponent<PlayerInteraction>();
+        probe.uiImage = hud.Crosshair;
+        probe.playerCamera = playerCamera;
+        probe.interactButtonUI = hud.InteractButton.SceneObject;
+        probe.interactButtonText = hud.InteractCaption;
+        probe.interactButton = hud.InteractButton;
+
+        var managerObj = scene.CreateObject("TaskManager");
+        var taskManager = managerObj.AddComponent<TaskManager>();
+        taskManager.tasks = tasks;
+        taskManager.notificationManager = hud.Notification;
+        taskManager.dialoguePanel = hud.DialoguePanel;
+        taskManager.dialogueText = hud.DialogueText;
+        taskManager.nextButton = hud.NextButton;
+        taskManager.txt_taptoContinue = hud.TapToContinue;
+
+        var gmObj = scene.CreateObject("GameManager");
+        var gm = gmObj.AddComponent<GameManager>();
+        gm.player = player;
+        gm.btn_Torch = hud.TorchButton;
+        gm.taskManager = taskManager;
+        gm.interactionSystem = probe;
+        gm.notificationManager = hud.Notification;
+        gm.rainScript = rain;
+        gm.screenFader = hud.Fader;
+        gm.controls = hud.Controls;
+        gm.pauseScreen = hud.PausePanel;
+        gm.loadingScreen = hud.Loading;
+        gm.tourchLight = torchLight;
+        gm.lights = lights;
+        gm.Radio = tasks[5].taskObjects[0];
+        gm.mainDoor = doors[MainDoorName].SceneObject;
+
+        hud.Bind(gm);
+        player.GetComponent<FirstPersonController>()!.controls = hud.Controls;
+    }
+}

@@ -1,0 +1,129 @@
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Scenes;
+
+namespace HouseEscape.Game.Tests.FrontEnd;
+
+public sealed class FrontEndSceneTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private int levelBuilds;
+
+    public FrontEndSceneTests()
+    {
+        LoadingScreen.once = true;
+        GameScenes.RegisterAll(host.World, _ => levelBuilds++);
+    }
+
+    public void Dispose()
+    {
+        LoadingScreen.once = true;
+        host.Dispose();
+    }
+
+    private int ActiveIndex => host.World.Scenes.Loaded[0].BuildIndex;
+
+    [Fact]
+    public void BootLoadsTheMenuFiveSecondsAfterItsFirstFrame()
+    {
+        Assert.Equal(3, host.World.Scenes.SceneCount);
+        var boot = host.World.Scenes.LoadNow(GameInfo.BootScene);
+        Assert.Equal("House Escape", boot.Find("Title")!.GetComponent<TextLabel>()!.Text);
+
+        host.RunSeconds(4.95f);
+        Assert.Equal(GameInfo.BootScene, ActiveIndex);
+
+        host.RunSeconds(0.1f);
+        Assert.Equal(GameInfo.MenuScene, ActiveIndex);
+    }
+
+    [Fact]
+    public void OverlayStartsHiddenWithAnEmptyHorizontalBarAndThreePictures()
+    {
+        LoadingScreen screen = null!;
+        host.World.Scenes.BuildAdditive("overlay", scene => screen = LoadingScreenOverlay.Build(scene));
+
+        Assert.False(screen.SceneObject.ActiveSelf);
+        Assert.True(screen.isSceneChange);
+        Assert.Equal(GameInfo.LevelScene, screen.sceneToLoadIndex);
+        Assert.Equal(ImageFill.Horizontal, screen.progressBar!.Fill);
+        Assert.Equal(0f, screen.progressBar.FillAmount);
+        Assert.Equal("Loading...", screen.SceneObject.Scene.Find("Caption")!.GetComponent<TextLabel>()!.Text);
+
+        var slides = screen.SceneObject.Scene.Find("Slides")!;
+        var changer = slides.GetComponent<LoadingSpritesChanger>()!;
+        Assert.Equal(3, changer.sprites!.Length);
+        Assert.All(changer.sprites, p => Assert.NotNull(p));
+
+        LoadingScreenOverlay.Show(screen, 5f, GameInfo.MenuScene);
+        host.RunFrame();
+        Assert.Same(LoadingPictures.House, slides.GetComponent<Image>()!.Picture);
+    }
+
+    [Fact]
+    public void PicturesArePaintedOnceAndAreNotBlank()
+    {
+        Picture[] all = [LoadingPictures.House, LoadingPictures.Corridor, LoadingPictures.Candle];
+        Assert.Same(LoadingPictures.House, LoadingPictures.All()[0]);
+        foreach (var p in all)
+        {
+            Assert.Equal((LoadingPictures.Width, LoadingPictures.Height), (p.Width, p.Height));
+            var distinct = new HashSet<int>();
+            for (var i = 0; i < p.Rgba.Length; i += 4)
+            {
+                Assert.Equal(255, p.Rgba[i + 3]);
+                distinct.Add(p.Rgba[i] | (p.Rgba[i + 1] << 8) | (p.Rgba[i + 2] << 16));
+            }
+
+            Assert.True(distinct.Count > 50, $"{p.Name} looks blank");
+        }
+
+        Assert.Equal(3, all.Select(p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(p.Rgba))).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayShowsTheLoadingScreenAndTheLevelLoadsAfterFiveSeconds(bool withPointer)
+    {
+        var menu = host.World.Scenes.LoadNow(GameInfo.MenuScene);
+        var loading = menu.Find(LoadingScreenOverlay.ObjectName)!;
+        host.RunFrame();
+        Assert.False(loading.ActiveSelf);
+
+        if (withPointer)
+        {
+            var at = menu.Find("PlayButton")!.GetComponent<RectTransform>()!.ScreenCenter;
+            host.World.Input.SetPointer(at, held: true);
+            host.RunFrame();
+            host.World.Input.SetPointer(at, held: false);
+        }
+        else
+        {
+            host.World.Input.Press(InputAction.Confirm);
+        }
+
+        host.RunFrame();
+        Assert.True(loading.ActiveSelf);
+        Assert.Equal(5f, loading.GetComponent<LoadingScreen>()!.loadingDuration);
+
+        host.RunSeconds(4.9f);
+        Assert.Equal(0, levelBuilds);
+        host.RunSeconds(0.2f);
+        Assert.Equal(1, levelBuilds);
+        Assert.Equal(GameInfo.LevelScene, ActiveIndex);
+    }
+
+    [Fact]
+    public void QuitAsksTheAppToQuit()
+    {
+        var menu = host.World.Scenes.LoadNow(GameInfo.MenuScene);
+        host.RunFrame();
+
+        Assert.True(menu.Find("QuitButton")!.GetComponent<Button>()!.Click());
+        Assert.True(host.World.App.QuitRequested);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using HouseEscape.Game.Interaction;
+
+namespace HouseEscape.Game.Tests.Interaction;
+
+public class DoorTests
+{
+    private static LevelFixture LevelAt(int storedTaskIndex) =>
+        new(beforeBuild: l => l.World.Preferences.SetInt("CurrentTaskIndex", storedTaskIndex));
+
+    private static void AimAtMainDoor(LevelFixture level)
+    {
+        level.MainDoor.Transform.Position = LevelFixture.AtProbeDistance(1f);
+        level.Frame(2);
+        Assert.Same(level.MainDoor, level.Probe.currentInteractable);
+    }
+
+    [Fact]
+    public void MainDoorBeforeTheFifthIndexIsDoneOnlySwings()
+    {
+        using var level = LevelAt(5);
+        AimAtMainDoor(level);
+
+        Assert.True(level.InteractButton.Click());
+
+        Assert.True(level.Logged("ander nai aa raha...."));
+        Assert.Equal(5, level.Tasks.currentTaskIndex);
+        Assert.False(level.World.Preferences.HasKey("LevelDoor"));
+        Assert.True(level.MainDoor.isOpen);
+        Assert.False(level.DialoguePanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MainDoorAfterTheFifthIndexCompletesOnceThenSwingsOrReportsLocked(bool locked)
+    {
+        using var level = LevelAt(5);
+        level.MainDoor.locked = locked;
+        AimAtMainDoor(level);
+        level.Tasks.TaskCompleted();
+        Assert.Equal(6, level.Tasks.currentTaskIndex);
+
+        level.InteractButton.Click();
+
+        Assert.Equal(1, level.World.Preferences.GetInt("LevelDoor"));
+        Assert.True(level.Logged("Task 7 completed!"));
+        Assert.Equal(7, level.Tasks.currentTaskIndex);
+        Assert.True(level.DialoguePanel.ActiveSelf);
+        Assert.Equal(!locked, level.MainDoor.isOpen);
+        if (locked)
+        {
+            Assert.Equal("Door is locked", level.BannerText.Text);
+        }
+
+        level.Frame();
+        level.InteractButton.Click();
+        Assert.Equal(7, level.Tasks.currentTaskIndex);
+        Assert.False(level.Logged("Task 8 completed!"));
+        Assert.True(level.Logged("ander nai aa raha...."));
+        Assert.False(level.MainDoor.isOpen);
+    }
+
+    [Fact]
+    public void GameResumedPastTheFifthIndexCanStillBeFinishedAtTheMainDoor()
+    {
+        // The in-memory completed flag is false after every load; the stored progress says the task is done.
+        using var level = LevelAt(6);
+        AimAtMainDoor(level);
+        Assert.False(level.TaskList[5].TaskCompleted);
+
+        level.InteractButton.Click();
+
+        Assert.Equal(1, level.World.Preferences.GetInt("LevelDoor"));
+        Assert.Equal(7, level.Tasks.currentTaskIndex);
+        Assert.Equal(7, level.World.Preferences.GetInt("CurrentTaskIndex"));
+    }
+
+    [Fact]
+    public void DoorWithoutTheMainDoorTagNeverCompletes()
+    {
+        using var level = LevelAt(6);
+        var door = level.AddProp<Door>("Bedroom", LevelFixture.AtProbeDistance(1f));
+        level.Frame(2);
+        Assert.Same(door, level.Probe.currentInteractable);
+
+        level.InteractButton.Click();
+
+        Assert.Equal(6, level.Tasks.currentTaskIndex);
+        Assert.False(level.World.Preferences.HasKey("LevelDoor"));
+        Assert.True(level.Logged("ander nai aa raha...."));
+        Assert.True(door.isOpen);
+    }
+
+    [Fact]
+    public void SwingTakesItsDurationEasedInAndOut()
+    {
+        using var level = new LevelFixture();
+        var door = level.AddProp<Door>("Door", new Vector3(0f, 0f, 40f));
+        door.SceneObject.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
+        level.Frame();
+
+        door.OpenDoor();
+        level.Seconds(0.35f);
+        var half = door.Transform.Rotation;
+        level.Seconds(0.4f);
+
+        Assert.True(LevelFixture.Faces(door.Transform, new Vector3(-90f, 0f, 90f)));
+
+        // Halfway in time is halfway in angle for an in-out ease.
+        var halfAngle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(half, HouseEscape.Engine.Objects.EulerAngles.ToQuaternion(new Vector3(-90f, 0f, 0f)))), 0f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(halfAngle, 40f, 50f);
+        Assert.Equal("Close Door", door.GetInteractText());
+    }
+
+    [Fact]
+    public void LockedDoorDoesNotMove()
+    {
+        using var level = new LevelFixture();
+        var door = level.AddProp<Door>("Door", new Vector3(0f, 0f, 40f));
+        door.locked = true;
+        var before = door.Transform.Rotation;
+        level.Frame();
+
+        door.Interact();
+        level.Seconds(1f);
+
+        Assert.False(door.isOpen);
+        Assert.Equal(before, door.Transform.Rotation);
+        Assert.Equal("Door is locked", level.BannerText.Text);
+        Assert.Equal("Door Locked", door.GetInteractText());
+    }
+}

@@ -1,0 +1,145 @@
+using HouseEscape.Engine.Logging;
+using HouseEscape.Game.Level;
+
+namespace HouseEscape.Game.Tests.Level;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly LevelFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private void LoadAt(int storedIndex)
+    {
+        if (storedIndex > 0)
+        {
+            fx.Store("CurrentTaskIndex", storedIndex);
+        }
+
+        fx.Build();
+        fx.Host.RunFrame();
+    }
+
+    private bool Completed(int number) => fx.LogSink.Contains($"Task {number} completed!");
+
+    [Theory]
+    [InlineData(1, 15f, "----")]
+    [InlineData(4, 20f, "Ye level")]
+    public void TimedTaskCompletesOnceItsTimeHasPassedSinceTheLoad(int index, float seconds, string line)
+    {
+        LoadAt(index);
+
+        fx.Host.RunSeconds(seconds - 0.1f);
+        Assert.False(Completed(index + 1));
+
+        fx.Host.RunSeconds(0.2f);
+        var messages = fx.LogSink.Entries.Select(e => (e.Level, e.Message)).ToList();
+        var errorAt = messages.IndexOf((LogLevel.Error, line));
+        var doneAt = messages.IndexOf((LogLevel.Info, $"Task {index + 1} completed!"));
+        Assert.True(errorAt >= 0 && doneAt > errorAt);
+        Assert.Equal(1, fx.LogSink.Count($"Task {index + 1} completed!"));
+        Assert.Equal(index + 1, fx.Tasks.currentTaskIndex);
+    }
+
+    [Fact]
+    public void TaskThatBecomesCurrentLateCompletesWithinAFrameOrTwo()
+    {
+        LoadAt(0);
+        fx.Host.RunSeconds(40f);
+        Assert.Equal(0, fx.Tasks.currentTaskIndex);
+
+        fx.Tasks.TaskCompleted();
+        fx.Host.RunFrames(2);
+
+        Assert.True(Completed(2));
+        Assert.Equal(2, fx.Tasks.currentTaskIndex);
+    }
+
+    [Fact]
+    public void PauseHoldsTheTimedChecksAndTheStartBanner()
+    {
+        LoadAt(1);
+        fx.Host.RunSeconds(1f);
+        fx.Controller.PauseScreen();
+        fx.Host.RunSeconds(60f);
+        Assert.Equal(0, fx.SoundsOf("Notification"));
+        fx.Controller.Resume();
+
+        // The delayed start banner comes 2 s into play time, not 2 s of the clock.
+        fx.Host.RunSeconds(1.05f);
+        Assert.Equal(1, fx.SoundsOf("Notification"));
+
+        fx.Host.RunSeconds(12.8f);
+        Assert.False(Completed(2));
+        fx.Host.RunSeconds(0.3f);
+        Assert.True(Completed(2));
+    }
+
+    [Fact]
+    public void StartBannerSlidesInAgainTwoSecondsAfterTheLoad()
+    {
+        LoadAt(0);
+        fx.Host.RunSeconds(1.9f);
+        Assert.Equal(0, fx.SoundsOf("Notification"));
+
+        fx.Host.RunSeconds(0.15f);
+
+        Assert.Equal(1, fx.SoundsOf("Notification"));
+        Assert.Equal("Objective 0", fx.BannerText);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TorchLightFollowsTheStoredFlagEveryFrame(bool stored)
+    {
+        if (stored)
+        {
+            fx.Store("Tourch", 1);
+        }
+
+        LoadAt(0);
+        Assert.Equal(stored, fx.TorchLight.ActiveSelf);
+
+        fx.Controller.torchOn = stored;
+        fx.Controller.TorchOnOff();
+        Assert.Equal(!stored, fx.TorchLight.ActiveSelf);
+        Assert.Equal(!stored, fx.Controller.torchOn);
+
+        fx.Host.RunFrame();
+        Assert.Equal(stored, fx.TorchLight.ActiveSelf);
+    }
+
+    [Fact]
+    public void ChecksAreRecycledAndAllEndWithTheController()
+    {
+        LoadAt(0);
+        fx.Host.RunSeconds(25f);
+        var waiting = fx.World.Routines.Count;
+
+        // About 15 s and 20 s worth of checks wait at 60 frames a second.
+        Assert.InRange(waiting, (35 * 60) - 10, (35 * 60) + 10);
+        fx.Host.RunSeconds(5f);
+        Assert.InRange(fx.World.Routines.Count, waiting - 2, waiting + 2);
+
+        fx.World.DestroyNow(fx.Controller.SceneObject);
+        Assert.Equal(0, fx.World.Routines.Count);
+        Assert.InRange(fx.Controller.PooledCheckCount, waiting - 2, waiting + 4);
+        Assert.Null(GameManager.instance);
+    }
+
+    [Fact]
+    public void SecondControllerTakesOverAndTheFirstIsDestroyed()
+    {
+        LoadAt(0);
+        var first = fx.Controller;
+
+        GameManager second = null!;
+        fx.World.Scenes.BuildAdditive("Extra", scene => second = scene.CreateObject("GameManager2").AddComponent<GameManager>());
+
+        Assert.True(first.IsDestroyed);
+        Assert.Same(second, GameManager.instance);
+        Assert.Same(second, GameManager.Current);
+        Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("second GameManager"));
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Game.Level;
+
+namespace HouseEscape.Game.Tests.Level;
+
+public sealed class PlayerPositionManagerTests : IDisposable
+{
+    private static readonly Vector3 SceneStart = new(10f, 0f, 10f);
+
+    private readonly LevelFixture fx = new();
+    private PlayerPositionManager positions = null!;
+
+    public void Dispose() => fx.Dispose();
+
+    private void Load()
+    {
+        fx.World.Scenes.BuildAdditive("Player", scene =>
+        {
+            var player = scene.CreateObject("Player");
+            player.Transform.Position = SceneStart;
+            positions = player.AddComponent<PlayerPositionManager>();
+        });
+        fx.Host.RunFrame();
+    }
+
+    [Fact]
+    public void StoredPositionIsTakenOnTheFirstFrame()
+    {
+        fx.WritePositionFile("{\n  \"x\": 1.5,\n  \"y\": 0,\n  \"z\": -3.25\n}");
+
+        Load();
+
+        Assert.Equal(new Vector3(1.5f, 0f, -3.25f), positions.Transform.Position);
+        Assert.Equal(fx.PositionFile, positions.saveFilePath);
+        Assert.True(fx.LogSink.Contains("saveFilePath " + fx.PositionFile, LogLevel.Info));
+        Assert.True(fx.LogSink.Contains("Player position loaded from JSON file.", LogLevel.Info));
+    }
+
+    [Fact]
+    public void MissingMembersReadAsZero()
+    {
+        fx.WritePositionFile("{ \"z\": 4 }");
+
+        Load();
+
+        Assert.Equal(new Vector3(0f, 0f, 4f), positions.Transform.Position);
+    }
+
+    [Fact]
+    public void NoFileWarnsAndKeepsTheScenePosition()
+    {
+        Load();
+
+        Assert.Equal(SceneStart, positions.Transform.Position);
+        Assert.True(fx.LogSink.Contains("Save file not found. Starting at default position.", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{ \"x\": ")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"x\": \"NaN\", \"y\": 0, \"z\": 0 }")]
+    public void BadFileIsAnErrorAndThePlayerStaysPut(string content)
+    {
+        fx.WritePositionFile(content);
+
+        Load();
+
+        Assert.Equal(SceneStart, positions.Transform.Position);
+        Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Error);
+        Assert.False(fx.LogSink.Contains("Player position loaded from JSON file."));
+    }
+
+    [Fact]
+    public void SavedFileLoadsBackOnTheNextVisit()
+    {
+        Load();
+        positions.Transform.Position = new Vector3(-0.1f, 2.75f, 1e-3f);
+
+        positions.SavePlayerPosition();
+        positions.Transform.Position = Vector3.Zero;
+        positions.LoadPlayerPosition();
+
+        Assert.Equal(new Vector3(-0.1f, 2.75f, 1e-3f), positions.Transform.Position);
+        Assert.False(File.Exists(fx.PositionFile + ".tmp"));
+    }
+
+    [Fact]
+    public void FailedWriteIsLoggedAndTheGameGoesOn()
+    {
+        Load();
+        Directory.CreateDirectory(fx.PositionFile);
+
+        positions.SavePlayerPosition();
+
+        Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Player position couldn't be saved", StringComparison.Ordinal));
+        Assert.False(fx.LogSink.Contains("Player position saved to " + fx.PositionFile));
+        fx.Host.RunFrame();
+    }
+}
+
+public sealed class PlayerPositionWithoutDataFolderTests : IDisposable
+{
+    public void Dispose() => LevelFixture.ResetStatics();
+
+    [Fact]
+    public void WithoutADataFolderNothingIsWrittenAnywhere()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        PlayerPositionManager positions = null!;
+        host.World.Scenes.BuildAdditive("Player", scene => positions = scene.CreateObject("Player").AddComponent<PlayerPositionManager>());
+        host.RunFrame();
+
+        positions.SavePlayerPosition();
+
+        Assert.Equal("", positions.saveFilePath);
+        Assert.DoesNotContain(host.World.MemoryLog.Messages, m => m.StartsWith("Player position saved", StringComparison.Ordinal));
+        Assert.Contains(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Warning);
+    }
+}

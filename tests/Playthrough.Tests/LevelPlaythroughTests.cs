@@ -1,0 +1,156 @@
+using System.Numerics;
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Game;
+using HouseEscape.Game.Autoplay;
+using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Level;
+using HouseEscape.Game.Scenes;
+
+namespace HouseEscape.Playthrough.Tests;
+
+/// <summary>The real level, played by the bot through the player's inputs, on real files.</summary>
+public sealed class LevelPlaythroughTests : IDisposable
+{
+    private const int MaxFrames = 60 * 60 * 8;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-play-" + Guid.NewGuid().ToString("N"));
+
+    public LevelPlaythroughTests()
+    {
+        ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void FreshInstallPlaysFromBootToTheEscapeAndContinueEmptiesTheStore()
+    {
+        using var host = new HeadlessHost(dataDir);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.BootScene);
+        var bot = new AutoplayBot();
+        host.Driver = bot;
+
+        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"bot stuck: {bot.Activity}, task {GameManager.instance?.taskManager?.currentTaskIndex}");
+
+        var lines = host.World.MemoryLog.Messages.ToList();
+        var last = -1;
+        for (var n = 1; n <= StoryScript.Tasks.Length - 1; n++)
+        {
+            var at = lines.IndexOf($"Task {n} completed!");
+            Assert.True(at > last, $"\"Task {n} completed!\" missing or out of order");
+            last = at;
+        }
+
+        Assert.DoesNotContain($"Task {StoryScript.Tasks.Length} completed!", lines);
+        Assert.True(lines.IndexOf("faded....") > last);
+        Assert.Contains("Continue button pressed!", lines);
+        Assert.Equal(0, host.World.Preferences.Count);
+        Assert.Equal(GameInfo.LevelScene, host.World.Scenes.ActiveScene!.BuildIndex);
+        Assert.True(File.Exists(Path.Combine(dataDir, "player_position.json")));
+        Assert.DoesNotContain(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void QuitAfterATaskResumesThereWithThePlayerWhereTheyStood()
+    {
+        Vector3 savedAt;
+        using (var first = StartLevel())
+        {
+            var bot = new AutoplayBot();
+            first.Driver = bot;
+            Assert.True(first.RunUntil(() => first.World.MemoryLog.Contains("Task 3 completed!"), MaxFrames), bot.Activity);
+            savedAt = first.World.Scenes.ActiveScene!.Find("Player")!.Transform.Position;
+
+            // Walk on a little before quitting: the resume point is where the task was completed.
+            first.RunFrames(30);
+        }
+
+        ResetStatics();
+        using var second = StartLevel();
+        second.RunFrames(2);
+        var gm = GameManager.instance!;
+        Assert.Equal(3, gm.taskManager!.currentTaskIndex);
+        Assert.True(gm.taskManager.tasks[3].SceneObject.ActiveSelf);
+        var position = gm.player!.Transform.Position;
+        Assert.True(Vector3.Distance(savedAt, position) < 1e-3f, $"player at {position}, saved at {savedAt}");
+
+        // The resumed game can still be finished.
+        var resumed = new AutoplayBot();
+        second.Driver = resumed;
+        Assert.True(second.RunUntil(() => resumed.IsFinished, MaxFrames), resumed.Activity);
+        Assert.Contains("faded....", second.World.MemoryLog.Messages);
+    }
+
+    [Fact]
+    public void PauseFreezesTypingTimedChecksAndTheBannersHide()
+    {
+        using var host = StartLevel();
+        var bot = new AutoplayBot();
+        host.Driver = bot;
+        var gm = GameManager.instance!;
+        var tm = gm.taskManager!;
+
+        // Walk in until the slammed door opens the first line, then pause while it types.
+        Assert.True(host.RunUntil(() => tm.dialoguePanel!.ActiveSelf && tm.dialogueText!.Text.Length > 5, MaxFrames));
+        host.Driver = null;
+        gm.PauseScreen();
+        var typed = tm.dialogueText!.Text;
+        host.RunSeconds(3f);
+        Assert.Equal(typed, tm.dialogueText.Text);
+        Assert.True(gm.pauseScreen!.ActiveSelf);
+        gm.Resume();
+        host.RunSeconds(0.5f);
+        Assert.True(tm.dialogueText.Text.Length > typed.Length);
+
+        // The banner stays up while paused, however long.
+        var panel = gm.notificationManager!.notificationPanel!;
+        gm.notificationManager.ShowNotification("Hold still", 1f);
+        host.RunSeconds(0.7f);
+        var up = panel.AnchoredPosition;
+        gm.PauseScreen();
+        host.RunSeconds(5f);
+        Assert.Equal(up, panel.AnchoredPosition);
+        gm.Resume();
+        host.RunSeconds(2f);
+        Assert.NotEqual(up, panel.AnchoredPosition);
+
+        // The 15 s check of the second task waits out a pause.
+        host.Driver = bot;
+        Assert.True(host.RunUntil(() => tm.currentTaskIndex == 1, MaxFrames));
+        host.Driver = null;
+        gm.PauseScreen();
+        host.RunSeconds(30f);
+        Assert.Equal(1, tm.currentTaskIndex);
+        gm.Resume();
+        host.Driver = bot;
+        Assert.True(host.RunUntil(() => tm.currentTaskIndex == 2, 60 * 20));
+    }
+
+    private HeadlessHost StartLevel()
+    {
+        var host = new HeadlessHost(dataDir);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.LevelScene);
+        host.RunFrame();
+        return host;
+    }
+
+    private static void ResetStatics()
+    {
+        GameManager.instance = null;
+        AudioManager.Instance = null;
+        LoadingScreen.once = true;
+    }
+}
