@@ -1,6 +1,8 @@
 using HouseEscape.Desktop.Demo;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Game.Autoplay;
+using HouseEscape.Game.Scenes;
 
 namespace HouseEscape.Desktop;
 
@@ -8,14 +10,10 @@ namespace HouseEscape.Desktop;
 public static class GameSetup
 {
     /// <summary>Registers the game's scenes; build index 0 is the one that opens.</summary>
-    public static void RegisterScenes(World world)
-    {
-        // The game's own scene list replaces this once it exists; until then the demo room opens.
-        world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);
-    }
+    public static void RegisterScenes(World world) => GameScenes.RegisterAll(world);
 
     /// <summary>The bot that plays the game under --autoplay.</summary>
-    public static IFrameDriver CreateAutoplay(World world) => new DemoAutoplay();
+    public static IFrameDriver CreateAutoplay(World world) => new AutoplayBot();
 
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
     public static IFrameDriver? Start(World world, HostOptions options)
