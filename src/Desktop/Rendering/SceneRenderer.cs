@@ -17,9 +17,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Our light units: intensity 1 lights a wall a couple of metres away to a clear read.
     private const float PointLightGain = 3f;
-    private const float SpotLightGain = 4.5f;
+    private const float SpotLightGain = 2.5f;
     private const int MaxRainDrops = 4000;
     private const int MeshCacheLimit = 512;
+
+    // Static geometry is merged per material and per cell of this size, so off-screen cells are skipped.
+    private const float CellSize = 8f;
 
     private static readonly SurfaceKind[] Surfaces = Enum.GetValues<SurfaceKind>();
     private static readonly RenderEnvironment FallbackEnvironment = new();
@@ -37,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int glowColorLocation;
     private Material glowMaterial;
     private LitShader? current;
+    private ViewCone cone;
     private RenderTexture2D target;
 
     public SceneRenderer(World world, float renderScale = DefaultRenderScale)
@@ -176,6 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = float.IsFinite(camera.NearClip) && camera.NearClip > 0.001f ? camera.NearClip : 0.3f;
         var far = float.IsFinite(camera.FarClip) && camera.FarClip > near ? camera.FarClip : 100f;
         Rlgl.SetClipPlanes(near, far);
+        cone = new ViewCone(camera.Position, camera.Forward, camera.EffectiveFieldOfView, camera.Aspect, far);
         Raylib.BeginMode3D(view);
 
         SelectShader();
@@ -278,7 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Translucent != translucent)
+            if (b.Translucent != translucent || !cone.Sees(b.Centre, b.Radius))
             {
                 continue;
             }
@@ -302,6 +307,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var world = r.Transform.LocalToWorld;
+            var scale = RaylibSpace.ScaleOf(world);
+            if (!cone.Sees(world.Translation, 0.5f * scale.Length()))
+            {
+                continue;
+            }
+
             var mesh = MeshFor(r.Shape, r.Surface, world, out var model);
             var surface = (int)r.Surface;
             var material = materials[surface];
@@ -479,10 +490,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         contents.StaticsChanged = false;
         FreeBatches();
-        var groups = new Dictionary<(SurfaceKind, bool, bool), List<MeshRenderer>>();
+        var groups = new Dictionary<(SurfaceKind, bool, bool, int, int), List<MeshRenderer>>();
         foreach (var r in contents.Statics)
         {
-            var key = (r.Surface, r.Unlit, r.Color.A < 0.999f);
+            var at = r.Transform.Position;
+            var key = (r.Surface, r.Unlit, r.Color.A < 0.999f, Cell(at.X), Cell(at.Z));
             if (r.Color.A <= 0f)
             {
                 continue;
@@ -496,7 +508,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             list.Add(r);
         }
 
-        foreach (var ((surface, unlit, translucent), list) in groups)
+        foreach (var ((surface, unlit, translucent, _, _), list) in groups)
         {
             builder.Clear();
             var tiling = SurfaceTextures.TilingPerMetre(surface);
@@ -504,7 +516,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (builder.VertexCount + MeshBuilder.VerticesFor(r.Shape) > MeshBuilder.MaxVertices)
                 {
-                    batches.Add(new StaticBatch(builder.Upload(), surface, unlit, translucent));
+                    batches.Add(Batch(surface, unlit, translucent));
                     builder.Clear();
                 }
 
@@ -515,11 +527,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (builder.VertexCount > 0)
             {
-                batches.Add(new StaticBatch(builder.Upload(), surface, unlit, translucent));
+                batches.Add(Batch(surface, unlit, translucent));
             }
         }
 
         builder.Clear();
+    }
+
+    private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(v / CellSize) : 0;
+
+    /// <summary>Uploads the builder's contents as a batch, with a bounding sphere in engine space for culling.</summary>
+    private StaticBatch Batch(SurfaceKind surface, bool unlit, bool translucent)
+    {
+        var positions = builder.Positions;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < positions.Count; i++)
+        {
+            min = Vector3.Min(min, positions[i]);
+            max = Vector3.Max(max, positions[i]);
+        }
+
+        // The builder's vertices are in Raylib space; the mirror is its own inverse.
+        var centre = RaylibSpace.Point((min + max) * 0.5f);
+        var radius = (max - min).Length() * 0.5f;
+        return new StaticBatch(builder.Upload(), surface, unlit, translucent, centre, radius);
     }
 
     private void FreeBatches()
@@ -551,5 +583,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct MeshKey(PrimitiveShape Shape, SurfaceKind Surface, int X, int Y, int Z);
 
-    private readonly record struct StaticBatch(Mesh Mesh, SurfaceKind Surface, bool Unlit, bool Translucent);
+    private readonly record struct StaticBatch(Mesh Mesh, SurfaceKind Surface, bool Unlit, bool Translucent, Vector3 Centre, float Radius);
 }
