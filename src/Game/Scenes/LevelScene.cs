@@ -81,10 +81,11 @@ public sealed class LevelScene
 
     private void BuildShell()
     {
-        // The ghost's roaming box: the house's footprint, up to head height.
+        // The ghost's roaming box: the house's footprint, floating at most half a metre up so its
+        // head stays under the ceiling.
         shell = scene.CreateObject("HouseShell");
-        shell.Transform.Position = new Vector3(0f, 0.6f, 6.5f);
-        shell.Transform.LocalScale = new Vector3(15.4f, 1.2f, 12.4f);
+        shell.Transform.Position = new Vector3(0f, 0.25f, 6.5f);
+        shell.Transform.LocalScale = new Vector3(15.4f, 0.5f, 12.4f);
         var renderer = shell.AddComponent<MeshRenderer>();
         renderer.Enabled = false;
     }
