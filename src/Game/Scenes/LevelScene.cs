@@ -323,7 +323,7 @@ public sealed class LevelScene
         var spot = torchLight.AddComponent<Light>();
         spot.Kind = LightKind.Spot;
         spot.Color = new Color(1f, 0.95f, 0.82f);
-        spot.Intensity = 1.7f;
+        spot.Intensity = 1.0f;
         spot.Range = 14f;
         spot.SpotAngle = 48f;
         spot.InnerSpotAngle = 26f;

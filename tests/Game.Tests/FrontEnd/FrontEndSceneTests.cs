@@ -4,6 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.FrontEnd;
 
@@ -14,13 +15,13 @@ public sealed class FrontEndSceneTests : IDisposable
 
     public FrontEndSceneTests()
     {
-        LoadingScreen.once = true;
+        GameStatics.Reset();
         GameScenes.RegisterAll(host.World, _ => levelBuilds++);
     }
 
     public void Dispose()
     {
-        LoadingScreen.once = true;
+        GameStatics.Reset();
         host.Dispose();
     }
 

@@ -3,6 +3,7 @@ using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.FrontEnd;
 
@@ -15,7 +16,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     public LoadingScreenTests()
     {
-        LoadingScreen.once = true;
+        GameStatics.Reset();
         for (var i = 0; i < 3; i++)
         {
             host.World.Scenes.Register(i, $"scene{i}", _ => { });
@@ -24,7 +25,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     public void Dispose()
     {
-        LoadingScreen.once = true;
+        GameStatics.Reset();
         host.Dispose();
     }
 

@@ -1,29 +1,27 @@
 using System.Numerics;
 using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Interaction;
 
 public class DoorTests
 {
-    private static LevelFixture LevelAt(int storedTaskIndex) =>
-        new(beforeBuild: l => l.World.Preferences.SetInt("CurrentTaskIndex", storedTaskIndex));
-
     private static void AimAtMainDoor(LevelFixture level)
     {
         level.MainDoor.Transform.Position = LevelFixture.AtProbeDistance(1f);
-        level.Frame(2);
+        level.Host.RunFrames(2);
         Assert.Same(level.MainDoor, level.Probe.currentInteractable);
     }
 
     [Fact]
     public void MainDoorBeforeTheFifthIndexIsDoneOnlySwings()
     {
-        using var level = LevelAt(5);
+        using var level = new LevelFixture().BuildAt(5);
         AimAtMainDoor(level);
 
         Assert.True(level.InteractButton.Click());
 
-        Assert.True(level.Logged("ander nai aa raha...."));
+        Assert.True(level.LogSink.Contains("ander nai aa raha...."));
         Assert.Equal(5, level.Tasks.currentTaskIndex);
         Assert.False(level.World.Preferences.HasKey("LevelDoor"));
         Assert.True(level.MainDoor.isOpen);
@@ -35,7 +33,7 @@ public class DoorTests
     [InlineData(true)]
     public void MainDoorAfterTheFifthIndexCompletesOnceThenSwingsOrReportsLocked(bool locked)
     {
-        using var level = LevelAt(5);
+        using var level = new LevelFixture().BuildAt(5);
         level.MainDoor.locked = locked;
         AimAtMainDoor(level);
         level.Tasks.TaskCompleted();
@@ -44,20 +42,20 @@ public class DoorTests
         level.InteractButton.Click();
 
         Assert.Equal(1, level.World.Preferences.GetInt("LevelDoor"));
-        Assert.True(level.Logged("Task 7 completed!"));
+        Assert.True(level.LogSink.Contains("Task 7 completed!"));
         Assert.Equal(7, level.Tasks.currentTaskIndex);
         Assert.True(level.DialoguePanel.ActiveSelf);
         Assert.Equal(!locked, level.MainDoor.isOpen);
         if (locked)
         {
-            Assert.Equal("Door is locked", level.BannerText.Text);
+            Assert.Equal("Door is locked", level.BannerText);
         }
 
-        level.Frame();
+        level.Host.RunFrame();
         level.InteractButton.Click();
         Assert.Equal(7, level.Tasks.currentTaskIndex);
-        Assert.False(level.Logged("Task 8 completed!"));
-        Assert.True(level.Logged("ander nai aa raha...."));
+        Assert.False(level.LogSink.Contains("Task 8 completed!"));
+        Assert.True(level.LogSink.Contains("ander nai aa raha...."));
         Assert.False(level.MainDoor.isOpen);
     }
 
@@ -65,9 +63,9 @@ public class DoorTests
     public void GameResumedPastTheFifthIndexCanStillBeFinishedAtTheMainDoor()
     {
         // The in-memory completed flag is false after every load; the stored progress says the task is done.
-        using var level = LevelAt(6);
+        using var level = new LevelFixture().BuildAt(6);
         AimAtMainDoor(level);
-        Assert.False(level.TaskList[5].TaskCompleted);
+        Assert.False(level.Task(5).TaskCompleted);
 
         level.InteractButton.Click();
 
@@ -79,31 +77,31 @@ public class DoorTests
     [Fact]
     public void DoorWithoutTheMainDoorTagNeverCompletes()
     {
-        using var level = LevelAt(6);
+        using var level = new LevelFixture().BuildAt(6);
         var door = level.AddProp<Door>("Bedroom", LevelFixture.AtProbeDistance(1f));
-        level.Frame(2);
+        level.Host.RunFrames(2);
         Assert.Same(door, level.Probe.currentInteractable);
 
         level.InteractButton.Click();
 
         Assert.Equal(6, level.Tasks.currentTaskIndex);
         Assert.False(level.World.Preferences.HasKey("LevelDoor"));
-        Assert.True(level.Logged("ander nai aa raha...."));
+        Assert.True(level.LogSink.Contains("ander nai aa raha...."));
         Assert.True(door.isOpen);
     }
 
     [Fact]
     public void SwingTakesItsDurationEasedInAndOut()
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         var door = level.AddProp<Door>("Door", new Vector3(0f, 0f, 40f));
         door.SceneObject.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
-        level.Frame();
+        level.Host.RunFrame();
 
         door.OpenDoor();
-        level.Seconds(0.35f);
+        level.Host.RunSeconds(0.35f);
         var half = door.Transform.Rotation;
-        level.Seconds(0.4f);
+        level.Host.RunSeconds(0.4f);
 
         Assert.True(LevelFixture.Faces(door.Transform, new Vector3(-90f, 0f, 90f)));
 
@@ -116,18 +114,18 @@ public class DoorTests
     [Fact]
     public void LockedDoorDoesNotMove()
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         var door = level.AddProp<Door>("Door", new Vector3(0f, 0f, 40f));
         door.locked = true;
         var before = door.Transform.Rotation;
-        level.Frame();
+        level.Host.RunFrame();
 
         door.Interact();
-        level.Seconds(1f);
+        level.Host.RunSeconds(1f);
 
         Assert.False(door.isOpen);
         Assert.Equal(before, door.Transform.Rotation);
-        Assert.Equal("Door is locked", level.BannerText.Text);
+        Assert.Equal("Door is locked", level.BannerText);
         Assert.Equal("Door Locked", door.GetInteractText());
     }
 }

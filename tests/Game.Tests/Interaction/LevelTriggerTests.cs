@@ -2,6 +2,7 @@ using System.Numerics;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Interaction;
 
@@ -29,28 +30,25 @@ public class LevelTriggerTests
     private static void Enter(LevelFixture level, SceneObject body)
     {
         body.Transform.Position = Outside;
-        level.Frame();
+        level.Host.RunFrame();
         body.Transform.Position = Inside;
-        level.Frame();
+        level.Host.RunFrame();
     }
-
-    private static LevelFixture LevelAt(int index) =>
-        new(beforeBuild: l => l.World.Preferences.SetInt("CurrentTaskIndex", index));
 
     [Theory]
     [InlineData("Player")]
     [InlineData("Untagged")]
     public void TriggerOpensTheDialogueForAnythingAndRestartsTheLineOnEachEntry(string tag)
     {
-        using var level = LevelAt(3);
+        using var level = new LevelFixture().BuildAt(3);
         AddVolume<Trigger>(level);
         var body = AddBody(level, tag);
-        level.Frame(2);
+        level.Host.RunFrames(2);
         Assert.False(level.DialoguePanel.ActiveSelf);
 
         Enter(level, body);
         Assert.True(level.DialoguePanel.ActiveSelf);
-        level.Seconds(0.5f);
+        level.Host.RunSeconds(0.5f);
         Assert.Equal("Line 3", level.DialogueText.Text);
 
         Enter(level, body);
@@ -61,13 +59,13 @@ public class LevelTriggerTests
     [Fact]
     public void EndTriggerIgnoresEverythingButThePlayer()
     {
-        using var level = LevelAt(3);
+        using var level = new LevelFixture().BuildAt(3);
         AddVolume<EndTrigger>(level);
         var body = AddBody(level, "Untagged");
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         Enter(level, body);
-        level.Seconds(3f);
+        level.Host.RunSeconds(3f);
 
         Assert.False(level.DialoguePanel.ActiveSelf);
         Assert.False(level.MainDoor.locked);
@@ -76,66 +74,66 @@ public class LevelTriggerTests
     [Fact]
     public void EndTriggerShutsAndLocksTheMainDoorTwoSecondsAfterThePlayerEnters()
     {
-        using var level = LevelAt(3);
+        using var level = new LevelFixture().BuildAt(3);
         AddVolume<EndTrigger>(level);
         var player = AddBody(level, "Player");
         level.MainDoor.Transform.Position = LevelFixture.AtProbeDistance(1f);
-        level.Frame(2);
+        level.Host.RunFrames(2);
         level.MainDoor.OpenDoor();
-        level.Seconds(1f);
+        level.Host.RunSeconds(1f);
 
         Enter(level, player);
-        level.Seconds(1.9f);
+        level.Host.RunSeconds(1.9f);
         Assert.False(level.MainDoor.locked);
         Assert.False(level.DialoguePanel.ActiveSelf);
 
-        level.Seconds(0.2f);
+        level.Host.RunSeconds(0.2f);
         Assert.True(level.MainDoor.locked);
         Assert.True(level.MainDoor.isOpen);
         Assert.True(LevelFixture.Faces(level.MainDoor.Transform, new Vector3(-90f, 0f, 0f)));
         Assert.True(level.DialoguePanel.ActiveSelf);
-        level.Frame();
+        level.Host.RunFrame();
         Assert.Equal("Door Locked", level.Caption.Text);
     }
 
     [Fact]
     public void TwoEntriesWithinTwoSecondsRunTheDelayedActionTwice()
     {
-        using var level = LevelAt(3);
+        using var level = new LevelFixture().BuildAt(3);
         AddVolume<EndTrigger>(level);
         var player = AddBody(level, "Player");
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         Enter(level, player);
-        level.Seconds(1f);
+        level.Host.RunSeconds(1f);
         Enter(level, player);
-        level.Seconds(1.05f);
+        level.Host.RunSeconds(1.05f);
         Assert.True(level.MainDoor.locked);
 
         // Undo the first run; the second one must lock the door again a second later.
         level.MainDoor.locked = false;
-        level.Seconds(1f);
+        level.Host.RunSeconds(1f);
         Assert.True(level.MainDoor.locked);
     }
 
     [Fact]
     public void PauseHoldsTheEndTriggersDelay()
     {
-        using var level = LevelAt(3);
+        using var level = new LevelFixture().BuildAt(3);
         AddVolume<EndTrigger>(level);
         var player = AddBody(level, "Player");
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         Enter(level, player);
-        level.Seconds(1f);
+        level.Host.RunSeconds(1f);
         level.World.Time.TimeScale = 0f;
-        level.Seconds(10f);
+        level.Host.RunSeconds(10f);
         Assert.False(level.MainDoor.locked);
 
         level.World.Time.TimeScale = 1f;
-        level.Seconds(0.9f);
+        level.Host.RunSeconds(0.9f);
         Assert.False(level.MainDoor.locked);
-        level.Seconds(0.2f);
+        level.Host.RunSeconds(0.2f);
         Assert.True(level.MainDoor.locked);
     }
 }

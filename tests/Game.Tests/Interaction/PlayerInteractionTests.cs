@@ -1,6 +1,7 @@
 using System.Numerics;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Interaction;
 
@@ -12,9 +13,9 @@ public class PlayerInteractionTests
     [InlineData(3.1f, false)]
     public void ClosedDoorIsOfferedOnlyWithinRange(float distance, bool offered)
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         var door = level.AddProp<Door>("Door", LevelFixture.AtProbeDistance(distance));
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         Assert.Equal(offered, level.InteractButtonObject.ActiveSelf);
         Assert.Equal(offered, level.Caption.SceneObject.ActiveSelf);
@@ -28,35 +29,35 @@ public class PlayerInteractionTests
     [Fact]
     public void PressingTheButtonRunsThePropAndTheCaptionFollowsNextFrame()
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         var door = level.AddProp<Door>("Door", LevelFixture.AtProbeDistance(1.5f));
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         Assert.True(level.InteractButton.Click());
         Assert.True(door.isOpen);
         Assert.Equal("Open Door", level.Caption.Text);
 
-        level.Frame();
+        level.Host.RunFrame();
         Assert.Equal("Close Door", level.Caption.Text);
     }
 
     [Fact]
     public void WallThenSkyKeepTheLastObjectHitButHideTheButton()
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         var door = level.AddProp<Door>("Door", LevelFixture.AtProbeDistance(1f));
         var wall = level.AddBox("Wall", LevelFixture.AtProbeDistance(2f), new Vector3(4f, 4f, 0.1f));
-        level.Frame(2);
+        level.Host.RunFrames(2);
         Assert.Same(door.SceneObject, level.Probe.currentInteractableObject);
 
         door.SceneObject.SetActive(false);
-        level.Frame();
+        level.Host.RunFrame();
         Assert.False(level.InteractButtonObject.ActiveSelf);
         Assert.Null(level.Probe.currentInteractable);
         Assert.Same(wall, level.Probe.currentInteractableObject);
 
         wall.SetActive(false);
-        level.Frame();
+        level.Host.RunFrame();
         Assert.False(level.InteractButtonObject.ActiveSelf);
         Assert.Null(level.Probe.currentInteractable);
         Assert.Same(wall, level.Probe.currentInteractableObject);
@@ -69,12 +70,12 @@ public class PlayerInteractionTests
     [Fact]
     public void ContractOnTheParentOfTheColliderIsNotFound()
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         var parent = level.Scene.CreateObject("Cupboard");
         parent.Transform.Position = LevelFixture.AtProbeDistance(1f);
         parent.AddComponent<Door>();
         var child = level.AddBox("CupboardFront", LevelFixture.AtProbeDistance(1f), new Vector3(1f, 1f, 0.1f), parent);
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         Assert.False(level.InteractButtonObject.ActiveSelf);
         Assert.Null(level.Probe.currentInteractable);
@@ -84,11 +85,11 @@ public class PlayerInteractionTests
     [Fact]
     public void TriggerVolumeInFrontOfAPropDoesNotHideIt()
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         level.AddProp<Key>("Key", LevelFixture.AtProbeDistance(2f));
         var volume = level.AddBox("Volume", LevelFixture.AtProbeDistance(0.5f), new Vector3(4f, 4f, 0.5f));
         volume.GetComponent<BoxCollider>()!.IsTrigger = true;
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         Assert.True(level.InteractButtonObject.ActiveSelf);
         Assert.Equal("Get Key", level.Caption.Text);
@@ -97,12 +98,12 @@ public class PlayerInteractionTests
     [Fact]
     public void MissingCameraHidesTheButtonAndWarnsOnce()
     {
-        using var level = new LevelFixture();
+        using var level = new LevelFixture().Build();
         level.AddProp<Door>("Door", LevelFixture.AtProbeDistance(1f));
         level.Probe.playerCamera = null;
-        level.Frame(3);
+        level.Host.RunFrames(3);
 
         Assert.False(level.InteractButtonObject.ActiveSelf);
-        Assert.Equal(1, level.CountLogged("PlayerInteraction has no camera; nothing can be aimed at."));
+        Assert.Equal(1, level.LogSink.Count("PlayerInteraction has no camera; nothing can be aimed at."));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Interaction;
 
@@ -8,15 +9,16 @@ public class PropTests
 {
     private static readonly Vector3 Aside = new(0f, 0f, 40f);
 
-    private static LevelFixture LevelAt(int storedTaskIndex, bool torchStored = false) =>
-        new(beforeBuild: l =>
+    private static LevelFixture LevelAt(int storedTaskIndex, bool torchStored = false)
+    {
+        var level = new LevelFixture();
+        if (torchStored)
         {
-            l.World.Preferences.SetInt("CurrentTaskIndex", storedTaskIndex);
-            if (torchStored)
-            {
-                l.World.Preferences.SetInt("Tourch", 1);
-            }
-        });
+            level.Store("Tourch", 1);
+        }
+
+        return level.BuildAt(storedTaskIndex);
+    }
 
     [Fact]
     public void KeyUnlocksTheMainDoorCompletesAndReplacesTheBanner()
@@ -25,18 +27,18 @@ public class PropTests
         level.MainDoor.locked = true;
         level.MainDoor.Transform.Position = LevelFixture.AtProbeDistance(1f);
         var key = level.AddProp<Key>("Key", Aside);
-        level.Frame(2);
+        level.Host.RunFrames(2);
         Assert.Equal("Door Locked", level.Caption.Text);
 
         key.Interact();
 
         Assert.False(level.MainDoor.locked);
-        Assert.True(level.Logged("Task 4 completed!"));
+        Assert.True(level.LogSink.Contains("Task 4 completed!"));
         Assert.Equal(4, level.Tasks.currentTaskIndex);
-        Assert.Equal("Reached to Main Door as quicky as posible ", level.BannerText.Text);
+        Assert.Equal("Reached to Main Door as quicky as posible ", level.BannerText);
         Assert.False(key.SceneObject.ActiveSelf);
 
-        level.Frame();
+        level.Host.RunFrame();
         Assert.Equal("Open Door", level.Caption.Text);
     }
 
@@ -50,14 +52,14 @@ public class PropTests
         var music = radio.SceneObject.AddComponent<AudioSource>();
         music.Clip = AudioClip.Silence("music", 30f, 100);
         music.Loop = true;
-        level.Frame(2);
+        level.Host.RunFrames(2);
         music.Play();
 
         // Mid-swing: the radio must win over the running tween.
         level.MainDoor.OpenDoor();
-        level.Seconds(0.3f);
+        level.Host.RunSeconds(0.3f);
         radio.Interact();
-        level.Seconds(1f);
+        level.Host.RunSeconds(1f);
 
         Assert.True(LevelFixture.Faces(level.MainDoor.Transform, new Vector3(-90f, 0f, 0f)));
         Assert.True(level.MainDoor.locked);
@@ -74,14 +76,14 @@ public class PropTests
         using var level = LevelAt(3);
         var box = level.AddProp<ElectricBox>("Box", Aside);
         level.Lights.SetActive(false);
-        level.Frame(2);
+        level.Host.RunFrames(2);
 
         box.Interact();
         Assert.True(level.Lights.ActiveSelf);
         Assert.Equal(1, level.World.Preferences.GetInt("Lights"));
         Assert.False(level.DialoguePanel.ActiveSelf);
 
-        level.Frame();
+        level.Host.RunFrame();
         Assert.True(level.DialoguePanel.ActiveSelf);
         Assert.Equal(3, level.Tasks.currentTaskIndex);
         Assert.Equal("Electric Box", box.GetInteractText());
@@ -97,20 +99,20 @@ public class PropTests
     {
         using var level = LevelAt(index);
         var torch = level.AddProp<Tourch>("Torch", Aside);
-        level.Frame(2);
+        level.Host.RunFrames(2);
         Assert.Equal("Pick Tourch", torch.GetInteractText());
-        var before = level.NotificationSounds();
-        var bannerBefore = level.BannerText.Text;
+        var before = level.SoundsOf("Notification");
+        var bannerBefore = level.BannerText;
 
         torch.Interact();
 
         Assert.False(torch.SceneObject.ActiveSelf);
-        Assert.True(level.TourchLight.ActiveSelf);
+        Assert.True(level.TorchLight.ActiveSelf);
         Assert.Equal(1, level.World.Preferences.GetInt("Tourch"));
-        Assert.True(level.Logged($"Task {index + 1} completed!"));
+        Assert.True(level.LogSink.Contains($"Task {index + 1} completed!"));
         Assert.Equal(index + 1, level.Tasks.currentTaskIndex);
-        Assert.Equal(banners, level.NotificationSounds() - before);
-        Assert.Equal(banners > 0 ? $"Objective {index + 1}" : bannerBefore, level.BannerText.Text);
+        Assert.Equal(banners, level.SoundsOf("Notification") - before);
+        Assert.Equal(banners > 0 ? $"Objective {index + 1}" : bannerBefore, level.BannerText);
     }
 
     [Theory]
@@ -120,10 +122,10 @@ public class PropTests
     {
         using var level = LevelAt(3, torchStored: stored);
         var torch = level.AddProp<Tourch>("Torch", LevelFixture.AtProbeDistance(1f));
-        level.Frame(3);
+        level.Host.RunFrames(3);
 
         Assert.Equal(stored, level.TorchButton.ActiveSelf);
-        Assert.Equal(stored, level.TourchLight.ActiveSelf);
+        Assert.Equal(stored, level.TorchLight.ActiveSelf);
 
         // A stored torch hides the pickup so a second pickup cannot complete the current task.
         Assert.Equal(!stored, torch.SceneObject.ActiveSelf);

@@ -1,5 +1,6 @@
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Atmosphere;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Interaction;
 
@@ -11,14 +12,14 @@ public class ShortCircuitTests
 
     private static (LevelFixture Level, ShortCircuit Flicker, SceneObject Torch) Build()
     {
-        var level = new LevelFixture(beforeBuild: l => l.World.Preferences.SetInt("CurrentTaskIndex", 3));
+        var level = new LevelFixture().BuildAt(3);
         var torch = level.Scene.CreateObject("TorchPickup");
         var holder = level.Scene.CreateObject("ShortCircuit");
         holder.SetActive(false);
         var flicker = holder.AddComponent<ShortCircuit>();
         flicker.lights = level.Lights;
         flicker.tourch = torch;
-        level.Frame(2);
+        level.Host.RunFrames(2);
         return (level, flicker, torch);
     }
 
@@ -29,7 +30,7 @@ public class ShortCircuitTests
         var last = level.Lights.ActiveSelf;
         for (var i = 0; i < (int)(seconds * 60); i++)
         {
-            level.Frame();
+            level.Host.RunFrame();
             var now = level.World.Time.Time - start;
             eachFrame?.Invoke(now);
             if (level.Lights.ActiveSelf != last)
@@ -94,10 +95,10 @@ public class ShortCircuitTests
 
         // Torch due 5 s after the last switch; pause again in between.
         level.World.Time.TimeScale = 0f;
-        level.Seconds(20f);
+        level.Host.RunSeconds(20f);
         Assert.False(torch.ActiveSelf);
         level.World.Time.TimeScale = 1f;
-        level.Seconds(4.5f);
+        level.Host.RunSeconds(4.5f);
         Assert.True(torch.ActiveSelf);
     }
 

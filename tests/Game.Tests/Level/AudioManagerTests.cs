@@ -1,6 +1,7 @@
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Level;
 
@@ -92,7 +93,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         var first = new AudioClipData { clipName = "Door", audioClip = AudioClip.Silence("first", 0.2f), isLoop = true };
         var second = new AudioClipData { clipName = "Door", audioClip = AudioClip.Silence("second", 0.2f) };
-        LevelFixture.ResetStatics();
+        GameStatics.Reset();
         AudioManager other = null!;
         fx.World.Scenes.BuildAdditive("Twice", scene =>
         {

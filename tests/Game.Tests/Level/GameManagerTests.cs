@@ -1,5 +1,6 @@
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Level;
 
@@ -9,17 +10,6 @@ public sealed class GameManagerTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    private void LoadAt(int storedIndex)
-    {
-        if (storedIndex > 0)
-        {
-            fx.Store("CurrentTaskIndex", storedIndex);
-        }
-
-        fx.Build();
-        fx.Host.RunFrame();
-    }
-
     private bool Completed(int number) => fx.LogSink.Contains($"Task {number} completed!");
 
     [Theory]
@@ -27,7 +17,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData(4, 20f, "Ye level")]
     public void TimedTaskCompletesOnceItsTimeHasPassedSinceTheLoad(int index, float seconds, string line)
     {
-        LoadAt(index);
+        fx.LoadAt(index);
 
         fx.Host.RunSeconds(seconds - 0.1f);
         Assert.False(Completed(index + 1));
@@ -44,7 +34,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void TaskThatBecomesCurrentLateCompletesWithinAFrameOrTwo()
     {
-        LoadAt(0);
+        fx.LoadAt(0);
         fx.Host.RunSeconds(40f);
         Assert.Equal(0, fx.Tasks.currentTaskIndex);
 
@@ -58,7 +48,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void PauseHoldsTheTimedChecksAndTheStartBanner()
     {
-        LoadAt(1);
+        fx.LoadAt(1);
         fx.Host.RunSeconds(1f);
         fx.Controller.PauseScreen();
         fx.Host.RunSeconds(60f);
@@ -78,7 +68,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void StartBannerSlidesInAgainTwoSecondsAfterTheLoad()
     {
-        LoadAt(0);
+        fx.LoadAt(0);
         fx.Host.RunSeconds(1.9f);
         Assert.Equal(0, fx.SoundsOf("Notification"));
 
@@ -98,7 +88,7 @@ public sealed class GameManagerTests : IDisposable
             fx.Store("Tourch", 1);
         }
 
-        LoadAt(0);
+        fx.LoadAt(0);
         Assert.Equal(stored, fx.TorchLight.ActiveSelf);
 
         fx.Controller.torchOn = stored;
@@ -113,7 +103,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void ChecksAreRecycledAndAllEndWithTheController()
     {
-        LoadAt(0);
+        fx.LoadAt(0);
         fx.Host.RunSeconds(25f);
         var waiting = fx.World.Routines.Count;
 
@@ -131,7 +121,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void SecondControllerTakesOverAndTheFirstIsDestroyed()
     {
-        LoadAt(0);
+        fx.LoadAt(0);
         var first = fx.Controller;
 
         GameManager second = null!;

@@ -1,6 +1,7 @@
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Level;
 
@@ -10,17 +11,11 @@ public sealed class PauseMenuTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    private void Load()
-    {
-        fx.Build();
-        fx.Host.RunFrame();
-        fx.Host.RunSeconds(3f);
-    }
-
     [Fact]
     public void PauseFreezesTimeButNotTheButtonSoundAndResumeUndoesIt()
     {
-        Load();
+        fx.Load();
+        fx.Host.RunSeconds(3f);
 
         fx.Controller.PauseScreen();
         Assert.True(fx.PauseScreen.ActiveSelf);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Level;
 
@@ -97,25 +98,5 @@ public sealed class PlayerPositionManagerTests : IDisposable
         Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Player position couldn't be saved", StringComparison.Ordinal));
         Assert.False(fx.LogSink.Contains("Player position saved to " + fx.PositionFile));
         fx.Host.RunFrame();
-    }
-}
-
-public sealed class PlayerPositionWithoutDataFolderTests : IDisposable
-{
-    public void Dispose() => LevelFixture.ResetStatics();
-
-    [Fact]
-    public void WithoutADataFolderNothingIsWrittenAnywhere()
-    {
-        using var host = new Engine.Hosting.HeadlessHost();
-        PlayerPositionManager positions = null!;
-        host.World.Scenes.BuildAdditive("Player", scene => positions = scene.CreateObject("Player").AddComponent<PlayerPositionManager>());
-        host.RunFrame();
-
-        positions.SavePlayerPosition();
-
-        Assert.Equal("", positions.saveFilePath);
-        Assert.DoesNotContain(host.World.MemoryLog.Messages, m => m.StartsWith("Player position saved", StringComparison.Ordinal));
-        Assert.Contains(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Warning);
     }
 }

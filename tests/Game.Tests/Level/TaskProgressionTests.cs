@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using HouseEscape.Engine.Logging;
+using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Level;
 
@@ -9,12 +10,6 @@ public sealed class TaskProgressionTests : IDisposable
     private readonly LevelFixture fx = new();
 
     public void Dispose() => fx.Dispose();
-
-    private void Load()
-    {
-        fx.Build();
-        fx.Host.RunFrame();
-    }
 
     private void AssertOnlyCurrent(int index)
     {
@@ -31,7 +26,7 @@ public sealed class TaskProgressionTests : IDisposable
     [Fact]
     public void FreshInstallShowsTheFirstTaskWithItsPropsGlowingAndItsBannerForThreeSeconds()
     {
-        Load();
+        fx.Load();
 
         AssertOnlyCurrent(0);
         Assert.False(fx.Tasks.dialoguePanel!.ActiveSelf);
@@ -44,9 +39,7 @@ public sealed class TaskProgressionTests : IDisposable
     [Fact]
     public void StoredIndexResumesAtThatTask()
     {
-        fx.Store("CurrentTaskIndex", 3);
-
-        Load();
+        fx.LoadAt(3);
 
         AssertOnlyCurrent(3);
         Assert.Equal("Objective 3", fx.BannerText);
@@ -55,8 +48,7 @@ public sealed class TaskProgressionTests : IDisposable
     [Fact]
     public void CompletingAMiddleTaskStoresProgressAndPositionAndShowsTheNext()
     {
-        fx.Store("CurrentTaskIndex", 4);
-        Load();
+        fx.LoadAt(4);
         fx.Player.Transform.Position = new Vector3(2f, 1f, -7.5f);
         File.WriteAllText(fx.PositionFile, "stale");
 
@@ -81,8 +73,7 @@ public sealed class TaskProgressionTests : IDisposable
     [Fact]
     public void CompletingTheLastTaskShowsNothingNewAndLaterCompletionsAreIgnored()
     {
-        fx.Store("CurrentTaskIndex", 8);
-        Load();
+        fx.LoadAt(8);
 
         fx.Tasks.TaskCompleted();
 
@@ -101,8 +92,7 @@ public sealed class TaskProgressionTests : IDisposable
     [Fact]
     public void TheThirdTaskShowsAndGlowsWithoutABanner()
     {
-        fx.Store("CurrentTaskIndex", 1);
-        Load();
+        fx.LoadAt(1);
         fx.Host.RunSeconds(1f);
         var soundsBefore = fx.SoundsOf("Notification");
 
@@ -117,7 +107,7 @@ public sealed class TaskProgressionTests : IDisposable
     public void ATaskWithoutPropsIsShownWhenCurrentAndNotHiddenByLaterCompletions()
     {
         fx.TasksWithoutProps.Add(1);
-        Load();
+        fx.Load();
 
         fx.Tasks.TaskCompleted();
         Assert.True(fx.Task(1).SceneObject.ActiveSelf);
@@ -135,9 +125,7 @@ public sealed class TaskProgressionTests : IDisposable
     [InlineData(40)]
     public void StoredIndexPastTheEndShowsNoTaskButKeepsTheNextButtonWired(int stored)
     {
-        fx.Store("CurrentTaskIndex", stored);
-
-        Load();
+        fx.LoadAt(stored);
 
         Assert.Null(fx.Tasks.currentTask);
         Assert.All(Enumerable.Range(0, 9), i => Assert.False(fx.Task(i).SceneObject.ActiveSelf));
@@ -150,9 +138,7 @@ public sealed class TaskProgressionTests : IDisposable
     [Fact]
     public void NegativeStoredIndexStartsAtTheFirstTask()
     {
-        fx.Store("CurrentTaskIndex", -3);
-
-        Load();
+        fx.LoadAt(-3);
 
         AssertOnlyCurrent(0);
         Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CurrentTaskIndex"));

@@ -4,24 +4,29 @@ using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using LevelTask = HouseEscape.Game.Level.Task;
 
-namespace HouseEscape.Game.Tests.Level;
+namespace HouseEscape.Game.Tests.Support;
 
 /// <summary>
-/// A small level built in code: a sound board, a banner, a dialogue box, a fader, a player and a
-/// list of tasks each with one glowing prop. Owns a headless host with its own data folder.
+/// A small level built in code: sound board, banner, dialogue box, fader, pause screen, a player,
+/// tasks each with one glowing prop, a camera at the origin looking down +Z with the probe, and a
+/// main door off to the side. Owns a headless host with its own data folder. Props are added by the tests.
 /// </summary>
-public sealed class LevelFixture : IDisposable
+internal sealed class LevelFixture : IDisposable
 {
     public const float ShortClip = 0.1f;
 
+    public const float NearClip = 0.3f;
+
     public LevelFixture()
     {
-        ResetStatics();
+        GameStatics.Reset();
         DataFolder = Directory.CreateTempSubdirectory("house-escape-level-").FullName;
         Host = new HeadlessHost(DataFolder);
     }
@@ -68,21 +73,42 @@ public sealed class LevelFixture : IDisposable
 
     public SceneObject TorchLight { get; private set; } = null!;
 
+    public SceneObject TorchButton { get; private set; } = null!;
+
+    public SceneObject Lights { get; private set; } = null!;
+
+    public SceneObject DialoguePanel { get; private set; } = null!;
+
+    public TextLabel DialogueText { get; private set; } = null!;
+
+    public Camera Camera { get; private set; } = null!;
+
+    public PlayerInteraction Probe { get; private set; } = null!;
+
+    public SceneObject InteractButtonObject { get; private set; } = null!;
+
+    public Button InteractButton { get; private set; } = null!;
+
+    public TextLabel Caption { get; private set; } = null!;
+
+    public Door MainDoor { get; private set; } = null!;
+
     public List<SceneObject> Props { get; } = new();
 
     public Scene Scene { get; private set; } = null!;
 
-    public static void ResetStatics()
-    {
-        GameManager.instance = null;
-        AudioManager.Instance = null;
-    }
+    public Vector2 BannerPosition => Banner.notificationPanel!.AnchoredPosition;
+
+    public string BannerText => Banner.notificationText!.Text;
 
     public static AudioManager AddSoundBoard(Scene scene, string name = "SoundBoard")
     {
         var board = scene.CreateObject(name).AddComponent<AudioManager>();
-        board.audioClips.Add(new AudioClipData { clipName = "Button", audioClip = AudioClip.Silence("Button", ShortClip) });
-        board.audioClips.Add(new AudioClipData { clipName = "Notification", audioClip = AudioClip.Silence("Notification", ShortClip) });
+        foreach (var clip in new[] { "Button", "Notification", "DoorOpen", "DoorClose", "Braker", "MusicPlayer" })
+        {
+            board.audioClips.Add(new AudioClipData { clipName = clip, audioClip = AudioClip.Silence(clip, ShortClip) });
+        }
+
         board.audioClips.Add(new AudioClipData { clipName = "Typing", audioClip = AudioClip.Silence("Typing", 0.3f), isLoop = true });
         return board;
     }
@@ -109,11 +135,43 @@ public sealed class LevelFixture : IDisposable
         return banner;
     }
 
+    /// <summary>Places a prop's face this far beyond the probe's origin on the near plane.</summary>
+    public static Vector3 AtProbeDistance(float distance, float thickness = 0.1f) =>
+        new(0f, 0f, NearClip + distance + (thickness / 2f));
+
+    /// <summary>Whether the transform's world rotation matches the Euler angles (as a rotation, not as numbers).</summary>
+    public static bool Faces(Transform t, Vector3 euler)
+    {
+        var want = EulerAngles.ToQuaternion(euler);
+        return MathF.Abs(Quaternion.Dot(Quaternion.Normalize(t.Rotation), want)) > 0.9999f;
+    }
+
     /// <summary>Builds the level next to whatever is loaded.</summary>
     public LevelFixture Build()
     {
         World.Scenes.BuildAdditive("Level", BuildInto);
         return this;
+    }
+
+    /// <summary>Builds the level as a saved game that resumes at the given task.</summary>
+    public LevelFixture BuildAt(int storedTaskIndex)
+    {
+        Store("CurrentTaskIndex", storedTaskIndex);
+        return Build();
+    }
+
+    /// <summary>Builds the level and runs its first frame.</summary>
+    public void Load()
+    {
+        Build();
+        Host.RunFrame();
+    }
+
+    /// <summary>Builds the level resuming at the given task and runs its first frame.</summary>
+    public void LoadAt(int storedTaskIndex)
+    {
+        BuildAt(storedTaskIndex);
+        Host.RunFrame();
     }
 
     /// <summary>The level as a registered scene builder (for scene loads).</summary>
@@ -123,13 +181,13 @@ public sealed class LevelFixture : IDisposable
         Props.Clear();
         AddSoundBoard(scene);
         Banner = AddBanner(scene);
-
         var canvas = Banner.notificationPanel!.SceneObject.Parent!;
-        var dialoguePanel = scene.CreateObject("DialoguePanel", canvas);
-        dialoguePanel.AddComponent<RectTransform>();
-        var dialogueText = scene.CreateObject("DialogueText", dialoguePanel).AddComponent<TextLabel>();
-        var hint = scene.CreateObject("TapToContinue", dialoguePanel);
-        var next = scene.CreateObject("NextButton", dialoguePanel);
+
+        DialoguePanel = scene.CreateObject("DialoguePanel", canvas);
+        DialoguePanel.AddComponent<RectTransform>();
+        DialogueText = scene.CreateObject("DialogueText", DialoguePanel).AddComponent<TextLabel>();
+        var hint = scene.CreateObject("TapToContinue", DialoguePanel);
+        var next = scene.CreateObject("NextButton", DialoguePanel);
         next.AddComponent<RectTransform>();
         var nextButton = next.AddComponent<Button>();
 
@@ -153,17 +211,31 @@ public sealed class LevelFixture : IDisposable
         Fader.continueButton = continueButton;
         continueButton.OnClick.SceneListeners.Add(Fader.OnContinueButtonPressed);
 
+        var crosshair = scene.CreateObject("Crosshair", canvas);
+        var crosshairRect = Rect(crosshair, new Vector2(20f, 20f));
+        crosshair.AddComponent<Image>();
+        InteractButtonObject = scene.CreateObject("InteractButton", canvas);
+        Rect(InteractButtonObject, new Vector2(200f, 80f));
+        InteractButton = InteractButtonObject.AddComponent<Button>();
+        var captionObject = scene.CreateObject("Caption", InteractButtonObject);
+        Rect(captionObject, new Vector2(200f, 80f));
+        Caption = captionObject.AddComponent<TextLabel>();
+        TorchButton = scene.CreateObject("TorchButton", canvas);
+        Rect(TorchButton, new Vector2(80f, 80f));
+        var torchButton = TorchButton.AddComponent<Button>();
+
         Player = scene.CreateObject("Player");
         Player.Tag = "Player";
         Player.Transform.Position = PlayerStart;
         Player.AddComponent<PlayerPositionManager>();
 
         TorchLight = scene.CreateObject("TourchLight");
+        Lights = scene.CreateObject("HouseLights");
 
         Tasks = scene.CreateObject("TaskManager").AddComponent<TaskManager>();
         Tasks.notificationManager = Banner;
-        Tasks.dialoguePanel = dialoguePanel;
-        Tasks.dialogueText = dialogueText;
+        Tasks.dialoguePanel = DialoguePanel;
+        Tasks.dialogueText = DialogueText;
         Tasks.nextButton = nextButton;
         Tasks.txt_taptoContinue = hint;
         for (var i = 0; i < TaskCount; i++)
@@ -183,25 +255,58 @@ public sealed class LevelFixture : IDisposable
             Tasks.tasks.Add(task);
         }
 
+        var cameraObject = scene.CreateObject("PlayerCamera");
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.NearClip = NearClip;
+        Probe = scene.CreateObject("Interaction").AddComponent<PlayerInteraction>();
+        Probe.uiImage = crosshairRect;
+        Probe.playerCamera = Camera;
+        Probe.interactButtonUI = InteractButtonObject;
+        Probe.interactButtonText = Caption;
+        Probe.interactButton = InteractButton;
+
+        // Off to the side so the probe never sees it unless a test aims there.
+        var mainDoorObject = scene.CreateObject("MainDoor");
+        mainDoorObject.Tag = "MainDoor";
+        mainDoorObject.Transform.Position = new Vector3(50f, 0f, 0f);
+        mainDoorObject.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.1f);
+        MainDoor = mainDoorObject.AddComponent<Door>();
+
         Controller = scene.CreateObject("GameManager").AddComponent<GameManager>();
         Controller.player = Player;
+        Controller.btn_Torch = torchButton;
         Controller.taskManager = Tasks;
+        Controller.interactionSystem = Probe;
         Controller.notificationManager = Banner;
         Controller.screenFader = Fader;
         Controller.controls = Controls;
         Controller.pauseScreen = PauseScreen;
         Controller.tourchLight = TorchLight;
+        Controller.lights = Lights;
+        Controller.mainDoor = mainDoorObject;
+    }
+
+    /// <summary>A box collider on its own object, shown, at a world position.</summary>
+    public SceneObject AddBox(string name, Vector3 position, Vector3 size, SceneObject? parent = null)
+    {
+        var o = Scene.CreateObject(name, parent);
+        o.Transform.Position = position;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    public T AddProp<T>(string name, Vector3 position)
+        where T : Component, new()
+    {
+        var o = AddBox(name, position, new Vector3(1f, 1f, 0.1f));
+        return o.AddComponent<T>();
     }
 
     public LevelTask Task(int index) => Tasks.tasks[index];
 
     public bool Glows(int index) => Props[index].GetComponent<Outline>()!.Enabled;
 
-    public Vector2 BannerPosition => Banner.notificationPanel!.AnchoredPosition;
-
-    public string BannerText => Banner.notificationText!.Text;
-
-    /// <summary>"Notification" sounds still playing: each show adds one short source to the board.</summary>
+    /// <summary>Sources of the named clip still playing: each one-shot adds a short-lived source to the board.</summary>
     public int SoundsOf(string clipName)
     {
         var n = 0;
@@ -216,17 +321,14 @@ public sealed class LevelFixture : IDisposable
         return n;
     }
 
-    public void Store(string key, int value)
-    {
-        World.Preferences.SetInt(key, value);
-    }
+    public void Store(string key, int value) => World.Preferences.SetInt(key, value);
 
     public void WritePositionFile(string json) => File.WriteAllText(PositionFile, json);
 
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);
@@ -234,5 +336,12 @@ public sealed class LevelFixture : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    private static RectTransform Rect(SceneObject o, Vector2 size)
+    {
+        var r = o.AddComponent<RectTransform>();
+        r.SizeDelta = size;
+        return r;
     }
 }
