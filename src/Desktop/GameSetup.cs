@@ -33,9 +33,16 @@ public static class GameSetup
             return null;
         }
 
+        var opening = options.Demo ? 0 : options.Scene;
+        if (opening >= world.Scenes.SceneCount)
+        {
+            world.Log.Error($"Scene {opening} is not in the build; opening scene 0.");
+            opening = 0;
+        }
+
         try
         {
-            world.Scenes.LoadNow(0);
+            world.Scenes.LoadNow(opening);
         }
         catch (ArgumentOutOfRangeException e)
         {

@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--render-scale 0.25..1]";
+        "usage: HouseEscape [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
@@ -24,6 +24,9 @@ public sealed class HostOptions
 
     public bool Demo { get; private init; }
 
+    /// <summary>Build index of the scene to open (0, the boot scene, for players).</summary>
+    public int Scene { get; private init; }
+
     /// <summary>Share of the window's size the 3D is drawn at.</summary>
     public float RenderScale { get; private init; } = SceneRenderer.DefaultRenderScale;
 
@@ -38,6 +41,7 @@ public sealed class HostOptions
         error = null;
         bool headless = false, autoplay = false, demo = false, help = false;
         var frames = 0;
+        var sceneIndex = 0;
         string? screenshot = null;
         string? dataDir = null;
         var scale = SceneRenderer.DefaultRenderScale;
@@ -63,6 +67,14 @@ public sealed class HostOptions
                     if (!TryValue(args, ref i, out var f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)
                     {
                         error = $"--frames needs a whole number of at least 1{Got(f)}";
+                        return null;
+                    }
+
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out var n) || !int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out sceneIndex))
+                    {
+                        error = $"--scene needs a scene's build index{Got(n)}";
                         return null;
                     }
 
@@ -104,6 +116,7 @@ public sealed class HostOptions
             Demo = demo,
             ShowHelp = help,
             Frames = frames,
+            Scene = sceneIndex,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
             RenderScale = scale,

@@ -14,6 +14,8 @@ public class HostOptionsTests
     [InlineData("--data-dir", "")]
     [InlineData("--render-scale", "2")]
     [InlineData("--render-scale", "NaN")]
+    [InlineData("--scene", "x")]
+    [InlineData("--scene", "-2")]
     [InlineData("--fullscreen")]
     [InlineData("headless")]
     public void RejectsBadArguments(params string[] args)
@@ -27,13 +29,14 @@ public class HostOptionsTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "he-data");
         var options = HostOptions.Parse(
-            ["--headless", "--frames", "30", "--screenshot", "shot.png", "--data-dir", dir, "--autoplay", "--demo", "--render-scale", "0.75"],
+            ["--headless", "--frames", "30", "--screenshot", "shot.png", "--data-dir", dir, "--autoplay", "--demo", "--scene", "2", "--render-scale", "0.75"],
             out var error);
 
         Assert.Null(error);
         Assert.NotNull(options);
         Assert.True(options.Headless && options.Autoplay && options.Demo);
         Assert.Equal(30, options.Frames);
+        Assert.Equal(2, options.Scene);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal(Path.GetFullPath(dir), options.DataDirectory);
         Assert.Equal(0.75f, options.RenderScale);

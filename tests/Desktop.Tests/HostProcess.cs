@@ -19,7 +19,9 @@ internal static class HostProcess
         }
     }
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -36,10 +38,10 @@ internal static class HostProcess
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not finish within two minutes");
+            Assert.Fail($"the program did not finish within {timeout}");
         }
 
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -70,6 +72,22 @@ internal static class HostProcess
         var found = candidates.FirstOrDefault(File.Exists);
         Assert.True(found is not null, $"HouseEscape.dll not found under {bin}; build src/Desktop first");
         return found!;
+    }
+
+    /// <summary>Checks that game.log holds every task's completion line in order, then the ending.</summary>
+    public static void AssertEscaped(string dataDir)
+    {
+        var log = File.ReadAllLines(Path.Combine(dataDir, "game.log"));
+        var at = -1;
+        for (var n = 1; n <= 8; n++)
+        {
+            var next = Array.FindIndex(log, at + 1, l => l.EndsWith($"Task {n} completed!", StringComparison.Ordinal));
+            Assert.True(next > at, $"\"Task {n} completed!\" missing or out of order in game.log");
+            at = next;
+        }
+
+        Assert.True(Array.FindIndex(log, at + 1, l => l.EndsWith("faded....", StringComparison.Ordinal)) > at, "\"faded....\" missing after the last task");
+        Assert.Contains(log, l => l.EndsWith("Continue button pressed!", StringComparison.Ordinal));
     }
 
     public static string NewDataDir()

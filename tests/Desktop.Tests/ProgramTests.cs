@@ -36,6 +36,17 @@ public partial class ProgramTests
     }
 
     [Fact]
+    public void HeadlessAutoplayPlaysTheGameFromBootToTheEscape()
+    {
+        var dir = HostProcess.NewDataDir();
+
+        var result = HostProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--autoplay", "--data-dir", dir);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        HostProcess.AssertEscaped(dir);
+    }
+
+    [Fact]
     public void HeadlessAutoplayPlaysTheDemoAndStops()
     {
         var dir = HostProcess.NewDataDir();

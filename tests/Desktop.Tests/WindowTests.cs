@@ -36,6 +36,38 @@ public class WindowTests
     }
 
     [Fact]
+    public void AutoplayInTheWindowEscapesAndEndsOnALitScene()
+    {
+        HostProcess.RequireDisplay();
+        var dir = HostProcess.NewDataDir();
+        var shot = Path.Combine(dir, "escape.png");
+
+        var result = HostProcess.Run(TimeSpan.FromMinutes(6), "--autoplay", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        HostProcess.AssertEscaped(dir);
+
+        // After Continue the fade is gone and the hall is drawn again: many distinct, not-black pixels.
+        var png = PngImage.Load(shot);
+        var colours = new HashSet<(byte, byte, byte)>();
+        var lit = 0;
+        var sampled = 0;
+        for (var y = 0; y < png.Height; y += 3)
+        {
+            for (var x = 0; x < png.Width; x += 3)
+            {
+                var p = png.Pixel(x, y);
+                colours.Add(p);
+                sampled++;
+                lit += p.R + p.G + p.B > 60 ? 1 : 0;
+            }
+        }
+
+        Assert.True(colours.Count > 500, $"only {colours.Count} distinct colours: a flat image");
+        Assert.True(lit * 10 > sampled, $"only {lit} of {sampled} sampled pixels are lit");
+    }
+
+    [Fact]
     public void ObjectsAtPlusXAppearOnTheRight()
     {
         HostProcess.RequireDisplay();
