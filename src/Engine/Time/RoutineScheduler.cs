@@ -54,6 +54,21 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> routines waiting at once, so reaching that many allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (count <= 0)
+        {
+            return;
+        }
+
+        entries.EnsureCapacity(count);
+        for (var i = pool.Count + entries.Count; i < count; i++)
+        {
+            pool.Push(new Entry());
+        }
+    }
+
     internal RoutineHandle Start(Component owner, IEnumerator<Wait> routine)
     {
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)

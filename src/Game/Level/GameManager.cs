@@ -93,6 +93,16 @@ public sealed class GameManager : Component
         }
 
         instance = this;
+
+        // Fill the check pool up front: the level's frames then allocate nothing from the start.
+        var fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+        var waiting = (int)((15f + 20f) * fps) + 64;
+        for (var i = checkPool.Count; i < waiting; i++)
+        {
+            checkPool.Push(new TimedTaskCheck(this));
+        }
+
+        World.Routines.Reserve(World.Routines.Count + waiting);
     }
 
     protected override void OnDestroyed()
