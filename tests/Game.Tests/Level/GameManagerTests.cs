@@ -114,7 +114,8 @@ public sealed class GameManagerTests : IDisposable
 
         fx.World.DestroyNow(fx.Controller.SceneObject);
         Assert.Equal(0, fx.World.Routines.Count);
-        Assert.InRange(fx.Controller.PooledCheckCount, waiting - 2, waiting + 4);
+        // Every check went back to the pool (which was filled up front).
+        Assert.True(fx.Controller.PooledCheckCount >= waiting, $"{fx.Controller.PooledCheckCount} pooled, {waiting} were waiting");
         Assert.Null(GameManager.instance);
     }
 
