@@ -17,6 +17,10 @@ public class WindowTests
         Assert.True(match.Success, result.StdoutLines[0]);
         Assert.Equal("120", match.Groups[1].Value);
         Assert.Contains("runs silent", File.ReadAllText(Path.Combine(dir, "game.log")), StringComparison.Ordinal);
+        // The missing sound device is reported once, without the sound library's own chatter.
+        var errLines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(errLines, l => l.Contains("runs silent", StringComparison.Ordinal));
+        Assert.DoesNotContain(errLines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
 
         var png = PngImage.Load(shot);
         Assert.True(png.Width >= 320 && png.Height >= 180);

@@ -338,6 +338,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCollected()
     {
+        if (current is not null)
+        {
+            DrawCollectedLean();
+            return;
+        }
+
+        // No lit shader: Raylib's own path with its default shader.
         for (var k = 0; k < orderCount; k++)
         {
             var item = order[k];
@@ -359,6 +366,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMesh(mesh, material, model);
             }
         }
+    }
+
+    // Same uniforms as Raylib.DrawMesh, but the shader stays bound and a texture is rebound only
+    // when it changes: the unbinding after every DrawMesh costs the software driver a re-validation.
+    private void DrawCollectedLean()
+    {
+        var shader = current!.Shader;
+        var locs = shader.Locs;
+        var locMvp = locs[(int)ShaderLocationIndex.MatrixMvp];
+        var locModel = locs[(int)ShaderLocationIndex.MatrixModel];
+        var locNormal = locs[(int)ShaderLocationIndex.MatrixNormal];
+        var locColor = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        var locMap = locs[(int)ShaderLocationIndex.MapAlbedo];
+        // Raylib's matrices in its column-vector sense, as the shader multiplies them.
+        var viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(shader.Id);
+        var slot = 0;
+        Rlgl.SetUniform(locMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        uint bound = 0;
+        for (var k = 0; k < orderCount; k++)
+        {
+            var item = order[k];
+            Mesh mesh;
+            Matrix4x4 model;
+            SurfaceKind surface;
+            bool unlit;
+            Vector4 tint;
+            if (item >= 0)
+            {
+                var b = batches[item];
+                mesh = b.Mesh;
+                model = Matrix4x4.Identity;
+                surface = b.Surface;
+                unlit = b.Unlit;
+                tint = Vector4.One;
+            }
+            else
+            {
+                var r = contents.Moving[~item];
+                mesh = MeshFor(r.Shape, r.Surface, r.Transform.LocalToWorld, out model);
+                surface = r.Surface;
+                unlit = r.Unlit;
+                var c = RaylibSpace.ToColor(r.Color);
+                tint = new Vector4(c.R, c.G, c.B, c.A) / 255f;
+            }
+
+            var tex = textures[(int)surface].Id;
+            if (tex != bound)
+            {
+                Rlgl.EnableTexture(tex);
+                bound = tex;
+            }
+
+            Rlgl.SetUniform(locColor, &tint, (int)ShaderUniformDataType.Vec4, 1);
+            SetSurface(surface, unlit);
+            Rlgl.SetUniformMatrix(locModel, model);
+            if (locNormal >= 0)
+            {
+                Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
+            }
+
+            Rlgl.SetUniformMatrix(locMvp, viewProjection * model);
+            if (Rlgl.EnableVertexArray(mesh.VaoId))
+            {
+                if (mesh.Indices != null)
+                {
+                    Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+                }
+                else
+                {
+                    Rlgl.DrawVertexArray(0, mesh.VertexCount);
+                }
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private void SetSurface(SurfaceKind surface, bool unlit)
