@@ -106,12 +106,17 @@ public sealed class LevelPlaythroughTests : IDisposable
         // Walk in until the slammed door opens the first line, then pause while it types.
         Assert.True(host.RunUntil(() => tm.dialoguePanel!.ActiveSelf && tm.dialogueText!.Text.Length > 5, MaxFrames));
         host.Driver = null;
-        gm.PauseScreen();
+
+        // The pause key works while a line is on screen (the controls are hidden then).
+        host.World.Input.Press(InputAction.Pause);
+        host.RunFrame();
+        Assert.True(gm.pauseScreen!.ActiveSelf);
         var typed = tm.dialogueText!.Text;
         host.RunSeconds(3f);
         Assert.Equal(typed, tm.dialogueText.Text);
-        Assert.True(gm.pauseScreen!.ActiveSelf);
-        gm.Resume();
+        host.World.Input.Press(InputAction.Pause);
+        host.RunFrame();
+        Assert.False(gm.pauseScreen.ActiveSelf);
         host.RunSeconds(0.5f);
         Assert.True(tm.dialogueText.Text.Length > typed.Length);
 
