@@ -255,7 +255,9 @@ public sealed class AutoplayBot : IFrameDriver
         // A closed door on the way: open it first.
         var next = path[0];
         var door = DoorOnLeg(position, next);
-        if (door is not null && !door.isOpen && !door.locked)
+
+        // The main door stands open when the game starts; only inner doors need opening on the way.
+        if (door is not null && !door.isOpen && !door.locked && !door.SceneObject.CompareTag("MainDoor"))
         {
             var center = Aim(door.SceneObject);
             if (Face(world, gm, center) && IsAimedAt(gm, door.SceneObject))

@@ -177,25 +177,27 @@ public sealed class LevelScene
 
     private void BuildDoors()
     {
-        // The main door starts shut: a new game opens it to walk in (and learns the interact button
-        // on it), then the entrance slams it. It stays locked until the key is taken.
-        var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, new Color(0.32f, 0.18f, 0.12f));
+        var fresh = storedTaskIndex <= 0;
+
+        // The main door stands open for a new game and has slammed shut on a resumed one; it stays
+        // locked until the key is taken.
+        var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, startOpen: fresh, new Color(0.32f, 0.18f, 0.12f));
         main.SceneObject.Tag = "MainDoor";
         main.locked = storedTaskIndex >= 1 && storedTaskIndex <= 6;
         main.SceneObject.AddComponent<Outline>().Enabled = false;
 
-        MakeDoor(LivingDoorName, new Vector3(-2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: -180f, DarkWood);
-        MakeDoor(KitchenDoorName, new Vector3(2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: 0f, DarkWood);
-        MakeDoor(BedroomDoorName, new Vector3(-1.8f, 0f, 7f), 1.0f, closeAngle: 0f, openAngle: -90f, DarkWood);
-        MakeDoor(UtilityDoorName, new Vector3(1.8f, 0f, 7f), 1.0f, closeAngle: 180f, openAngle: 270f, DarkWood);
+        MakeDoor(LivingDoorName, new Vector3(-2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: -180f, startOpen: false, DarkWood);
+        MakeDoor(KitchenDoorName, new Vector3(2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: 0f, startOpen: false, DarkWood);
+        MakeDoor(BedroomDoorName, new Vector3(-1.8f, 0f, 7f), 1.0f, closeAngle: 0f, openAngle: -90f, startOpen: false, DarkWood);
+        MakeDoor(UtilityDoorName, new Vector3(1.8f, 0f, 7f), 1.0f, closeAngle: 180f, openAngle: 270f, startOpen: false, DarkWood);
     }
 
-    private Door MakeDoor(string name, Vector3 hinge, float width, float closeAngle, float openAngle, Color color)
+    private Door MakeDoor(string name, Vector3 hinge, float width, float closeAngle, float openAngle, bool startOpen, Color color)
     {
         // Door models stand at (-90, 0, angle): local X runs along the panel, local Z up, local Y through it.
         var obj = scene.CreateObject(name, house.Root);
         obj.Transform.Position = hinge;
-        obj.Transform.EulerAngles = new Vector3(-90f, 0f, closeAngle);
+        obj.Transform.EulerAngles = new Vector3(-90f, 0f, startOpen ? openAngle : closeAngle);
         var collider = obj.AddComponent<BoxCollider>();
         collider.Center = new Vector3(width / 2f, 0f, HouseBuilder.DoorHeight / 2f);
         collider.Size = new Vector3(width, 0.06f, HouseBuilder.DoorHeight);
