@@ -179,8 +179,9 @@ public sealed class LevelScene
     {
         var fresh = storedTaskIndex <= 0;
 
-        // The main door stands open for a new game and has slammed shut on a resumed one; it stays
-        // locked until the key is taken.
+        // The main door stands open for a new game (the player walks in and the entrance slams it) and
+        // is shut on a resumed one; it stays locked until the key is taken. Its isOpen starts false
+        // either way, so the escape swings it open.
         var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, startOpen: fresh, new Color(0.32f, 0.18f, 0.12f));
         main.SceneObject.Tag = "MainDoor";
         main.locked = storedTaskIndex >= 1 && storedTaskIndex <= 6;
