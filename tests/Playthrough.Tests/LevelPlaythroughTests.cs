@@ -144,6 +144,42 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.True(host.RunUntil(() => tm.currentTaskIndex == 2, 60 * 20));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void AGameSavedAtAnyTaskCanBeFinished(int storedIndex)
+    {
+        using (var setup = new HeadlessHost(dataDir))
+        {
+            setup.World.Preferences.SetInt("CurrentTaskIndex", storedIndex);
+            if (storedIndex > 2)
+            {
+                setup.World.Preferences.SetInt("Tourch", 1);
+            }
+        }
+
+        using var host = StartLevel();
+        Assert.Equal(storedIndex, GameManager.instance!.taskManager!.currentTaskIndex);
+        var bot = new AutoplayBot();
+        host.Driver = bot;
+
+        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"stuck at task {GameManager.instance?.taskManager?.currentTaskIndex}: {bot.Activity}");
+        var lines = host.World.MemoryLog.Messages.ToList();
+        for (var n = storedIndex + 1; n <= StoryScript.Tasks.Length - 1; n++)
+        {
+            Assert.Contains($"Task {n} completed!", lines);
+        }
+
+        Assert.Contains("faded....", lines);
+    }
+
     [Fact]
     public void TryingTheLockedMainDoorBeforeTakingTheKeyDoesNotTrapThePlayer()
     {
