@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryOpen(out string? problem)
     {
         problem = null;
+        var quiet = AlsaErrorSilencer.Begin();
         try
         {
             Raylib.InitAudioDevice();
@@ -37,6 +38,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             problem = e.Message;
+        }
+        finally
+        {
+            if (quiet)
+            {
+                AlsaErrorSilencer.End();
+            }
         }
 
         return null;

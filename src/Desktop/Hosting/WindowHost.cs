@@ -105,7 +105,7 @@ internal static class WindowHost
             var last = finished || world.App.QuitRequested || (options.Frames > 0 && frame == options.Frames - 1);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // No clear of the window: the scaled 3D covers all of it, opaque, and a clear costs a full-size pass.
             renderer.DrawWorld(width, height);
             renderer.Present(width, height);
             ui.Draw(width, height);

@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float SpotLightGain = 2.5f;
     private const int MaxRainDrops = 4000;
     private const int MeshCacheLimit = 512;
+    private const float FlatDrawnAfter = 1e4f;
 
     // Static geometry is merged per material and per cell of this size, so off-screen cells are skipped.
     private const float CellSize = 8f;
@@ -42,6 +43,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitShader? current;
     private ViewCone cone;
     private RenderTexture2D target;
+
+    // This frame's draw order: >= 0 a static batch, < 0 the complement of an index into Moving.
+    private int[] order = new int[128];
+    private float[] orderKeys = new float[128];
+    private int orderCount;
 
     public SceneRenderer(World world, float renderScale = DefaultRenderScale)
     {
@@ -192,15 +198,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Opaque first with blending off: it saves a framebuffer read per pixel on software GL.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawMoving(translucent: false);
-        DrawBatches(translucent: false);
+        Collect(translucent: false, camera.Position);
+        DrawCollected();
         Rlgl.EnableColorBlend();
 
         DrawOutlines();
 
         Rlgl.DisableDepthMask();
-        DrawBatches(translucent: true);
-        DrawMoving(translucent: true);
+        Collect(translucent: true, camera.Position);
+        DrawCollected();
         DrawRain();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -278,25 +284,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static float SafeIntensity(float v) => float.IsFinite(v) ? Math.Max(0f, v) : 0f;
 
-    private void DrawBatches(bool translucent)
+    /// <summary>
+    /// Fills the draw order with what the view may see: opaque nearest first, so the depth test
+    /// turns away hidden pixels before they are shaded; translucent farthest first, so they blend right.
+    /// </summary>
+    private void Collect(bool translucent, Vector3 eye)
     {
+        orderCount = 0;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Translucent != translucent || !cone.Sees(b.Centre, b.Radius))
+            if (b.Translucent == translucent && cone.Sees(b.Centre, b.Radius))
             {
-                continue;
+                var near = Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
+                Push(i, translucent ? -Vector3.Distance(eye, b.Centre) : near + (b.Flat ? FlatDrawnAfter : 0f));
             }
-
-            var material = materials[(int)b.Surface];
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-            SetSurface(b.Surface, b.Unlit);
-            Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
         }
-    }
 
-    private void DrawMoving(bool translucent)
-    {
         var list = contents.Moving;
         for (var i = 0; i < list.Count; i++)
         {
@@ -307,18 +311,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var world = r.Transform.LocalToWorld;
-            var scale = RaylibSpace.ScaleOf(world);
-            if (!cone.Sees(world.Translation, 0.5f * scale.Length()))
+            var radius = 0.5f * RaylibSpace.ScaleOf(world).Length();
+            if (cone.Sees(world.Translation, radius))
             {
-                continue;
+                var d = Vector3.Distance(eye, world.Translation);
+                Push(~i, translucent ? -d : Math.Max(0f, d - radius));
             }
+        }
 
-            var mesh = MeshFor(r.Shape, r.Surface, world, out var model);
-            var surface = (int)r.Surface;
-            var material = materials[surface];
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToColor(r.Color);
-            SetSurface(r.Surface, r.Unlit);
-            Raylib.DrawMesh(mesh, material, model);
+        orderKeys.AsSpan(0, orderCount).Sort(order.AsSpan(0, orderCount));
+    }
+
+    private void Push(int item, float key)
+    {
+        if (orderCount == order.Length)
+        {
+            // Grows with the scene, not per frame.
+            Array.Resize(ref order, order.Length * 2);
+            Array.Resize(ref orderKeys, orderKeys.Length * 2);
+        }
+
+        order[orderCount] = item;
+        orderKeys[orderCount] = float.IsFinite(key) ? key : float.MaxValue;
+        orderCount++;
+    }
+
+    private void DrawCollected()
+    {
+        for (var k = 0; k < orderCount; k++)
+        {
+            var item = order[k];
+            if (item >= 0)
+            {
+                var b = batches[item];
+                var material = materials[(int)b.Surface];
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+                SetSurface(b.Surface, b.Unlit);
+                Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
+            }
+            else
+            {
+                var r = contents.Moving[~item];
+                var mesh = MeshFor(r.Shape, r.Surface, r.Transform.LocalToWorld, out var model);
+                var material = materials[(int)r.Surface];
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToColor(r.Color);
+                SetSurface(r.Surface, r.Unlit);
+                Raylib.DrawMesh(mesh, material, model);
+            }
         }
     }
 
@@ -490,11 +529,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         contents.StaticsChanged = false;
         FreeBatches();
-        var groups = new Dictionary<(SurfaceKind, bool, bool, int, int), List<MeshRenderer>>();
+        var groups = new Dictionary<(SurfaceKind, bool, bool, bool, int, int), List<MeshRenderer>>();
         foreach (var r in contents.Statics)
         {
             var at = r.Transform.Position;
-            var key = (r.Surface, r.Unlit, r.Color.A < 0.999f, Cell(at.X), Cell(at.Z));
+            var key = (r.Surface, r.Unlit, r.Color.A < 0.999f, IsFlat(r), Cell(at.X), Cell(at.Z));
             if (r.Color.A <= 0f)
             {
                 continue;
@@ -508,7 +547,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             list.Add(r);
         }
 
-        foreach (var ((surface, unlit, translucent, _, _), list) in groups)
+        foreach (var ((surface, unlit, translucent, flat, _, _), list) in groups)
         {
             builder.Clear();
             var tiling = SurfaceTextures.TilingPerMetre(surface);
@@ -516,7 +555,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (builder.VertexCount + MeshBuilder.VerticesFor(r.Shape) > MeshBuilder.MaxVertices)
                 {
-                    batches.Add(Batch(surface, unlit, translucent));
+                    batches.Add(Batch(surface, unlit, translucent, flat));
                     builder.Clear();
                 }
 
@@ -527,17 +566,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (builder.VertexCount > 0)
             {
-                batches.Add(Batch(surface, unlit, translucent));
+                batches.Add(Batch(surface, unlit, translucent, flat));
             }
         }
 
         builder.Clear();
     }
 
+    /// <summary>
+    /// Floors, ceilings and the ground: thin level slabs that seldom hide anything, so they are
+    /// batched apart and drawn after what stands on them.
+    /// </summary>
+    private static bool IsFlat(MeshRenderer r)
+    {
+        if (r.Shape != PrimitiveShape.Box && r.Shape != PrimitiveShape.Plane)
+        {
+            return false;
+        }
+
+        var m = r.Transform.LocalToWorld;
+        var size = RaylibSpace.ScaleOf(m);
+        // Level only: the local Y axis points up.
+        var up = new Vector3(m.M21, m.M22, m.M23);
+        var level = size.Y > 1e-6f && up.Y / size.Y > 0.99f;
+        return level && (r.Shape == PrimitiveShape.Plane || size.Y * 8f < MathF.Min(size.X, size.Z));
+    }
+
     private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(v / CellSize) : 0;
 
     /// <summary>Uploads the builder's contents as a batch, with a bounding sphere in engine space for culling.</summary>
-    private StaticBatch Batch(SurfaceKind surface, bool unlit, bool translucent)
+    private StaticBatch Batch(SurfaceKind surface, bool unlit, bool translucent, bool flat)
     {
         var positions = builder.Positions;
         var min = new Vector3(float.MaxValue);
@@ -551,7 +609,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The builder's vertices are in Raylib space; the mirror is its own inverse.
         var centre = RaylibSpace.Point((min + max) * 0.5f);
         var radius = (max - min).Length() * 0.5f;
-        return new StaticBatch(builder.Upload(), surface, unlit, translucent, centre, radius);
+        var engineMin = new Vector3(-max.X, min.Y, min.Z);
+        var engineMax = new Vector3(-min.X, max.Y, max.Z);
+        return new StaticBatch(builder.Upload(), surface, unlit, translucent, flat, centre, radius, engineMin, engineMax);
     }
 
     private void FreeBatches()
@@ -583,5 +643,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct MeshKey(PrimitiveShape Shape, SurfaceKind Surface, int X, int Y, int Z);
 
-    private readonly record struct StaticBatch(Mesh Mesh, SurfaceKind Surface, bool Unlit, bool Translucent, Vector3 Centre, float Radius);
+    private readonly record struct StaticBatch(Mesh Mesh, SurfaceKind Surface, bool Unlit, bool Translucent, bool Flat, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 }
