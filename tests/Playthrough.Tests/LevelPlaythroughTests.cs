@@ -6,6 +6,7 @@ using HouseEscape.Game;
 using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Player;
 using HouseEscape.Game.Scenes;
 
 namespace HouseEscape.Playthrough.Tests;
@@ -105,12 +106,17 @@ public sealed class LevelPlaythroughTests : IDisposable
         // Walk in until the slammed door opens the first line, then pause while it types.
         Assert.True(host.RunUntil(() => tm.dialoguePanel!.ActiveSelf && tm.dialogueText!.Text.Length > 5, MaxFrames));
         host.Driver = null;
-        gm.PauseScreen();
+
+        // The pause key works while a line is on screen (the controls are hidden then).
+        host.World.Input.Press(InputAction.Pause);
+        host.RunFrame();
+        Assert.True(gm.pauseScreen!.ActiveSelf);
         var typed = tm.dialogueText!.Text;
         host.RunSeconds(3f);
         Assert.Equal(typed, tm.dialogueText.Text);
-        Assert.True(gm.pauseScreen!.ActiveSelf);
-        gm.Resume();
+        host.World.Input.Press(InputAction.Pause);
+        host.RunFrame();
+        Assert.False(gm.pauseScreen.ActiveSelf);
         host.RunSeconds(0.5f);
         Assert.True(tm.dialogueText.Text.Length > typed.Length);
 
@@ -136,6 +142,72 @@ public sealed class LevelPlaythroughTests : IDisposable
         gm.Resume();
         host.Driver = bot;
         Assert.True(host.RunUntil(() => tm.currentTaskIndex == 2, 60 * 20));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void AGameSavedAtAnyTaskCanBeFinished(int storedIndex)
+    {
+        using (var setup = new HeadlessHost(dataDir))
+        {
+            setup.World.Preferences.SetInt("CurrentTaskIndex", storedIndex);
+            if (storedIndex > 2)
+            {
+                setup.World.Preferences.SetInt("Tourch", 1);
+            }
+        }
+
+        using var host = StartLevel();
+        Assert.Equal(storedIndex, GameManager.instance!.taskManager!.currentTaskIndex);
+        var bot = new AutoplayBot();
+        host.Driver = bot;
+
+        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"stuck at task {GameManager.instance?.taskManager?.currentTaskIndex}: {bot.Activity}");
+        var lines = host.World.MemoryLog.Messages.ToList();
+        for (var n = storedIndex + 1; n <= StoryScript.Tasks.Length - 1; n++)
+        {
+            Assert.Contains($"Task {n} completed!", lines);
+        }
+
+        Assert.Contains("faded....", lines);
+    }
+
+    [Fact]
+    public void TryingTheLockedMainDoorBeforeTakingTheKeyDoesNotTrapThePlayer()
+    {
+        using (var setup = new HeadlessHost(dataDir))
+        {
+            setup.World.Preferences.SetInt("CurrentTaskIndex", 6);
+        }
+
+        using var host = StartLevel();
+        var gm = GameManager.instance!;
+        var controller = gm.player!.GetComponent<FirstPersonController>()!;
+
+        // Turn round from the hall to face the main door and try it.
+        var eye = controller.cameraPivot!.Position;
+        var to = LevelLandmarks.MainDoorCenter - eye;
+        controller.SetView(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, MathF.Atan2(to.Y, MathF.Sqrt((to.X * to.X) + (to.Z * to.Z))) * 180f / MathF.PI);
+        host.RunFrames(2);
+        Assert.Equal("Door Locked", gm.interactionSystem!.interactButtonText!.Text);
+        host.World.Input.Press(InputAction.Interact);
+        host.RunFrames(2);
+
+        Assert.Equal(6, gm.taskManager!.currentTaskIndex);
+        Assert.Equal("Door is locked", gm.notificationManager!.currentNotificationMessage);
+
+        var bot = new AutoplayBot();
+        host.Driver = bot;
+        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), bot.Activity);
+        Assert.Contains("faded....", host.World.MemoryLog.Messages);
     }
 
     private HeadlessHost StartLevel()

@@ -119,7 +119,9 @@ public sealed class Door : Component, IInteractable
 
     private bool CanCompleteMainDoorTask()
     {
-        if (World.Preferences.HasKey(levelDoor))
+        // A locked main door finishes nothing: tried before the key is taken it would close the key's
+        // task, hide the key with it and leave the door locked for good.
+        if (locked || World.Preferences.HasKey(levelDoor))
         {
             return false;
         }

@@ -50,9 +50,9 @@ public sealed class PlayerInteraction : Component
             return;
         }
 
-        // No crosshair in the scene: aim through the middle of the screen.
+        // The crosshair's own position is its pivot; with no crosshair, aim through the middle of the screen.
         var aim = uiImage is not null && Alive(uiImage)
-            ? uiImage.ScreenCenter
+            ? PivotOnScreen(uiImage)
             : new Vector2(World.Screen.Width * 0.5f, World.Screen.Height * 0.5f);
         var origin = playerCamera.ScreenToWorldPoint(new Vector3(aim.X, aim.Y, playerCamera.NearClip));
         var direction = Vector3.Normalize(playerCamera.Forward);
@@ -82,6 +82,13 @@ public sealed class PlayerInteraction : Component
     }
 
     public void OnInteractButtonPressed() => currentInteractable?.Interact();
+
+    private static Vector2 PivotOnScreen(RectTransform rect)
+    {
+        var r = rect.ScreenRect;
+        var pivot = rect.Pivot;
+        return new Vector2(r.X + (r.Z * pivot.X), r.Y + (r.W * pivot.Y));
+    }
 
     private void ClearInteractable()
     {

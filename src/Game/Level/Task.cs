@@ -7,7 +7,8 @@ public sealed class Task : Component
 {
     public bool _taskCompleted;
 
-    public string _key = "TaskCompletd";
+    // The same key for every task; not a per-task setting.
+    public readonly string _key = "TaskCompletd";
 
     public string taskDescription = "";
 

@@ -34,6 +34,8 @@ public sealed class TaskManager : Component
     // Lines still typing; their sequences die with this object, and the loop must not outlive them.
     private int typingRuns;
 
+    private Sequence? typing;
+
     public void ShowCurrentTask()
     {
         if (!IsValidIndex(currentTaskIndex))
@@ -135,7 +137,15 @@ public sealed class TaskManager : Component
             dialogueText.Text = "";
         }
 
+        // Reopened mid-line: the old run goes, or both would append and interleave their characters.
+        if (typing is { IsActive: true })
+        {
+            typing.Kill();
+            typingRuns--;
+        }
+
         var sequence = World.Tweens.Sequence(SceneObject);
+        typing = sequence;
         var line = currentTask.conversationDialogue ?? "";
         AudioManager.Instance?.Play("Typing");
         typingRuns++;

@@ -99,7 +99,8 @@ public sealed class LevelHud
         TorchButton = UiBuilder.Button(Controls, "TorchButton", "Torch", UiLayout.At(1f, 0f, -60, 220, 180, 100), null, InputAction.Torch, 34f);
         TorchButton.SceneObject.SetActive(false);
 
-        pauseButton = UiBuilder.Button(Controls, "PauseButton", "II", UiLayout.At(1f, 1f, -40, -40, 110, 110), null, InputAction.Pause, 44f);
+        // Outside the controls, so the game can be paused while a line is on screen.
+        pauseButton = UiBuilder.Button(canvas, "PauseButton", "II", UiLayout.At(1f, 1f, -40, -40, 110, 110), null, InputAction.Pause, 44f);
     }
 
     private void BuildBanner(SceneObject canvas)

@@ -159,19 +159,29 @@ public sealed class LevelScene
         house.Box("Shelves", new Vector3(3.5f, 1.0f, 12.55f), new Vector3(2.0f, 2.0f, 0.5f), Metal, SurfaceKind.Metal);
         house.Box("Boiler", new Vector3(0.5f, 1.2f, 12.5f), new Vector3(0.7f, 1.4f, 0.6f), new Color(0.45f, 0.42f, 0.38f), SurfaceKind.Metal);
 
-        // The breaker box stays on the wall for the whole level.
-        var box = house.Box("BreakerBox", BreakerSpot, new Vector3(0.1f, 0.6f, 0.45f), new Color(0.4f, 0.42f, 0.45f), SurfaceKind.Metal, isStatic: false);
-        house.Shape("BreakerLamp", PrimitiveShape.Sphere, BreakerSpot + new Vector3(-0.06f, 0.2f, 0.15f), new Vector3(0.04f), new Color(1f, 0.15f, 0.1f), parent: box, isStatic: false, unlit: true);
-        breaker = box.AddComponent<ElectricBox>();
-        box.AddComponent<Outline>().Enabled = false;
+        // The breaker box's housing stays on the wall; its lever (what the player uses) exists only
+        // while its task is current, so the box cannot close other tasks' lines out of turn.
+        house.Box("BreakerBox", BreakerSpot, new Vector3(0.1f, 0.6f, 0.45f), new Color(0.4f, 0.42f, 0.45f), SurfaceKind.Metal);
+        house.Shape("BreakerLamp", PrimitiveShape.Sphere, BreakerSpot + new Vector3(-0.06f, 0.2f, 0.15f), new Vector3(0.04f), new Color(1f, 0.15f, 0.1f), unlit: true);
+    }
+
+    private ElectricBox BuildBreakerLever(SceneObject taskObject)
+    {
+        var lever = house.Box("BreakerLever", BreakerSpot + new Vector3(-0.08f, -0.05f, 0f), new Vector3(0.06f, 0.22f, 0.3f), new Color(0.25f, 0.25f, 0.28f), SurfaceKind.Metal, parent: taskObject, isStatic: false);
+        lever.GetComponent<BoxCollider>()!.Size = new Vector3(2f, 2.5f, 1.4f);
+        house.Shape("LeverHandle", PrimitiveShape.Cylinder, BreakerSpot + new Vector3(-0.14f, 0f, 0f), new Vector3(0.04f, 0.16f, 0.04f), new Color(0.8f, 0.1f, 0.08f), parent: lever, isStatic: false)
+            .Transform.EulerAngles = new Vector3(0f, 0f, 90f);
+        lever.AddComponent<Outline>().Enabled = false;
+        return lever.AddComponent<ElectricBox>();
     }
 
     private void BuildDoors()
     {
         var fresh = storedTaskIndex <= 0;
 
-        // The main door stands open for a new game and has slammed shut on a resumed one; it stays
-        // locked until the key is taken.
+        // The main door stands open for a new game (the player walks in and the entrance slams it) and
+        // is shut on a resumed one; it stays locked until the key is taken. Its isOpen starts false
+        // either way, so the escape swings it open.
         var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, startOpen: fresh, new Color(0.32f, 0.18f, 0.12f));
         main.SceneObject.Tag = "MainDoor";
         main.locked = storedTaskIndex >= 1 && storedTaskIndex <= 6;
@@ -370,6 +380,7 @@ public sealed class LevelScene
         tasks[2].taskObjects.Add(torch);
 
         // 3: the breaker box on the utility room wall.
+        breaker = BuildBreakerLever(tasks[3].SceneObject);
         tasks[3].taskObjects.Add(breaker.SceneObject);
 
         // 4: the utility room; the 20 s check moves the story on.

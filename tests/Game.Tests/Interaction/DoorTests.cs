@@ -28,13 +28,11 @@ public class DoorTests
         Assert.False(level.DialoguePanel.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void MainDoorAfterTheFifthIndexCompletesOnceThenSwingsOrReportsLocked(bool locked)
+    [Fact]
+    public void MainDoorAfterTheFifthIndexCompletesOnceThenSwings()
     {
         using var level = new LevelFixture().BuildAt(5);
-        level.MainDoor.locked = locked;
+        level.MainDoor.locked = false;
         AimAtMainDoor(level);
         level.Tasks.TaskCompleted();
         Assert.Equal(6, level.Tasks.currentTaskIndex);
@@ -45,11 +43,7 @@ public class DoorTests
         Assert.True(level.LogSink.Contains("Task 7 completed!"));
         Assert.Equal(7, level.Tasks.currentTaskIndex);
         Assert.True(level.DialoguePanel.ActiveSelf);
-        Assert.Equal(!locked, level.MainDoor.isOpen);
-        if (locked)
-        {
-            Assert.Equal("Door is locked", level.BannerText);
-        }
+        Assert.True(level.MainDoor.isOpen);
 
         level.Host.RunFrame();
         level.InteractButton.Click();
@@ -57,6 +51,31 @@ public class DoorTests
         Assert.False(level.LogSink.Contains("Task 8 completed!"));
         Assert.True(level.LogSink.Contains("ander nai aa raha...."));
         Assert.False(level.MainDoor.isOpen);
+    }
+
+    [Fact]
+    public void LockedMainDoorFinishesNothingAndReportsLocked()
+    {
+        // Tried before the key is taken, a completing door would close the key's task and hide the key.
+        using var level = new LevelFixture().BuildAt(5);
+        level.MainDoor.locked = true;
+        AimAtMainDoor(level);
+        level.Tasks.TaskCompleted();
+
+        level.InteractButton.Click();
+
+        Assert.False(level.World.Preferences.HasKey("LevelDoor"));
+        Assert.Equal(6, level.Tasks.currentTaskIndex);
+        Assert.True(level.LogSink.Contains("ander nai aa raha...."));
+        Assert.Equal("Door is locked", level.BannerText);
+        Assert.False(level.MainDoor.isOpen);
+
+        // Unlocked (the key), the same door then finishes its task.
+        level.MainDoor.locked = false;
+        level.Host.RunFrame();
+        level.InteractButton.Click();
+        Assert.Equal(1, level.World.Preferences.GetInt("LevelDoor"));
+        Assert.Equal(7, level.Tasks.currentTaskIndex);
     }
 
     [Fact]

@@ -83,6 +83,22 @@ public class PlayerInteractionTests
     }
 
     [Fact]
+    public void TheCrosshairsPivotIsTheAimPointNotItsCentre()
+    {
+        // A big crosshair whose pivot is its bottom-left corner, left at the middle of the screen:
+        // its centre lies far up and to the right, so a thin prop dead ahead is found only through the pivot.
+        using var level = new LevelFixture().Build();
+        level.Probe.uiImage!.SizeDelta = new Vector2(600f, 600f);
+        level.Probe.uiImage.Pivot = Vector2.Zero;
+        var post = level.AddBox("Post", LevelFixture.AtProbeDistance(1f), new Vector3(0.02f, 0.02f, 0.1f));
+        post.AddComponent<Key>();
+        level.Host.RunFrames(2);
+
+        Assert.True(level.InteractButtonObject.ActiveSelf);
+        Assert.Same(post, level.Probe.currentInteractableObject);
+    }
+
+    [Fact]
     public void TriggerVolumeInFrontOfAPropDoesNotHideIt()
     {
         using var level = new LevelFixture().Build();

@@ -64,6 +64,32 @@ public sealed class DialogueTests : IDisposable
     }
 
     [Fact]
+    public void OpeningTheBoxAgainMidLineStartsTheLineOverCleanly()
+    {
+        fx.Dialogue = _ => "abcdefghij";
+        fx.LoadAt(1);
+        fx.Tasks.ShowConversation();
+        fx.Host.RunFrames(16);
+        Assert.Equal("abcdef", Typed);
+
+        fx.Tasks.ShowConversation();
+        fx.Host.RunFrame();
+        Assert.Equal("a", Typed);
+
+        // Where the first run would have ended, the restarted one is still typing.
+        fx.Host.RunFrames(15);
+        Assert.Equal("abcdef", Typed);
+        Assert.False(NextUsable);
+        Assert.True(fx.Audio.IsPlaying("Typing"));
+
+        fx.Host.RunSeconds(0.5f);
+        Assert.Equal("abcdefghij", Typed);
+        Assert.True(NextUsable);
+        Assert.False(fx.Audio.IsPlaying("Typing"));
+        Assert.False(fx.LogSink.Contains("Audio clip with name 'Typing' is not currently playing!"));
+    }
+
+    [Fact]
     public void PauseHaltsTheTypingUntilResume()
     {
         fx.LoadAt(0);
