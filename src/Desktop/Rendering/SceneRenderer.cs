@@ -450,8 +450,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetSurface(SurfaceKind surface, bool unlit)
     {
-        var (spec, shine) = SurfaceTextures.Finish(surface);
-        current?.SetSurface(spec, shine, unlit);
+        var (specular, shine) = SurfaceTextures.Finish(surface);
+        current?.SetSurface(specular, shine, unlit);
     }
 
     /// <summary>

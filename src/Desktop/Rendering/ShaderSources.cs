@@ -89,7 +89,7 @@ void main()
         light += lightColor[i] * (max(dot(n, L * inversesqrt(d2)), 0.0) * att);
     }
 
-    vec3 spec = vec3(0.0);
+    vec3 specular = vec3(0.0);
     {
         vec3 L = spotPos - fragPos;
         float d = max(length(L), 1e-4);
@@ -102,10 +102,10 @@ void main()
         light += spotColor * (ndl * att);
         // Only the torch gets a highlight: it is the light the player looks along.
         vec3 h = normalize(l + v);
-        spec = spotColor * (pow(max(dot(n, h), 0.0), max(surface.y, 1.0)) * att * ndl);
+        specular = spotColor * (pow(max(dot(n, h), 0.0), max(surface.y, 1.0)) * att * ndl);
     }
 
-    vec3 lit = albedo * light + spec * surface.x;
+    vec3 lit = albedo * light + specular * surface.x;
     lit = mix(lit, albedo, surface.z);
     float fog = 1.0 - exp(-fogDensity * eyeDist);
     finalColor = vec4(mix(sqrt(lit), fogColor, fog), base.a);
