@@ -3,6 +3,7 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Scenes;
 
 namespace HouseEscape.Desktop.Demo;
 
@@ -163,28 +164,21 @@ public static class DemoRoom
 
     private static void BuildUi(Scene scene, Light lamp)
     {
-        var canvasObject = scene.CreateObject("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
+        var canvas = UiBuilder.Canvas(scene, "Canvas", 0);
         canvas.ReferenceResolution = new Vector2(1280, 720);
-        canvasObject.AddComponent<RectTransform>().Stretch();
+        var root = canvas.SceneObject;
+        var text = new Color(0.92f, 0.88f, 0.8f);
 
         // Banner: starts above the top edge and slides in.
-        var banner = Node(canvasObject, "Banner", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, 200f), new Vector2(620f, 84f));
-        var panel = banner.AddComponent<Image>();
-        panel.Color = new Color(0.03f, 0.03f, 0.05f, 0.78f);
-        panel.CornerRadius = 14f;
+        var banner = UiBuilder.Panel(root, "Banner", UiLayout.At(0.5f, 1f, 0f, 200f, 620f, 84f), new Color(0.03f, 0.03f, 0.05f, 0.78f), 14f).SceneObject;
         banner.AddComponent<DemoBanner>();
-        Label(banner, "Title", "The door will not stay shut.", new Vector2(0f, 14f), new Vector2(600f, 40f), 30f, bold: true);
-        Label(banner, "Hint", "WASD move   mouse look   E door   F torch   Esc cursor", new Vector2(0f, -20f), new Vector2(600f, 24f), 15f, bold: false);
+        UiBuilder.Label(banner, "Title", "The door will not stay shut.", UiLayout.Center(0f, 14f, 600f, 40f), 30f, TextAlignment.Center, text).Bold = true;
+        UiBuilder.Label(banner, "Hint", "WASD move   mouse look   E door   F torch   Esc cursor", UiLayout.Center(0f, -20f, 600f, 24f), 15f, TextAlignment.Center, text);
 
         // Button: toggles the ceiling lamp; clickable with the free cursor.
-        var button = Node(canvasObject, "LightsButton", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(190f, 52f));
-        button.GetComponent<RectTransform>()!.Pivot = new Vector2(1f, 0f);
-        var background = button.AddComponent<Image>();
-        background.Color = new Color(0.16f, 0.13f, 0.11f, 0.9f);
-        background.CornerRadius = 12f;
-        var clickable = button.AddComponent<Button>();
-        var caption = Label(button, "Caption", "Lights: on", Vector2.Zero, new Vector2(190f, 52f), 20f, bold: false);
+        var background = UiBuilder.Panel(root, "LightsButton", UiLayout.At(1f, 0f, -30f, 30f, 190f, 52f), new Color(0.16f, 0.13f, 0.11f, 0.9f), 12f);
+        var clickable = background.SceneObject.AddComponent<Button>();
+        var caption = UiBuilder.Label(background.SceneObject, "Caption", "Lights: on", UiLayout.Fill(), 20f, TextAlignment.Center, text);
         clickable.OnClick.SceneListeners.Add(() =>
         {
             lamp.Enabled = !lamp.Enabled;
@@ -194,12 +188,8 @@ public static class DemoRoom
 
         // Crosshair: two thin bars at the centre.
         var cross = new Color(0.9f, 0.9f, 0.9f, 0.6f);
-        Node(canvasObject, "CrossH", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18f, 2f)).AddComponent<Image>().Color = cross;
-        Node(canvasObject, "CrossV", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2f, 18f)).AddComponent<Image>().Color = cross;
-        foreach (var name in new[] { "CrossH", "CrossV" })
-        {
-            scene.Find(name)!.GetComponent<Image>()!.RaycastTarget = false;
-        }
+        UiBuilder.Panel(root, "CrossH", UiLayout.Center(0f, 0f, 18f, 2f), cross).RaycastTarget = false;
+        UiBuilder.Panel(root, "CrossV", UiLayout.Center(0f, 0f, 2f, 18f), cross).RaycastTarget = false;
     }
 
     private static void Static(Scene scene, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, SurfaceKind surface)
@@ -224,34 +214,5 @@ public static class DemoRoom
         mesh.Color = color;
         mesh.Unlit = true;
         mesh.IsStatic = true;
-    }
-
-    private static SceneObject Node(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var obj = parent.Scene.CreateObject(name, parent);
-        var rect = obj.AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        if (anchorMin.Y >= 1f)
-        {
-            rect.Pivot = new Vector2(0.5f, 1f);
-        }
-
-        return obj;
-    }
-
-    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize, bool bold)
-    {
-        var obj = Node(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
-        var label = obj.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Bold = bold;
-        label.Color = new Color(0.92f, 0.88f, 0.8f);
-        label.RaycastTarget = false;
-        return label;
     }
 }
