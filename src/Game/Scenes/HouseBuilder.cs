@@ -31,14 +31,7 @@ public sealed class HouseBuilder
     /// <summary>A box by centre and size; static and solid unless told otherwise.</summary>
     public SceneObject Box(string name, Vector3 center, Vector3 size, Color color, SurfaceKind surface = SurfaceKind.Plain, bool solid = true, SceneObject? parent = null, bool isStatic = true)
     {
-        var obj = scene.CreateObject(name, parent ?? Root);
-        obj.Transform.Position = center;
-        obj.Transform.LocalScale = size;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Shape = PrimitiveShape.Box;
-        renderer.Color = color;
-        renderer.Surface = surface;
-        renderer.IsStatic = isStatic;
+        var obj = Shape(name, PrimitiveShape.Box, center, size, color, surface, parent, isStatic);
         if (solid)
         {
             obj.AddComponent<BoxCollider>();
