@@ -137,7 +137,7 @@ public sealed class Door : Component, IInteractable
         var flagged = tasks.Count > MainDoorTaskIndex && tasks[MainDoorTaskIndex] is { } task && task.TaskCompleted;
 
         // The in-memory flag starts false on every load; a game resumed past that task counts it as done.
-        var resumedPast = World.Preferences.GetInt("CurrentTaskIndex", 0) > MainDoorTaskIndex;
+        var resumedPast = World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0) > MainDoorTaskIndex;
         if (!flagged && !resumedPast)
         {
             return false;

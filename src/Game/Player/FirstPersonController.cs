@@ -44,7 +44,7 @@ public sealed class FirstPersonController : Component
     /// <summary>Turns the view at once (spawn placement, resumed games).</summary>
     public void SetView(float yawDegrees, float pitchDegrees)
     {
-        yaw = EulerAnglesWrap(yawDegrees);
+        yaw = EulerAngles.Wrap360(yawDegrees);
         pitch = Math.Clamp(pitchDegrees, -maxPitch, maxPitch);
         Apply();
     }
@@ -81,7 +81,7 @@ public sealed class FirstPersonController : Component
         }
         if (look != Vector2.Zero)
         {
-            yaw = EulerAnglesWrap(yaw + look.X);
+            yaw = EulerAngles.Wrap360(yaw + look.X);
             pitch = Math.Clamp(pitch + look.Y, -maxPitch, maxPitch);
             Apply();
         }
@@ -123,8 +123,6 @@ public sealed class FirstPersonController : Component
             cameraPivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, -pitch * (MathF.PI / 180f), 0f);
         }
     }
-
-    private static float EulerAnglesWrap(float degrees) => Engine.Objects.EulerAngles.Wrap360(degrees);
 
     private static float NormalizeSigned(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

@@ -39,7 +39,7 @@ public static class LevelLandmarks
 
     public static readonly IReadOnlyDictionary<string, Vector3> Waypoints = new Dictionary<string, Vector3>
     {
-        [Porch] = new(0f, 0f, -1.6f),
+        [Porch] = FreshStart,
         [HallSouth] = new(0f, 0f, 1.4f),
         [HallMiddle] = new(0f, 0f, 3.5f),
         [HallNorth] = new(0f, 0f, 5.9f),

@@ -49,7 +49,7 @@ public sealed class LevelScene
     private LevelScene(Scene scene)
     {
         this.scene = scene;
-        storedTaskIndex = scene.World.Preferences.GetInt("CurrentTaskIndex", 0);
+        storedTaskIndex = scene.World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0);
     }
 
     /// <summary>Builds the level into <paramref name="scene"/> (registered at build index 2).</summary>
