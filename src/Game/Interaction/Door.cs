@@ -8,8 +8,7 @@ namespace HouseEscape.Game.Interaction;
 /// <summary>A door that swings open and shut; the main door also finishes its story task once.</summary>
 public sealed class Door : Component, IInteractable
 {
-    /// <summary>Index of the task after which the main door may close the story.</summary>
-    private const int MainDoorTaskIndex = 5;
+    public const string LevelDoorKey = "LevelDoor";
 
     public bool isOpen;
 
@@ -26,7 +25,7 @@ public sealed class Door : Component, IInteractable
 
     public NotificationManager? notificationManager;
 
-    public readonly string levelDoor = "LevelDoor";
+    public readonly string levelDoor = LevelDoorKey;
 
     private Tween? swing;
 
@@ -119,26 +118,28 @@ public sealed class Door : Component, IInteractable
 
     private bool CanCompleteMainDoorTask()
     {
-        // A locked main door finishes nothing: tried before the key is taken it would close the key's
-        // task, hide the key with it and leave the door locked for good.
-        if (locked || World.Preferences.HasKey(levelDoor))
+        if (World.Preferences.HasKey(levelDoor))
         {
             return false;
         }
 
         var manager = LevelLinks.Manager;
         var taskManager = manager?.taskManager;
-        if (taskManager is null || !Alive(taskManager))
+
+        // Once the ending has been reached the story is over: a completion then would store an
+        // index past the last task (and "LevelDoor" in a store the ending has just cleared).
+        if (taskManager is null || !Alive(taskManager) || taskManager.StoryEnded)
         {
             return false;
         }
 
         var tasks = taskManager.tasks;
-        var flagged = tasks.Count > MainDoorTaskIndex && tasks[MainDoorTaskIndex] is { } task && task.TaskCompleted;
+        var flagged = tasks.Count > StoryTasks.Radio && tasks[StoryTasks.Radio] is { } task && task.TaskCompleted;
 
-        // The in-memory flag starts false on every load; a game resumed past that task counts it as done.
-        var resumedPast = World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0) > MainDoorTaskIndex;
-        if (!flagged && !resumedPast)
+        // The in-memory flag starts false on every load: a game resumed at the main door's own
+        // task counts the radio's as done, or the door could never finish its task.
+        var resumedAtDoor = World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0) == StoryTasks.MainDoor;
+        if (!flagged && !resumedAtDoor)
         {
             return false;
         }

@@ -54,9 +54,8 @@ public class DoorTests
     }
 
     [Fact]
-    public void LockedMainDoorFinishesNothingAndReportsLocked()
+    public void LockedMainDoorAfterTheFifthIndexCompletesOpensTheLineThenReportsLocked()
     {
-        // Tried before the key is taken, a completing door would close the key's task and hide the key.
         using var level = new LevelFixture().BuildAt(5);
         level.MainDoor.locked = true;
         AimAtMainDoor(level);
@@ -64,22 +63,34 @@ public class DoorTests
 
         level.InteractButton.Click();
 
-        Assert.False(level.World.Preferences.HasKey("LevelDoor"));
-        Assert.Equal(6, level.Tasks.currentTaskIndex);
-        Assert.True(level.LogSink.Contains("ander nai aa raha...."));
-        Assert.Equal("Door is locked", level.BannerText);
-        Assert.False(level.MainDoor.isOpen);
-
-        // Unlocked (the key), the same door then finishes its task.
-        level.MainDoor.locked = false;
-        level.Host.RunFrame();
-        level.InteractButton.Click();
         Assert.Equal(1, level.World.Preferences.GetInt("LevelDoor"));
         Assert.Equal(7, level.Tasks.currentTaskIndex);
+        Assert.True(level.DialoguePanel.ActiveSelf);
+        Assert.Equal("Door is locked", level.BannerText);
+        Assert.False(level.MainDoor.isOpen);
     }
 
     [Fact]
-    public void GameResumedPastTheFifthIndexCanStillBeFinishedAtTheMainDoor()
+    public void MainDoorCompletesNothingOnceTheEndingHasBeenReached()
+    {
+        // Continue clears the store but the level stays loaded with the fifth task's flag still set.
+        using var level = new LevelFixture().BuildAt(5);
+        level.MainDoor.locked = false;
+        AimAtMainDoor(level);
+        level.Tasks.TaskCompleted();
+        level.Tasks.FadeScreen();
+        level.World.Preferences.DeleteAll();
+
+        level.InteractButton.Click();
+
+        Assert.Equal(6, level.Tasks.currentTaskIndex);
+        Assert.Equal(0, level.World.Preferences.Count);
+        Assert.True(level.LogSink.Contains("ander nai aa raha...."));
+        Assert.True(level.MainDoor.isOpen);
+    }
+
+    [Fact]
+    public void GameResumedAtTheMainDoorsTaskCanStillBeFinishedThere()
     {
         // The in-memory completed flag is false after every load; the stored progress says the task is done.
         using var level = new LevelFixture().BuildAt(6);
@@ -91,6 +102,21 @@ public class DoorTests
         Assert.Equal(1, level.World.Preferences.GetInt("LevelDoor"));
         Assert.Equal(7, level.Tasks.currentTaskIndex);
         Assert.Equal(7, level.World.Preferences.GetInt("CurrentTaskIndex"));
+    }
+
+    [Fact]
+    public void GameResumedAtTheKeysTaskIsNotClosedByTheMainDoor()
+    {
+        // Completing the key's task from the door would hide the key and leave the door locked for good.
+        using var level = new LevelFixture().BuildAt(7);
+        level.MainDoor.locked = true;
+        AimAtMainDoor(level);
+
+        level.InteractButton.Click();
+
+        Assert.Equal(7, level.Tasks.currentTaskIndex);
+        Assert.False(level.World.Preferences.HasKey("LevelDoor"));
+        Assert.Equal("Door is locked", level.BannerText);
     }
 
     [Fact]
