@@ -1,4 +1,5 @@
 using System.Numerics;
+using HouseEscape.Engine.Geometry;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -9,6 +10,9 @@ namespace HouseEscape.Game.Scenes;
 /// </summary>
 public static class LevelLandmarks
 {
+    /// <summary>The fenced garden round the house, from below its floors to its ceiling: where the player can stand.</summary>
+    public static readonly Bounds PlayArea = Bounds.FromMinMax(new Vector3(-12f, -1f, -9f), new Vector3(12f, 3.1f, 16f));
+
     /// <summary>What lies outside every room: the porch and the garden.</summary>
     public const string Outside = "Outside";
 

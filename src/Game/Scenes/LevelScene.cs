@@ -102,12 +102,17 @@ public sealed class LevelScene
         }
 
         house.Box("Ceiling", new Vector3(0f, HouseBuilder.WallHeight + 0.05f, 6.5f), new Vector3(16.2f, 0.1f, 13.2f), Plaster, SurfaceKind.Plaster);
-        // A garden fence keeps the player in the yard.
+        // A garden fence round the play area keeps the player in the yard.
         var fence = new Color(0.22f, 0.18f, 0.15f);
-        house.Box("FenceSouth", new Vector3(0f, 0.55f, -9f), new Vector3(24f, 1.1f, 0.12f), fence, SurfaceKind.Wood);
-        house.Box("FenceNorth", new Vector3(0f, 0.55f, 16f), new Vector3(24f, 1.1f, 0.12f), fence, SurfaceKind.Wood);
-        house.Box("FenceWest", new Vector3(-12f, 0.55f, 3.5f), new Vector3(0.12f, 1.1f, 25f), fence, SurfaceKind.Wood);
-        house.Box("FenceEast", new Vector3(12f, 0.55f, 3.5f), new Vector3(0.12f, 1.1f, 25f), fence, SurfaceKind.Wood);
+        var yardMin = PlayArea.Min;
+        var yardMax = PlayArea.Max;
+        var yard = PlayArea.Center;
+        var width = yardMax.X - yardMin.X;
+        var depth = yardMax.Z - yardMin.Z;
+        house.Box("FenceSouth", new Vector3(yard.X, 0.55f, yardMin.Z), new Vector3(width, 1.1f, 0.12f), fence, SurfaceKind.Wood);
+        house.Box("FenceNorth", new Vector3(yard.X, 0.55f, yardMax.Z), new Vector3(width, 1.1f, 0.12f), fence, SurfaceKind.Wood);
+        house.Box("FenceWest", new Vector3(yardMin.X, 0.55f, yard.Z), new Vector3(0.12f, 1.1f, depth), fence, SurfaceKind.Wood);
+        house.Box("FenceEast", new Vector3(yardMax.X, 0.55f, yard.Z), new Vector3(0.12f, 1.1f, depth), fence, SurfaceKind.Wood);
         house.Box("Ground", new Vector3(0f, -0.12f, 3.5f), new Vector3(24.2f, 0.1f, 25.2f), new Color(0.16f, 0.18f, 0.15f), SurfaceKind.Plain);
         house.Box("PorchStep", new Vector3(0f, -0.03f, -1.1f), new Vector3(3f, 0.06f, 2.2f), new Color(0.35f, 0.33f, 0.3f), SurfaceKind.Brick, solid: false);
 
@@ -322,7 +327,7 @@ public sealed class LevelScene
         body.Center = new Vector3(0f, 0.85f, 0f);
         body.Size = new Vector3(0.5f, 1.7f, 0.5f);
         body.ReportsTriggers = true;
-        player.AddComponent<PlayerPositionManager>();
+        player.AddComponent<PlayerPositionManager>().levelBounds = PlayArea;
 
         var eye = scene.CreateObject("PlayerCamera", player);
         eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);

@@ -1,0 +1,104 @@
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Input;
+using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Level;
+using HouseEscape.Game.Scenes;
+
+namespace HouseEscape.Game.Tests.Scenes;
+
+/// <summary>The real level scene, loaded headless on its own data folder.</summary>
+public sealed class LevelSceneTests : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("house-escape-scene-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(StoryTasks.Breaker)]
+    [InlineData(StoryTasks.WayOut)]
+    public void AResumedGameWithTheTorchShowsItsButtonAndFWorks(int stored)
+    {
+        using var host = StartLevel(prefs =>
+        {
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored);
+            prefs.SetInt(Tourch.TourchKey, 1);
+        });
+        var gm = host.World.Registry.Get<GameManager>()!;
+
+        Assert.True(gm.btn_Torch!.SceneObject.ActiveInHierarchy);
+        Assert.False(Pickup(host).SceneObject.ActiveSelf);
+        Assert.Equal(stored, gm.taskManager!.currentTaskIndex);
+
+        host.World.Input.Press(InputAction.Torch);
+        host.RunFrame();
+        Assert.True(gm.torchOn);
+    }
+
+    [Fact]
+    public void ANewGameHidesTheTorchAndItsButtonUntilTheShortCircuitBringsItOut()
+    {
+        using var host = StartLevel(_ => { });
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var pickup = Pickup(host);
+
+        Assert.False(gm.btn_Torch!.SceneObject.ActiveInHierarchy);
+        Assert.False(pickup.SceneObject.ActiveSelf);
+
+        // Through the first two tasks it stays out of reach; the short circuit brings it out.
+        var tm = gm.taskManager!;
+        tm.TaskCompleted();
+        host.RunSeconds(1f);
+        Assert.False(pickup.SceneObject.ActiveSelf);
+        tm.TaskCompleted();
+        Assert.Equal(StoryTasks.Torch, tm.currentTaskIndex);
+        host.RunSeconds(11.6f);
+        Assert.True(pickup.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASavedPositionFarOutsideTheHouseGivesTheLevelsOwnStartPoint()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "player_position.json"), "{\"x\":0,\"y\":0,\"z\":1e30}");
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker));
+        var gm = host.World.Registry.Get<GameManager>()!;
+
+        Assert.Equal(LevelLandmarks.ResumeStart, gm.player!.Transform.Position);
+    }
+
+    [Fact]
+    public void EveryTaskHasAnObjectiveAndALine()
+    {
+        Assert.Equal(StoryTasks.Count, StoryScript.Tasks.Count);
+        Assert.All(StoryScript.Tasks, t =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(t.Objective));
+            Assert.False(string.IsNullOrWhiteSpace(t.Line));
+        });
+    }
+
+    private static Tourch Pickup(HeadlessHost host)
+    {
+        var all = new List<Tourch>();
+        host.World.FindAll(all, includeInactive: true);
+        return Assert.Single(all);
+    }
+
+    private HeadlessHost StartLevel(Action<Engine.Storage.PreferenceStore> store)
+    {
+        var host = new HeadlessHost(dataDir);
+        store(host.World.Preferences);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.LevelScene);
+        host.RunFrame();
+        return host;
+    }
+}
