@@ -1,5 +1,7 @@
+using System.Numerics;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
+using HouseEscape.Engine.UI;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Scenes;
@@ -74,6 +76,47 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Equal(LevelLandmarks.ResumeStart, gm.player!.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(480, 700)]
+    public void NothingShownTogetherOnTheHudOverlaps(int width, int height)
+    {
+        using var host = StartLevel(prefs =>
+        {
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Breaker);
+            prefs.SetInt(Tourch.TourchKey, 1);
+        });
+        host.World.Screen.Width = width;
+        host.World.Screen.Height = height;
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var scene = host.World.Scenes.ActiveScene!;
+        gm.notificationManager!.ShowNotification("Turn the power back on", 3f);
+        host.RunSeconds(0.6f);
+        gm.interactionSystem!.interactButtonUI!.SetActive(true);
+
+        var always = new[] { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton" };
+        var playing = always.Concat(new[] { "InteractButton", "TorchButton", "MovePad" }).ToArray();
+        var reading = always.Append("DialoguePanel").ToArray();
+        foreach (var group in new[] { playing, reading })
+        {
+            var rects = group.Select(name => (name, rect: scene.Find(name)!.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+            foreach (var (name, r) in rects)
+            {
+                // On screen, whole.
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Z <= width + 0.5f && r.Y + r.W <= height + 0.5f, $"{name} {r} leaves the {width}x{height} screen");
+            }
+
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    Assert.False(Overlap(rects[i].rect, rects[j].rect), $"{rects[i].name} {rects[i].rect} overlaps {rects[j].name} {rects[j].rect} at {width}x{height}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void EveryTaskHasAnObjectiveAndALine()
     {
@@ -84,6 +127,9 @@ public sealed class LevelSceneTests : IDisposable
             Assert.False(string.IsNullOrWhiteSpace(t.Line));
         });
     }
+
+    private static bool Overlap(Vector4 a, Vector4 b) =>
+        a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
 
     private static Tourch Pickup(HeadlessHost host)
     {
