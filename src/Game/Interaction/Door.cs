@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Game.Level;
 
@@ -9,6 +10,13 @@ namespace HouseEscape.Game.Interaction;
 public sealed class Door : Component, IInteractable
 {
     public const string LevelDoorKey = "LevelDoor";
+
+    // Room kept between a swinging panel and the player beyond their radius: the swing turns the
+    // panel after this check each frame, by up to about 9 cm at the free end of a 1.2 m door.
+    private const float SwingClearance = 0.12f;
+
+    // Pushed and still closer than this beyond their radius: the player is pinned, the door stops.
+    private const float PinnedClearance = 0.1f;
 
     public bool isOpen;
 
@@ -28,11 +36,49 @@ public sealed class Door : Component, IInteractable
     public readonly string levelDoor = LevelDoorKey;
 
     private Tween? swing;
+    private Quaternion lastClearRotation;
 
     protected override void OnFirstFrame()
     {
         doorTransform = Transform;
         notificationManager = LevelLinks.Manager?.notificationManager;
+        lastClearRotation = Transform.Rotation;
+    }
+
+    protected override void OnFrame()
+    {
+        // A swinging door never passes through the player (nor puts the camera inside its panel):
+        // it pushes them aside, and stops where it is when they are pinned against something.
+        if (swing is not { IsActive: true, IsComplete: false })
+        {
+            lastClearRotation = Transform.Rotation;
+            return;
+        }
+
+        var mover = LevelLinks.Manager?.player?.GetComponent<CharacterMover>();
+        var panel = GetComponent<BoxCollider>();
+        if (mover is null || panel is null || !Alive(mover))
+        {
+            return;
+        }
+
+        var box = panel.WorldBox;
+        var gap = Gap(box, mover, out var away);
+        var wanted = mover.Radius + SwingClearance;
+        if (gap < wanted)
+        {
+            mover.Move(away * (wanted - gap));
+            gap = Gap(box, mover, out _);
+        }
+
+        if (gap < mover.Radius + PinnedClearance)
+        {
+            StopSwing();
+            Transform.Rotation = lastClearRotation;
+            return;
+        }
+
+        lastClearRotation = Transform.Rotation;
     }
 
     public string GetInteractText()
@@ -114,6 +160,27 @@ public sealed class Door : Component, IInteractable
         }
 
         swing = null;
+    }
+
+    /// <summary>Horizontal distance from the player's upright axis to the panel, and the way out from it.</summary>
+    private static float Gap(in OrientedBox box, CharacterMover mover, out Vector3 away)
+    {
+        var foot = mover.Transform.Position;
+        var p = foot with { Y = Math.Clamp(box.Center.Y, foot.Y + mover.Radius, foot.Y + mover.Height - mover.Radius) };
+        var offset = p - box.ClosestPoint(p);
+        offset.Y = 0f;
+        var gap = offset.Length();
+        if (gap > 1e-4f)
+        {
+            away = offset / gap;
+            return gap;
+        }
+
+        // The axis is inside the panel: out through the nearer face.
+        var normal = box.AxisY with { Y = 0f };
+        normal = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitX;
+        away = Vector3.Dot(p - box.Center, normal) >= 0f ? normal : -normal;
+        return 0f;
     }
 
     private bool CanCompleteMainDoorTask()

@@ -320,9 +320,11 @@ public sealed class LevelScene
         player = scene.CreateObject("Player");
         player.Tag = "Player";
         player.Transform.Position = storedTaskIndex <= StoryTasks.Entrance ? FreshStart : ResumeStart;
+        // Wide enough, and tall enough that the eye is inside the upright part, for the camera's
+        // near plane to stay clear of walls and doors the player presses against.
         var mover = player.AddComponent<CharacterMover>();
-        mover.Radius = 0.3f;
-        mover.Height = 1.75f;
+        mover.Radius = 0.35f;
+        mover.Height = 1.9f;
         var body = player.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, 0.85f, 0f);
         body.Size = new Vector3(0.5f, 1.7f, 0.5f);

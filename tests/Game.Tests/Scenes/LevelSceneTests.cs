@@ -1,9 +1,11 @@
 using System.Numerics;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Player;
 using HouseEscape.Game.Scenes;
 
 namespace HouseEscape.Game.Tests.Scenes;
@@ -112,6 +114,49 @@ public sealed class LevelSceneTests : IDisposable
                 for (var j = i + 1; j < rects.Count; j++)
                 {
                     Assert.False(Overlap(rects[i].rect, rects[j].rect), $"{rects[i].name} {rects[i].rect} overlaps {rects[j].name} {rects[j].rect} at {width}x{height}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1.6f, 90f, 0f)] // the kitchen wall, from the hall
+    [InlineData(0f, 1.6f, 60f, 0f)] // the same wall, walked into at a slant
+    [InlineData(0f, 3.55f, -90f, 0f)] // the shut living room door
+    [InlineData(0f, 3.55f, -90f, -50f)] // the same, looking down
+    [InlineData(0f, 1.6f, 180f, 20f)] // the shut front door
+    public void PressingAgainstAWallOrADoorKeepsTheNearPlaneClear(float x, float z, float yaw, float pitch)
+    {
+        using var host = StartLevel(prefs =>
+        {
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker);
+            prefs.SetInt(Tourch.TourchKey, 1);
+        });
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var controller = gm.player!.GetComponent<FirstPersonController>()!;
+        var camera = gm.interactionSystem!.playerCamera!;
+        gm.player.Transform.Position = new Vector3(x, 0f, z);
+        controller.SetView(yaw, pitch);
+        for (var i = 0; i < 120; i++)
+        {
+            host.World.Input.Move = new Vector2(0.3f, 1f);
+            host.RunFrame();
+        }
+
+        var colliders = new List<BoxCollider>();
+        host.World.FindAll(colliders);
+        foreach (var aspect in new[] { 16f / 9f, 21f / 9f })
+        {
+            var halfHeight = camera.NearClip * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+            var halfWidth = halfHeight * aspect;
+            var center = camera.Position + (camera.Forward * camera.NearClip);
+            foreach (var (sx, sy) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+            {
+                var corner = center + (camera.Right * (sx * halfWidth)) + (camera.Up * (sy * halfHeight));
+                foreach (var c in colliders.Where(c => !c.IsTrigger && !ReferenceEquals(c.SceneObject, gm.player)))
+                {
+                    var gap = Vector3.Distance(corner, c.WorldBox.ClosestPoint(corner));
+                    Assert.True(gap > 0.02f, $"near plane corner {corner} is {gap:0.000} m from {c.SceneObject.Name}");
                 }
             }
         }
