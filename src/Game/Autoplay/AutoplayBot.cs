@@ -21,6 +21,9 @@ public sealed class AutoplayBot : IFrameDriver
     private const float ArriveRadius = 0.22f;
     private const float PressCooldown = 0.6f;
 
+    // After Continue the bot looks back at the house it escaped for at most this long.
+    private const float LookBackSeconds = 1.5f;
+
     private readonly List<Vector3> path = new();
     private readonly NavigationGraph graph = new();
     private readonly Steering steering = new();
@@ -30,6 +33,7 @@ public sealed class AutoplayBot : IFrameDriver
     private float waitTimer;
     private bool continuePressed;
     private float menuTimer;
+    private float lookBackTimer;
     private GameManager? level;
     private Tourch? torch;
     private ElectricBox? breaker;
@@ -74,7 +78,7 @@ public sealed class AutoplayBot : IFrameDriver
             return;
         }
 
-        if (ReadEnding(input, gm))
+        if (ReadEnding(world, gm, controller))
         {
             return;
         }
@@ -112,9 +116,10 @@ public sealed class AutoplayBot : IFrameDriver
         Play(world, gm, controller, tm.currentTaskIndex, dt);
     }
 
-    /// <summary>Presses Continue at the ending and finishes once it has gone; true while the ending is up.</summary>
-    private bool ReadEnding(InputState input, GameManager gm)
+    /// <summary>Presses Continue at the ending, looks back at the house, then finishes; true from the ending on.</summary>
+    private bool ReadEnding(World world, GameManager gm, FirstPersonController controller)
     {
+        var input = world.Input;
         var fader = gm.screenFader;
         var fadeUp = fader?.fadeImage is { SceneObject.ActiveInHierarchy: true };
         if (fadeUp && fader!.continueButton is { } cont && cont.SceneObject.ActiveInHierarchy)
@@ -126,8 +131,15 @@ public sealed class AutoplayBot : IFrameDriver
 
         if (continuePressed && fader?.fadeImage is not null && !fadeUp)
         {
-            Activity = "escaped";
-            IsFinished = true;
+            var dt = world.Time.UnscaledDeltaTime;
+            lookBackTimer += dt;
+            Activity = "looking back";
+            if (Steering.Face(input, controller, MainDoorCenter, dt) || lookBackTimer > LookBackSeconds)
+            {
+                Activity = "escaped";
+                IsFinished = true;
+            }
+
             return true;
         }
 
