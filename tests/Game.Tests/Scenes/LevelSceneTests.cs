@@ -163,6 +163,21 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheLastLineIsReachedOnlyThroughTheFrontDoor()
+    {
+        // "I'm out!" must never play in a hall whose front door is shut.
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.WayOut));
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var triggers = new List<Trigger>();
+        host.World.FindAll(triggers, includeInactive: true);
+        var wayOut = triggers.Where(t => t.SceneObject.Parent == gm.taskManager!.tasks[StoryTasks.WayOut].SceneObject).ToList();
+
+        Assert.NotEmpty(wayOut);
+        Assert.All(wayOut, t => Assert.Equal(LevelLandmarks.Outside, LevelLandmarks.RoomAt(t.Transform.Position)));
+        Assert.False(gm.mainDoor!.GetComponent<Door>()!.locked);
+    }
+
+    [Fact]
     public void EveryTaskHasAnObjectiveAndALine()
     {
         Assert.Equal(StoryTasks.Count, StoryScript.Tasks.Count);
