@@ -76,7 +76,7 @@ public sealed class World : IDisposable
         Screen = new Screen { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this, options.AudioBackend ?? new SilentAudioBackend());
-        Preferences = PreferenceStore.Open(DataFolder, Log);
+        Preferences = PreferenceStore.Open(DataFolder, Log, options.RealClock);
         App = new AppServices(this);
         Random = new GameRandom(options.RandomSeed);
     }

@@ -1,17 +1,33 @@
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Storage;
+using Microsoft.Extensions.Time.Testing;
 
 namespace HouseEscape.Engine.Tests.Storage;
 
 public class PreferenceStoreTests
 {
+    private static readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero));
+
     private static PreferenceStore Open(TempFolder folder, out MemoryLogSink sink)
     {
-        var log = new Log();
+        var log = new Log(Clock);
         sink = new MemoryLogSink();
         log.AddSink(sink);
-        return PreferenceStore.Open(folder.Path, log);
+        return PreferenceStore.Open(folder.Path, log, Clock);
+    }
+
+    private static void AssertSetAsideWithOneWarning(TempFolder folder, PreferenceStore store, MemoryLogSink sink)
+    {
+        Assert.Equal(0, store.Count);
+        Assert.Equal(LogLevel.Warning, Assert.Single(sink.Entries).Level);
+        Assert.False(File.Exists(folder.File(PreferenceStore.FileName)));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder.Path));
+        Assert.Equal(folder.File(PreferenceStore.FileName + ".corrupt-20260304050607089"), aside);
+
+        store.SetInt("Tourch", 1);
+        store.Save();
+        Assert.Equal(1, Open(folder, out _).GetInt("Tourch"));
     }
 
     [Fact]
@@ -93,21 +109,83 @@ public class PreferenceStoreTests
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"Ints\": { \"CurrentTaskIndex\": \"three\" } }")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("")]
+
+    // Not the store's shape: each would otherwise read as an empty store and be overwritten by the next save.
+    [InlineData("{ \"Version\": 1, \"Int6\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"In\u00fcs\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": null, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": {}, \"Floats\": {}, \"Strings\": {}, \"Extra\": 0 }")]
+    [InlineData("{ \"Version\": 2, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": {}, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{}")]
     public void ACorruptFileIsSetAsideWithOneWarningAndTheGameStartsFromDefaults(string content)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(PreferenceStore.FileName), content);
         var store = Open(folder, out var sink);
 
-        Assert.Equal(0, store.Count);
-        Assert.Equal(LogLevel.Warning, Assert.Single(sink.Entries).Level);
-        Assert.False(File.Exists(folder.File(PreferenceStore.FileName)));
-        var aside = Assert.Single(Directory.GetFiles(folder.Path));
-        Assert.Equal(content, File.ReadAllText(aside));
+        AssertSetAsideWithOneWarning(folder, store, sink);
+        Assert.Equal(content, File.ReadAllText(folder.File(PreferenceStore.FileName + ".corrupt-20260304050607089")));
+    }
 
-        store.SetInt("Tourch", 1);
-        store.Save();
-        Assert.Equal(1, Open(folder, out _).GetInt("Tourch"));
+    [Fact]
+    public async Task AFileThatIsNotRegularOrFarTooLargeIsSetAsideWithoutBeingRead()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+
+        // Sparse, so it costs no disk; reading it whole would take gigabytes of memory.
+        using (var big = new FileStream(path, FileMode.CreateNew))
+        {
+            big.SetLength((1L << 30) + 1);
+        }
+
+        var store = Open(folder, out var sink);
+        AssertSetAsideWithOneWarning(folder, store, sink);
+
+        using var second = new TempFolder();
+        path = second.File(PreferenceStore.FileName);
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+
+        // Opening a pipe for reading waits for a writer that never comes.
+        var opening = Task.Run(() => (Store: Open(second, out var pipeSink), Sink: pipeSink), TestContext.Current.CancellationToken);
+        try
+        {
+            var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+            Assert.True(ReferenceEquals(first, opening), "opening the store hung on a named pipe");
+        }
+        finally
+        {
+            if (!opening.IsCompleted)
+            {
+                using var release = new FileStream(path, FileMode.Open, FileAccess.Write);
+            }
+        }
+
+        var (pipeStore, pipeLog) = await opening;
+        AssertSetAsideWithOneWarning(second, pipeStore, pipeLog);
+    }
+
+    [Fact]
+    public void FilesDamagedInTheSameMillisecondAreAllKept()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, "damaged " + i);
+            Open(folder, out var sink);
+            Assert.Contains("set aside", Assert.Single(sink.Entries).Message, StringComparison.Ordinal);
+        }
+
+        var kept = Directory.GetFiles(folder.Path).Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["damaged 0", "damaged 1", "damaged 2"], kept);
     }
 
     [Fact]
