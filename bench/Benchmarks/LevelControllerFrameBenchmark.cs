@@ -17,8 +17,6 @@ public class LevelControllerFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        GameManager.instance = null;
-        AudioManager.Instance = null;
         host = new HeadlessHost();
         host.World.Scenes.BuildAdditive("level", scene =>
         {
@@ -45,7 +43,6 @@ public class LevelControllerFrameBenchmark
     public void Cleanup()
     {
         host.Dispose();
-        GameManager.instance = null;
     }
 
     [Benchmark]

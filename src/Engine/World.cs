@@ -39,10 +39,16 @@ public sealed class World : IDisposable
     private long nextObjectId;
     private bool componentsRemoved;
 
+    // The world whose code is running on this thread. Thread-static, not async-local: setting an
+    // async-local every frame would allocate, and everything the game runs is pumped by Step.
+    [ThreadStatic]
+    private static World? current;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Options = options;
+        current = this;
         Log = new Log(options.RealClock);
         MemoryLog = new MemoryLogSink();
         Log.AddSink(MemoryLog);
@@ -121,6 +127,15 @@ public sealed class World : IDisposable
 
     public GameRandom Random { get; }
 
+    /// <summary>This run's accessors, once-per-run state and outside services.</summary>
+    public WorldRegistry Registry { get; } = new();
+
+    /// <summary>
+    /// The world most recently made, stepped or building a scene on this thread: what the game's
+    /// static accessors resolve through. Null once that world is disposed.
+    /// </summary>
+    public static World? Current => current;
+
     /// <summary>Raised when an object is destroyed, after its components' destroyed calls.</summary>
     public event Action<SceneObject>? ObjectDestroyed;
 
@@ -133,6 +148,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
     public void Step(float realDeltaSeconds)
     {
+        current = this;
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         try
@@ -421,6 +437,11 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+
         Audio.Dispose();
         fileSink?.Dispose();
     }
@@ -524,6 +545,7 @@ public sealed class World : IDisposable
 
     internal void BuildScene(Scene scene, Action<Scene> build)
     {
+        current = this;
         deferDepth++;
         var firstDeferred = deferredCreation.Count;
         try

@@ -19,12 +19,10 @@ public sealed class LevelPlaythroughTests : IDisposable
 
     public LevelPlaythroughTests()
     {
-        ResetStatics();
     }
 
     public void Dispose()
     {
-        ResetStatics();
         try
         {
             Directory.Delete(dataDir, recursive: true);
@@ -78,7 +76,6 @@ public sealed class LevelPlaythroughTests : IDisposable
             first.RunFrames(30);
         }
 
-        ResetStatics();
         using var second = StartLevel();
         second.RunFrames(2);
         var gm = GameManager.instance!;
@@ -217,12 +214,5 @@ public sealed class LevelPlaythroughTests : IDisposable
         host.World.Scenes.LoadNow(GameInfo.LevelScene);
         host.RunFrame();
         return host;
-    }
-
-    private static void ResetStatics()
-    {
-        GameManager.instance = null;
-        AudioManager.Instance = null;
-        LoadingScreen.once = true;
     }
 }

@@ -57,7 +57,7 @@ public sealed class AutoplayBot : IFrameDriver
         var dt = world.Time.UnscaledDeltaTime;
         cooldown = Math.Max(0f, cooldown - dt);
 
-        var gm = GameManager.instance;
+        var gm = world.Registry.Get<GameManager>();
         if (gm is null || gm.IsDestroyed || gm.taskManager is null)
         {
             // Boot or menu: press the menu's play button now and then.

@@ -1,8 +1,8 @@
 namespace HouseEscape.Game.FrontEnd;
 
 /// <summary>
-/// Whatever can show an app-open ad. The ad service implements it on a live component; the
-/// loading screen looks it up when it asks, and with none present nothing is shown.
+/// Whatever can show an app-open ad. The ad service registers itself for it in the world's
+/// registry; the loading screen asks the registry, and with none registered nothing is shown.
 /// </summary>
 public interface IAppOpenAdSource
 {

@@ -1,3 +1,4 @@
+using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 
@@ -12,8 +13,18 @@ public sealed class LoadingScreen : Component
     private const string SceneChangeOn = "Is Scene Change = True";
     private const string SceneChangeOff = "Is Scene Change = False";
 
-    /// <summary>Whether this run of the app still has its app-open request to make; shared by every loading screen.</summary>
-    public static bool once = true;
+    /// <summary>Whether the running world still has its app-open request to make; shared by every loading screen.</summary>
+    public static bool once
+    {
+        get => World.Current?.Registry.GetOrCreate<AppOpenRequestState>().once ?? true;
+        set
+        {
+            if (World.Current is { } world)
+            {
+                world.Registry.GetOrCreate<AppOpenRequestState>().once = value;
+            }
+        }
+    }
 
     public Image? progressBar;
 
@@ -51,9 +62,10 @@ public sealed class LoadingScreen : Component
     {
         timer += Time.DeltaTime;
 
-        if (timer >= AppOpenAfterSeconds && once)
+        var run = World.Registry.GetOrCreate<AppOpenRequestState>();
+        if (timer >= AppOpenAfterSeconds && run.once)
         {
-            once = false;
+            run.once = false;
             RequestAppOpen();
         }
 
@@ -83,7 +95,7 @@ public sealed class LoadingScreen : Component
 
     private void RequestAppOpen()
     {
-        var ads = World.FindFirst<IAppOpenAdSource>();
+        var ads = World.Registry.Get<IAppOpenAdSource>();
         if (ads is null)
         {
             return;

@@ -1,3 +1,4 @@
+using HouseEscape.Engine;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Objects;
 
@@ -6,7 +7,8 @@ namespace HouseEscape.Game.Level;
 /// <summary>The sound board: plays named clips, one audio source per sound; one per process.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? Instance;
+    /// <summary>The running world's sound board: the first one created; it survives scene loads.</summary>
+    public static AudioManager? Instance => World.Current?.Registry.Get<AudioManager>();
 
     public List<AudioClipData> audioClips = new();
 
@@ -80,7 +82,7 @@ public sealed class AudioManager : Component
             return;
         }
 
-        Instance = this;
+        World.Registry.Set(this);
         World.KeepAcrossLoads(SceneObject);
 
         for (var i = 0; i < audioClips.Count; i++)
@@ -97,13 +99,12 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
+        World.Registry.Clear(this);
     }
 
-    // A board left over from another world (a finished test run) doesn't count.
-    private bool IsRegisteredElsewhere() =>
-        Alive(Instance) && !ReferenceEquals(Instance, this) && ReferenceEquals(Instance!.World, World);
+    private bool IsRegisteredElsewhere()
+    {
+        var registered = World.Registry.Get<AudioManager>();
+        return Alive(registered) && !ReferenceEquals(registered, this);
+    }
 }

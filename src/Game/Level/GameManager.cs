@@ -1,3 +1,4 @@
+using HouseEscape.Engine;
 using System.Collections;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
@@ -11,7 +12,8 @@ namespace HouseEscape.Game.Level;
 /// <summary>The level's controller and switchboard; the others reach it through <see cref="instance"/>.</summary>
 public sealed class GameManager : Component
 {
-    public static GameManager? instance;
+    /// <summary>The level controller of the running world's loaded level; a newcomer takes over.</summary>
+    public static GameManager? instance => World.Current?.Registry.Get<GameManager>();
 
     public SceneObject? player;
 
@@ -84,15 +86,15 @@ public sealed class GameManager : Component
 
     protected override void OnCreated()
     {
-        var registered = Current;
-        if (registered is not null && !ReferenceEquals(registered, this) && ReferenceEquals(registered.World, World))
+        var registered = World.Registry.Get<GameManager>();
+        if (Alive(registered) && !ReferenceEquals(registered, this))
         {
             // Two live controllers: the newcomer takes over, so the accessor never names a destroyed one.
-            Log.Warning($"A second GameManager was created on '{SceneObject.Name}'; it replaces the one on '{registered.SceneObject.Name}'.");
+            Log.Warning($"A second GameManager was created on '{SceneObject.Name}'; it replaces the one on '{registered!.SceneObject.Name}'.");
             World.DestroyNow(registered);
         }
 
-        instance = this;
+        World.Registry.Set(this);
 
         // Fill the check pool up front: the level's frames then allocate nothing from the start.
         var fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
@@ -107,10 +109,7 @@ public sealed class GameManager : Component
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
+        World.Registry.Clear(this);
     }
 
     protected override void OnFirstFrame() => Invoke(nameof(ShowTaskOnStart), 2f);

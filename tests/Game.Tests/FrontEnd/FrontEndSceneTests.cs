@@ -15,13 +15,11 @@ public sealed class FrontEndSceneTests : IDisposable
 
     public FrontEndSceneTests()
     {
-        GameStatics.Reset();
         GameScenes.RegisterAll(host.World, _ => levelBuilds++);
     }
 
     public void Dispose()
     {
-        GameStatics.Reset();
         host.Dispose();
     }
 

@@ -16,7 +16,6 @@ public sealed class LoadingScreenTests : IDisposable
 
     public LoadingScreenTests()
     {
-        GameStatics.Reset();
         for (var i = 0; i < 3; i++)
         {
             host.World.Scenes.Register(i, $"scene{i}", _ => { });
@@ -25,7 +24,6 @@ public sealed class LoadingScreenTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.Reset();
         host.Dispose();
     }
 
@@ -74,6 +72,7 @@ public sealed class LoadingScreenTests : IDisposable
         var o = host.World.CreateObject("Ads");
         var source = o.AddComponent<RecordingAdSource>();
         host.World.KeepAcrossLoads(o);
+        host.World.Registry.Set<IAppOpenAdSource>(source);
         return source;
     }
 

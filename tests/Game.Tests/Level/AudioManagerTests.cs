@@ -93,9 +93,9 @@ public sealed class AudioManagerTests : IDisposable
     {
         var first = new AudioClipData { clipName = "Door", audioClip = AudioClip.Silence("first", 0.2f), isLoop = true };
         var second = new AudioClipData { clipName = "Door", audioClip = AudioClip.Silence("second", 0.2f) };
-        GameStatics.Reset();
         AudioManager other = null!;
-        fx.World.Scenes.BuildAdditive("Twice", scene =>
+        using var fresh = new LevelFixture();
+        fresh.World.Scenes.BuildAdditive("Twice", scene =>
         {
             other = scene.CreateObject("Board").AddComponent<AudioManager>();
             other.audioClips.Add(first);

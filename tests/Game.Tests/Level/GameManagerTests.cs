@@ -133,4 +133,20 @@ public sealed class GameManagerTests : IDisposable
         Assert.Same(second, GameManager.Current);
         Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("second GameManager"));
     }
+
+    [Fact]
+    public void TwoLevelsSideBySideEachReachTheirOwnController()
+    {
+        using var other = new LevelFixture();
+        fx.LoadAt(0);
+        other.LoadAt(3);
+
+        fx.Host.RunFrame();
+        Assert.Same(fx.Controller, GameManager.instance);
+        Assert.Same(fx.Audio, AudioManager.Instance);
+        other.Host.RunFrame();
+        Assert.Same(other.Controller, GameManager.instance);
+        Assert.Same(other.World, other.Audio.World);
+        Assert.Equal(3, GameManager.instance!.taskManager!.currentTaskIndex);
+    }
 }

@@ -1,13 +1,10 @@
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Level;
-using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.Level;
 
-public sealed class PlayerPositionWithoutDataFolderTests : IDisposable
+public sealed class PlayerPositionWithoutDataFolderTests
 {
-    public void Dispose() => GameStatics.Reset();
-
     [Fact]
     public void WithoutADataFolderNothingIsWrittenAnywhere()
     {

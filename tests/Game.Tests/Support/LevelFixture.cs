@@ -26,7 +26,6 @@ internal sealed class LevelFixture : IDisposable
 
     public LevelFixture()
     {
-        GameStatics.Reset();
         DataFolder = Directory.CreateTempSubdirectory("house-escape-level-").FullName;
         Host = new HeadlessHost(DataFolder);
     }
@@ -328,7 +327,6 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStatics.Reset();
         try
         {
             Directory.Delete(DataFolder, recursive: true);
