@@ -1,19 +1,61 @@
 namespace HouseEscape.Engine.Logging;
 
-/// <summary>Keeps every line in memory so tests can read what the game said.</summary>
+/// <summary>
+/// Keeps the latest lines in memory so tests can read what the game said. A ring: once full, each
+/// new line replaces the oldest, so a world that runs for hours holds a fixed amount.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<LogEntry> entries = new();
-    private readonly object gate = new();
+    public const int DefaultCapacity = 4096;
 
+    private readonly LogEntry[] ring;
+    private readonly object gate = new();
+    private int start;
+    private int count;
+
+    public MemoryLogSink(int capacity = DefaultCapacity)
+    {
+        ring = new LogEntry[Math.Max(1, capacity)];
+    }
+
+    public int Capacity => ring.Length;
+
+    /// <summary>Lines that no longer fit and were let go, oldest first.</summary>
+    public long Dropped { get; private set; }
+
+    /// <summary>The kept lines, oldest first.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
-        get { lock (gate) { return entries.ToArray(); } }
+        get
+        {
+            lock (gate)
+            {
+                var copy = new LogEntry[count];
+                for (var i = 0; i < count; i++)
+                {
+                    copy[i] = ring[(start + i) % ring.Length];
+                }
+
+                return copy;
+            }
+        }
     }
 
     public void Write(in LogEntry entry)
     {
-        lock (gate) { entries.Add(entry); }
+        lock (gate)
+        {
+            if (count < ring.Length)
+            {
+                ring[(start + count) % ring.Length] = entry;
+                count++;
+                return;
+            }
+
+            ring[start] = entry;
+            start = (start + 1) % ring.Length;
+            Dropped++;
+        }
     }
 
     public bool Contains(string message, LogLevel? level = null) =>
@@ -25,6 +67,11 @@ public sealed class MemoryLogSink : ILogSink
 
     public void Clear()
     {
-        lock (gate) { entries.Clear(); }
+        lock (gate)
+        {
+            Array.Clear(ring);
+            start = 0;
+            count = 0;
+        }
     }
 }
