@@ -28,7 +28,10 @@ public static class AtomicFile
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A fresh file: whatever a crash or a stranger left under the temp name (a pipe would
+            // block the write for ever) goes first.
+            TryDelete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

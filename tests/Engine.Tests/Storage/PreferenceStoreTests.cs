@@ -148,27 +148,8 @@ public class PreferenceStoreTests
         AssertSetAsideWithOneWarning(folder, store, sink);
 
         using var second = new TempFolder();
-        path = second.File(PreferenceStore.FileName);
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-
-        // Opening a pipe for reading waits for a writer that never comes.
-        var opening = Task.Run(() => (Store: Open(second, out var pipeSink), Sink: pipeSink), TestContext.Current.CancellationToken);
-        try
-        {
-            var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
-            Assert.True(ReferenceEquals(first, opening), "opening the store hung on a named pipe");
-        }
-        finally
-        {
-            if (!opening.IsCompleted)
-            {
-                using var release = new FileStream(path, FileMode.Open, FileAccess.Write);
-            }
-        }
-
-        var (pipeStore, pipeLog) = await opening;
+        Pipes.Make(second.File(PreferenceStore.FileName));
+        var (pipeStore, pipeLog) = await Pipes.Within(() => (Open(second, out var sink), sink), second.File(PreferenceStore.FileName));
         AssertSetAsideWithOneWarning(second, pipeStore, pipeLog);
     }
 
@@ -226,5 +207,26 @@ public class PreferenceStoreTests
         }
 
         Assert.Equal("abc", Open(folder, out _).GetString("SE_UniqueUserId"));
+    }
+
+    [Fact]
+    public async Task PipesLeftUnderTheLogAndTempNamesNeitherHangTheStartNorTheSave()
+    {
+        using var folder = new TempFolder();
+        var log = folder.File("game.log");
+        var temp = folder.File(PreferenceStore.FileName + AtomicFile.TempSuffix);
+        Pipes.Make(log);
+        Pipes.Make(temp);
+
+        var host = await Pipes.Within(() => new HeadlessHost(dataFolder: folder.Path), log);
+        using (host)
+        {
+            host.World.Preferences.SetInt("CurrentTaskIndex", 4);
+            await Pipes.Within(() => { host.World.Preferences.Save(); return 0; }, temp);
+            host.World.Log.Info("written");
+        }
+
+        Assert.Equal(4, Open(folder, out _).GetInt("CurrentTaskIndex"));
+        Assert.EndsWith("[INFO] written", Assert.Single(File.ReadAllLines(log)), StringComparison.Ordinal);
     }
 }
