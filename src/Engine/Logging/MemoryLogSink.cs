@@ -8,17 +8,20 @@ public sealed class MemoryLogSink : ILogSink
 {
     public const int DefaultCapacity = 4096;
 
-    private readonly LogEntry[] ring;
     private readonly object gate = new();
+
+    // Grows up to the capacity as lines come, so a short run does not hold the whole ring.
+    private LogEntry[] ring;
     private int start;
     private int count;
 
     public MemoryLogSink(int capacity = DefaultCapacity)
     {
-        ring = new LogEntry[Math.Max(1, capacity)];
+        Capacity = Math.Max(1, capacity);
+        ring = new LogEntry[Math.Min(Capacity, 64)];
     }
 
-    public int Capacity => ring.Length;
+    public int Capacity { get; }
 
     /// <summary>Lines that no longer fit and were let go, oldest first.</summary>
     public long Dropped { get; private set; }
@@ -45,6 +48,12 @@ public sealed class MemoryLogSink : ILogSink
     {
         lock (gate)
         {
+            if (count == ring.Length && ring.Length < Capacity)
+            {
+                // Not wrapped yet while growing: the kept lines start at 0.
+                Array.Resize(ref ring, Math.Min(Capacity, ring.Length * 2));
+            }
+
             if (count < ring.Length)
             {
                 ring[(start + count) % ring.Length] = entry;

@@ -31,7 +31,8 @@ public static class AtomicFile
             // A fresh file: whatever a crash or a stranger left under the temp name (a pipe would
             // block the write for ever) goes first.
             TryDelete(temp);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: callers hand over whole buffers (the serializer writes through its own pooled one).
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

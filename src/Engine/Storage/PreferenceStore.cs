@@ -121,7 +121,7 @@ public sealed class PreferenceStore
             AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, record, PreferenceFile.Options));
             writeFailureReported = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
             // Whatever went wrong, the previous file is untouched and the values stay in memory.
             if (!writeFailureReported)
