@@ -32,6 +32,12 @@ internal sealed class PreferenceFile
     /// </summary>
     public static PreferenceFile Parse(ReadOnlySpan<byte> utf8)
     {
+        // A file saved by hand in an editor may start with a byte order mark.
+        if (utf8.StartsWith("\uFEFF"u8))
+        {
+            utf8 = utf8[3..];
+        }
+
         using (var document = JsonDocument.Parse(utf8.ToArray()))
         {
             var root = document.RootElement;

@@ -18,7 +18,7 @@ public sealed class PlayerPositionManager : Component
             return;
         }
 
-        var status = AtomicFile.TryRead(saveFilePath, out var content, out var problem);
+        var status = AtomicFile.TryReadText(saveFilePath, out var json, out var problem);
         if (status == StoredFileStatus.Missing)
         {
             Log.Warning("Save file not found. Starting at default position.");
@@ -34,8 +34,6 @@ public sealed class PlayerPositionManager : Component
                 : $"Player position file '{saveFilePath}' is unreadable ({problem}) and could not be set aside ({moveError}). Starting at default position.");
             return;
         }
-
-        var json = System.Text.Encoding.UTF8.GetString(content);
 
         if (!JsonRecords.TryFromJson<PlayerData>(json, out var data, Log) || data is null)
         {

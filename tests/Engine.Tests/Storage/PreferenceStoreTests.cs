@@ -67,6 +67,19 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void AFileSavedByHandWithAByteOrderMarkStillReads()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(
+            folder.File(PreferenceStore.FileName),
+            "{ \"Version\": 1, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal(4, Open(folder, out var sink).GetInt("CurrentTaskIndex"));
+        Assert.Empty(sink.Entries);
+    }
+
+    [Fact]
     public void ALeftoverTempFileFromACrashDoesNotMatter()
     {
         using var folder = new TempFolder();

@@ -39,6 +39,16 @@ public sealed class PlayerPositionManagerTests : IDisposable
     }
 
     [Fact]
+    public void AFileSavedByHandWithAByteOrderMarkStillLoads()
+    {
+        File.WriteAllText(fx.PositionFile, "{ \"x\": 1.5, \"y\": 0, \"z\": 2 }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Load();
+
+        Assert.Equal(new Vector3(1.5f, 0f, 2f), positions.Transform.Position);
+    }
+
+    [Fact]
     public void MissingMembersReadAsZero()
     {
         fx.WritePositionFile("{ \"z\": 4 }");
