@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Player;
 
 namespace HouseEscape.Game.Autoplay;
@@ -23,7 +24,7 @@ public sealed class Steering
         var position = controller.Transform.Position;
         var to = target - position;
         var desired = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
-        var yawError = Signed(desired - controller.Yaw);
+        var yawError = EulerAngles.WrapSigned(desired - controller.Yaw);
         dt = Math.Max(dt, 1e-4f);
         var maxTurn = TurnSpeed * dt;
         input.AddLook(new Vector2(Math.Clamp(yawError, -maxTurn, maxTurn), Math.Clamp(-controller.Pitch, -maxTurn, maxTurn)));
@@ -58,25 +59,10 @@ public sealed class Steering
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
         var desiredYaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
         var desiredPitch = MathF.Atan2(to.Y, flat) * (180f / MathF.PI);
-        var yawError = Signed(desiredYaw - controller.Yaw);
+        var yawError = EulerAngles.WrapSigned(desiredYaw - controller.Yaw);
         var pitchError = desiredPitch - controller.Pitch;
         var maxTurn = TurnSpeed * Math.Max(dt, 1e-4f);
         input.AddLook(new Vector2(Math.Clamp(yawError, -maxTurn, maxTurn), Math.Clamp(pitchError, -maxTurn, maxTurn)));
         return MathF.Abs(yawError) < 2f && MathF.Abs(pitchError) < 2f;
-    }
-
-    private static float Signed(float degrees)
-    {
-        var d = degrees % 360f;
-        if (d > 180f)
-        {
-            d -= 360f;
-        }
-        else if (d < -180f)
-        {
-            d += 360f;
-        }
-
-        return d;
     }
 }

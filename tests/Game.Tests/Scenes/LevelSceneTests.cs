@@ -13,6 +13,10 @@ namespace HouseEscape.Game.Tests.Scenes;
 /// <summary>The real level scene, loaded headless on its own data folder.</summary>
 public sealed class LevelSceneTests : IDisposable
 {
+    // What is on screen together while walking about, and while a line is read.
+    private static readonly string[] Playing = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "InteractButton", "TorchButton", "MovePad" };
+    private static readonly string[] Reading = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "DialoguePanel" };
+
     private readonly string dataDir = Directory.CreateTempSubdirectory("house-escape-scene-").FullName;
 
     public void Dispose()
@@ -97,10 +101,7 @@ public sealed class LevelSceneTests : IDisposable
         host.RunSeconds(0.6f);
         gm.interactionSystem!.interactButtonUI!.SetActive(true);
 
-        var always = new[] { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton" };
-        var playing = always.Concat(new[] { "InteractButton", "TorchButton", "MovePad" }).ToArray();
-        var reading = always.Append("DialoguePanel").ToArray();
-        foreach (var group in new[] { playing, reading })
+        foreach (var group in new[] { Playing, Reading })
         {
             var rects = group.Select(name => (name, rect: scene.Find(name)!.GetComponent<RectTransform>()!.ScreenRect)).ToList();
             foreach (var (name, r) in rects)
