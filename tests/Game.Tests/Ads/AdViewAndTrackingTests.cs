@@ -177,4 +177,20 @@ public sealed class AdViewAndTrackingTests : IDisposable
         Assert.Equal(1, fx.Mediation.DebuggerOpened);
         Assert.Same(ads, AdsManager.Instance);
     }
+
+    [Fact]
+    public void TheMediumRectanglesFrameAndTheNotReadyMessageAreDrawnAboveTheScenes()
+    {
+        var ads = fx.Start();
+        fx.Mediation.SetReady(AdFormat.Rewarded, false);
+        fx.Mediation.HoldLoads = true;
+        ads.ShowRectBanner();
+        ads.ShowRewardedVideo("Rewarded_Video", _ => { });
+
+        var drawn = new List<Engine.UI.Graphic>();
+        fx.World.Ui.CollectDrawList(drawn);
+        var names = drawn.Select(g => g.SceneObject.Name).ToList();
+        Assert.Contains("ReactBanner", names);
+        Assert.Contains("AdsNotReady", names);
+    }
 }
