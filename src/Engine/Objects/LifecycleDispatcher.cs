@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Time;
 
@@ -125,6 +126,7 @@ internal sealed class LifecycleDispatcher
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFirstFrames()
     {
         // Index loop: a first-frame call may make components that get theirs this frame too.
@@ -142,6 +144,7 @@ internal sealed class LifecycleDispatcher
         startQueue.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFrames(SceneManager scenes)
     {
         for (var s = 0; s < scenes.WalkCount; s++)

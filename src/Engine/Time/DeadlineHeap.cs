@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace HouseEscape.Engine.Time;
 
 /// <summary>
@@ -28,6 +29,7 @@ internal sealed class DeadlineHeap<T>
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Push(double deadline, long id, T item)
     {
         if (Count == nodes.Length)
@@ -52,6 +54,7 @@ internal sealed class DeadlineHeap<T>
         nodes[i] = node;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public T Pop(out long id)
     {
         var top = nodes[0];
@@ -86,6 +89,7 @@ internal sealed class DeadlineHeap<T>
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftDown(int i, Node node)
     {
         var half = Count >> 1;

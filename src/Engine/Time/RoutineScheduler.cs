@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
 
@@ -190,6 +191,7 @@ public sealed class RoutineScheduler
         SweepIfWorthIt();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance()
     {
         var frame = time.FrameCount;
@@ -250,6 +252,7 @@ public sealed class RoutineScheduler
         SweepIfWorthIt();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeDue(DeadlineHeap<Entry> queue, WaitKind kind, double now, long frame, ref int dueCount)
     {
         while (queue.Count > 0 && Deadline.Reached(now, queue.MinDeadline))
