@@ -34,6 +34,12 @@ public sealed class RoutineScheduler
         public bool IsLive => Entry.Id == Id && !Entry.Done;
     }
 
+    // Made with the scheduler: a lambda's cached delegate (or a static field's) is otherwise created
+    // on the first sweep, mid-game.
+    private readonly Predicate<Slot> slotEnded = static s => !s.IsLive;
+    private readonly Func<Entry, long, bool> scaledNodeStale = static (e, id) => e.Id != id || e.Done || e.Kind != WaitKind.ScaledSeconds;
+    private readonly Func<Entry, long, bool> realNodeStale = static (e, id) => e.Id != id || e.Done || e.Kind != WaitKind.RealSeconds;
+
     private readonly GameTime time;
     private readonly Log log;
     private readonly ErrorReporter errors;
@@ -65,6 +71,9 @@ public sealed class RoutineScheduler
         deferred = new List<Slot>(64);
         dueIds = new long[64];
         dueEntries = new Entry[64];
+
+        // The sort's helper is made on first use; have that happen now rather than mid-game.
+        Array.Sort(dueIds, dueEntries, 0, 2);
     }
 
     /// <summary>Routines started and not yet ended.</summary>
@@ -224,10 +233,7 @@ public sealed class RoutineScheduler
         TakeDue(realQueue, WaitKind.RealSeconds, realQueue.Count > 0 ? time.RealTimeSinceStartup : 0, frame, ref dueCount);
 
         // Steps go in start order, as they would walking every routine. Ids only grow, so they sort that way.
-        if (dueCount > 1)
-        {
-            Array.Sort(dueIds, dueEntries, 0, dueCount);
-        }
+        SortDue(dueCount);
 
         walks++;
         try
@@ -280,6 +286,33 @@ public sealed class RoutineScheduler
         }
 
         deferred.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortDue(int count)
+    {
+        if (count > 32)
+        {
+            Array.Sort(dueIds, dueEntries, 0, count);
+            return;
+        }
+
+        // A frame's due list is short and mostly in order already.
+        for (var i = 1; i < count; i++)
+        {
+            var id = dueIds[i];
+            var entry = dueEntries[i];
+            var j = i - 1;
+            while (j >= 0 && dueIds[j] > id)
+            {
+                dueIds[j + 1] = dueIds[j];
+                dueEntries[j + 1] = dueEntries[j];
+                j--;
+            }
+
+            dueIds[j + 1] = id;
+            dueEntries[j + 1] = entry;
+        }
     }
 
     private void AddDue(ref int dueCount, Entry e)
@@ -391,17 +424,17 @@ public sealed class RoutineScheduler
         var threshold = Count + 256;
         if (started.Count > threshold)
         {
-            started.RemoveAll(static s => !s.IsLive);
+            started.RemoveAll(slotEnded);
         }
 
         if (scaledQueue.Count > threshold)
         {
-            scaledQueue.RemoveWhere(static (e, id) => e.Id != id || e.Done || e.Kind != WaitKind.ScaledSeconds);
+            scaledQueue.RemoveWhere(scaledNodeStale);
         }
 
         if (realQueue.Count > threshold)
         {
-            realQueue.RemoveWhere(static (e, id) => e.Id != id || e.Done || e.Kind != WaitKind.RealSeconds);
+            realQueue.RemoveWhere(realNodeStale);
         }
     }
 }
