@@ -3,13 +3,13 @@ namespace HouseEscape.Services.Settings;
 /// <summary>The ad units of the five formats, as the ad network knows them.</summary>
 public sealed class AdUnitSettings
 {
-    public string AppOpen { get; set; } = "289182645da595cf";
+    public string AppOpen { get; set; } = "729fae923d5a4fd1";
 
-    public string Banner { get; set; } = "dbe05d3a98561d88";
+    public string Banner { get; set; } = "2aabfe228f219e9c";
 
-    public string MRec { get; set; } = "6519b7fa1071aecc";
+    public string MRec { get; set; } = "b0eb53f16947ccf2";
 
-    public string Interstitial { get; set; } = "9d203576da0af9c8";
+    public string Interstitial { get; set; } = "5ec84d8dbc742547";
 
-    public string Rewarded { get; set; } = "e7379c74fecca4ff";
+    public string Rewarded { get; set; } = "70f58904dba41ecc";
 }

@@ -14,7 +14,7 @@ public sealed class DeploymentSettings
     public AdUnitSettings AdUnits { get; set; } = new();
 
     /// <summary>The ad network's SDK key. A secret: never logged.</summary>
-    public string MaxSdkKey { get; set; } = "RcH3RAwR4nxG9Cyzg74LbHmcTcyx219DM6YPAWXSvSN1KulB1q3zZw8WevZHJPT9RboGu8mdQ5hNXSEfb94Qbg";
+    public string MaxSdkKey { get; set; } = "u8jzPde0IgxLd6GncfBAepfJBd0Kh8oOOL8dKLzdocJ2isAjIhKtJ0RlgLKOmxgJTeKdNnFRIBXuDL7DxtpYlS";
 
     /// <summary>The attribution service's app key. A secret: never logged.</summary>
     public string SolarEngineAppKey { get; set; } = "YOUR_SOLAR_ENGINE_APPKEY";
