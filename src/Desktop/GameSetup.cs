@@ -3,6 +3,7 @@ using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Services;
 
 namespace HouseEscape.Desktop;
 
@@ -15,6 +16,16 @@ public static class GameSetup
     /// <summary>The bot that plays the game under --autoplay.</summary>
     public static IFrameDriver CreateAutoplay(World world) => new AutoplayBot();
 
+    /// <summary>Flushes and stops the outside services; the hosts call it as the app quits, before the world shuts down.</summary>
+    public static void Stop(World world)
+    {
+        if (world.Registry.Get<DesktopServices>() is { } services)
+        {
+            services.Dispose();
+            world.Registry.Set<DesktopServices>(null);
+        }
+    }
+
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
     public static IFrameDriver? Start(World world, HostOptions options)
     {
@@ -24,6 +35,8 @@ public static class GameSetup
         }
         else
         {
+            world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
+            DesktopServices.Register(world, AppContext.BaseDirectory);
             RegisterScenes(world);
         }
 

@@ -66,6 +66,7 @@ internal static class WindowHost
         }
         finally
         {
+            GameSetup.Stop(world);
             world.Shutdown();
             ui.Dispose();
             renderer.Dispose();

@@ -20,7 +20,7 @@ internal sealed class InputMapper
     private readonly char[] typed = new char[64];
     private bool captured;
     private int settleFrames;
-    private bool? wasFocused;
+    private bool? wasMinimised;
 
     public InputMapper(World world)
     {
@@ -33,14 +33,15 @@ internal sealed class InputMapper
         world.Screen.Height = height;
         var input = world.Input;
 
-        // Only a change counts: some window systems never report focus at all.
-        var focused = Raylib.IsWindowFocused();
-        if (wasFocused is bool before && before != focused)
+        // The app goes to the background when the window is minimised, not on every focus change
+        // (an alt-tab must not ask for an app-open ad). Only a change counts.
+        var minimised = Raylib.IsWindowMinimized();
+        if (wasMinimised is bool before && before != minimised)
         {
-            world.App.SetPaused(!focused);
+            world.App.SetPaused(minimised);
         }
 
-        wasFocused = focused;
+        wasMinimised = minimised;
 
         var typing = world.Ui.FocusedField is not null;
         input.Move = Movement(typing);

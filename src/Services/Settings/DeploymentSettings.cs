@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using HouseEscape.Game.Ads;
 
 namespace HouseEscape.Services.Settings;
 
@@ -14,10 +15,16 @@ public sealed class DeploymentSettings
     public AdUnitSettings AdUnits { get; set; } = new();
 
     /// <summary>The ad network's SDK key. A secret: never logged.</summary>
-    public string MaxSdkKey { get; set; } = "u8jzPde0IgxLd6GncfBAepfJBd0Kh8oOOL8dKLzdocJ2isAjIhKtJ0RlgLKOmxgJTeKdNnFRIBXuDL7DxtpYlS";
+    public string MaxSdkKey { get; set; } = AdsManager.DefaultMediationSdkKey;
 
     /// <summary>The attribution service's app key. A secret: never logged.</summary>
-    public string SolarEngineAppKey { get; set; } = "YOUR_SOLAR_ENGINE_APPKEY";
+    public string SolarEngineAppKey { get; set; } = AdsManager.DefaultAttributionAppKey;
+
+    /// <summary>Whether the attribution SDK is called at all.</summary>
+    public bool AttributionActive { get; set; } = true;
+
+    /// <summary>Whether the ad service writes its gated log lines.</summary>
+    public bool AdLogs { get; set; } = true;
 
     /// <summary>Where remote configuration is fetched from; empty uses the values the game ships with.</summary>
     public string RemoteConfigUrl { get; set; } = "";
