@@ -65,7 +65,7 @@ public static class GameSetup
 
         if (!options.Autoplay)
         {
-            return null;
+            return options.Ads.Count > 0 && !options.Demo ? new AdShowcase(options.Ads) : null;
         }
 
         return options.Demo ? new DemoAutoplay() : CreateAutoplay(world);

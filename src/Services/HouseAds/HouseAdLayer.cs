@@ -33,6 +33,7 @@ public sealed class HouseAdLayer : Component
     private double closeAfter;
     private int shownSecond = -1;
 
+    private SceneObject views = null!;
     private SceneObject fullScreen = null!;
     private Image fullArt = null!;
     private Image fullIcon = null!;
@@ -197,6 +198,8 @@ public sealed class HouseAdLayer : Component
 
     private void Build()
     {
+        // Views first: the full-screen ad and the debugger are later siblings, drawn over them.
+        views = UiBuilder.Node(SceneObject, "Views", UiLayout.Fill());
         fullScreen = UiBuilder.Node(SceneObject, "FullScreenAd", UiLayout.Fill());
         var backdrop = fullScreen.AddComponent<Image>();
         backdrop.Color = Backdrop;
@@ -209,6 +212,7 @@ public sealed class HouseAdLayer : Component
         fullTitle.Bold = true;
         fullTagline = UiBuilder.Label(fullCard.SceneObject, "Tagline", "", UiLayout.At(0f, 1f, 184f, -76f, 350f, 56f), 20f, TextAlignment.Left, CardText);
         InstallButton = UiBuilder.Button(fullCard.SceneObject, "Install", "INSTALL", UiLayout.At(1f, 0f, -24f, 20f, 180f, 52f), ClickFullScreen, fontSize: 24f);
+        DarkCaption(InstallButton);
 
         var badge = UiBuilder.Panel(fullScreen, "AdBadge", UiLayout.At(0f, 1f, 16f, -16f, 220f, 40f), BadgeColor.WithAlpha(0.9f), 8f);
         fullStatus = UiBuilder.Label(badge.SceneObject, "Status", "Ad", UiLayout.Fill(), 22f, TextAlignment.Center, Color.Black);
@@ -237,7 +241,7 @@ public sealed class HouseAdLayer : Component
 
     private ViewNode BuildView(AdView view)
     {
-        var root = UiBuilder.Node(SceneObject, $"{view.Format}View", UiLayout.At(0.5f, 0f, 0f, 0f, 320f, 50f));
+        var root = UiBuilder.Node(views, $"{view.Format}View", UiLayout.At(0.5f, 0f, 0f, 0f, 320f, 50f));
         var background = root.AddComponent<Image>();
         background.Color = view.Background;
         var mrec = view.Format == AdFormat.MRec;
@@ -275,6 +279,7 @@ public sealed class HouseAdLayer : Component
         }
 
         title.Bold = true;
+        DarkCaption(install);
         // The install button belongs to the ad: a click anywhere on it is the ad's click.
         install.OnClick.SceneListeners.Add(() => button.Click());
         var badge = UiBuilder.Panel(card.SceneObject, "AdBadge", UiLayout.At(0f, 1f, 0f, 0f, 22f, 13f), BadgeColor, 3f);
@@ -282,6 +287,16 @@ public sealed class HouseAdLayer : Component
         UiBuilder.Label(badge.SceneObject, "Text", "Ad", UiLayout.Fill(), 10f, TextAlignment.Center, Color.Black).Bold = true;
         root.SetActive(false);
         return new ViewNode(root, background, card, icon, title, tagline, install);
+    }
+
+    // The install buttons take the game's light colour: their text stays dark to read on it.
+    private static void DarkCaption(Button button)
+    {
+        if (button.SceneObject.FindChild("Caption")?.GetComponent<TextLabel>() is { } caption)
+        {
+            caption.Color = new Color(0.08f, 0.08f, 0.1f);
+            caption.Bold = true;
+        }
     }
 
     private void ClickFullScreen()

@@ -14,11 +14,11 @@ public sealed class HouseCreatives
     {
         All =
         [
-            Make(0, "Lantern Keep", "Light the lighthouse, one puzzle at a time.", "House Ads Bidding", new Color(0.09f, 0.13f, 0.33f), new Color(0.98f, 0.78f, 0.25f)),
-            Make(1, "Mossy Moles", "Dig tunnels, grow the greenest garden.", "House Ads Direct", new Color(0.16f, 0.42f, 0.18f), new Color(0.74f, 0.9f, 0.4f)),
-            Make(2, "Pocket Bakery", "Bake, decorate, open your own shop!", "House Ads Bidding", new Color(0.62f, 0.18f, 0.4f), new Color(1f, 0.8f, 0.86f)),
-            Make(3, "Star Courier", "Deliver parcels across the galaxy.", "House Ads Exchange", new Color(0.2f, 0.1f, 0.38f), new Color(0.35f, 0.9f, 0.95f)),
-            Make(4, "Tidy Tugboats", "Guide the big ships safely into port.", "House Ads Direct", new Color(0.05f, 0.3f, 0.5f), new Color(1f, 0.55f, 0.15f)),
+            Make(0, "Lantern Keep", "Light the lighthouse, puzzle by puzzle.", "House Ads Bidding", new Color(0.09f, 0.13f, 0.33f), new Color(0.98f, 0.78f, 0.25f)),
+            Make(1, "Mossy Moles", "Dig tunnels, grow a garden.", "House Ads Direct", new Color(0.16f, 0.42f, 0.18f), new Color(0.74f, 0.9f, 0.4f)),
+            Make(2, "Pocket Bakery", "Bake, decorate, open a shop!", "House Ads Bidding", new Color(0.62f, 0.18f, 0.4f), new Color(1f, 0.8f, 0.86f)),
+            Make(3, "Star Courier", "Parcels across the galaxy.", "House Ads Exchange", new Color(0.2f, 0.1f, 0.38f), new Color(0.35f, 0.9f, 0.95f)),
+            Make(4, "Tidy Tugboats", "Bring the big ships home.", "House Ads Direct", new Color(0.05f, 0.3f, 0.5f), new Color(1f, 0.55f, 0.15f)),
         ];
     }
 
@@ -75,6 +75,15 @@ public sealed class HouseCreatives
             {
                 var t = y / (float)(ArtHeight - 1);
                 var color = Mix(Darker(a), a, t);
+                var far = 92f + (10f * MathF.Sin((x * 0.035f) + style));
+                var near = 112f + (8f * MathF.Sin((x * 0.06f) + (style * 2f)));
+
+                // A few stars or sparkles in the sky, behind the sun.
+                if (y < far && Hash(x, y, style) % 173 == 0)
+                {
+                    color = new Color(1f, 1f, 0.95f);
+                }
+
                 var sx = x - sunX;
                 var sy = y - SunY;
                 if ((sx * sx) + (sy * sy) < 18f * 18f)
@@ -82,8 +91,6 @@ public sealed class HouseCreatives
                     color = b;
                 }
 
-                var far = 92f + (10f * MathF.Sin((x * 0.035f) + style));
-                var near = 112f + (8f * MathF.Sin((x * 0.06f) + (style * 2f)));
                 if (y > far)
                 {
                     color = Mix(Darker(a), b, 0.25f);
@@ -94,17 +101,18 @@ public sealed class HouseCreatives
                     color = Mix(Darker(Darker(a)), b, 0.45f);
                 }
 
-                // A few stars or sparkles in the sky.
-                if (y < far && ((x * 7919) + (y * 104729) + style) % 211 == 0)
-                {
-                    color = new Color(1f, 1f, 0.95f);
-                }
-
                 Put(px, ((y * ArtWidth) + x) * 4, color, 1f);
             }
         }
 
         return new Picture($"house-ad-art:{title}", ArtWidth, ArtHeight, px);
+    }
+
+    private static uint Hash(int x, int y, int seed)
+    {
+        var h = (uint)((x * 374761393) + (y * 668265263) + (seed * 144665));
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return h ^ (h >> 16);
     }
 
     private static void Put(byte[] px, int i, Color c, float alpha)
