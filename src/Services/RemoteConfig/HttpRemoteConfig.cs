@@ -94,7 +94,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                 return Task.CompletedTask;
             }
 
-            if (fetched is not null && cacheExpiration > TimeSpan.Zero && now - lastSuccess < cacheExpiration)
+            if (lastSuccess > DateTimeOffset.MinValue && cacheExpiration > TimeSpan.Zero && now - lastSuccess < cacheExpiration)
             {
                 info = info with { LastFetchStatus = LastFetchStatus.Success };
                 return Task.CompletedTask;

@@ -1,0 +1,103 @@
+using HouseEscape.ConfigServer;
+using HouseEscape.Services.Settings;
+using Microsoft.AspNetCore.Builder;
+
+namespace HouseEscape.Services.Tests;
+
+public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
+{
+    private readonly TempFolder temp = new();
+    private WebApplication server = null!;
+
+    private string ValuesPath => temp.File("values.json");
+
+    private string CollectPath => temp.File("collected.jsonl");
+
+    public async ValueTask InitializeAsync()
+    {
+        WriteValues(gameSwitch: false);
+        server = ConfigServerApp.Build(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, CollectPath = CollectPath });
+        await server.StartAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await server.StopAsync();
+        await server.DisposeAsync();
+    }
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void The_game_reads_the_served_values_and_an_edited_value_on_its_next_run()
+    {
+        Assert.False(RunGameAndReadGameSwitch("run1", out var log));
+        Assert.Contains("isGameSwitchFalse", log);
+        Assert.Contains("adsDelayTime7", log);
+
+        // A person flips the switch in the file while the server runs.
+        WriteValues(gameSwitch: true);
+        Assert.True(RunGameAndReadGameSwitch("run2", out log));
+        Assert.Contains("isGameSwitchTrue", log);
+    }
+
+    [Fact]
+    public void A_broken_values_file_is_a_server_error_and_the_game_goes_on_to_start_the_ad_network()
+    {
+        File.WriteAllText(ValuesPath, "{ \"GameSwitch\": tru");
+        using var run = new GameRun(temp.File("broken"), Settings());
+
+        Assert.True(run.RunUntil(() => run.Log.Contains("MAX SDK Initialized", StringComparison.Ordinal)), run.Log);
+        Assert.Contains("Fetch encountered an error.", run.Log);
+        Assert.Contains("answered 500", run.Log);
+        Assert.False(run.Ads.isFetchCompleted);
+    }
+
+    [Fact]
+    public void Analytics_events_reach_the_collector_and_the_data_folder()
+    {
+        var settings = Settings();
+        settings.AnalyticsCollectorUrl = ConfigServerApp.CollectUrl(server);
+        var data = temp.File("collect");
+        using (var run = new GameRun(data, settings))
+        {
+            Assert.True(run.RunUntil(() => run.Log.Contains("MAX SDK Initialized", StringComparison.Ordinal)), run.Log);
+            run.Services.Analytics.LogEvent("Btn_Settings");
+        }
+
+        var collected = File.ReadAllLines(CollectPath);
+        var written = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
+        Assert.Contains(collected, l => l.Contains("\"event\":\"Btn_Settings\"", StringComparison.Ordinal));
+        Assert.Contains(written, l => l.Contains("\"event\":\"Btn_Settings\"", StringComparison.Ordinal));
+        Assert.Contains(collected, l => l.Contains("\"report\":\"start\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_collector_refuses_a_line_that_is_not_a_json_object()
+    {
+        using var http = new HttpClient();
+        using var content = new StringContent("{\"ok\":1}\nnot json\n");
+        using var response = await http.PostAsync(ConfigServerApp.CollectUrl(server), content, TestContext.Current.CancellationToken);
+
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.False(File.Exists(CollectPath));
+    }
+
+    private bool RunGameAndReadGameSwitch(string name, out string log)
+    {
+        using var run = new GameRun(temp.File(name), Settings());
+        Assert.True(run.RunUntil(() => run.Ads.isFetchCompleted), run.Log);
+        log = run.Log;
+        return run.Ads.isGameSwitch;
+    }
+
+    private DeploymentSettings Settings() => new()
+    {
+        RemoteConfigUrl = ConfigServerApp.ConfigUrl(server),
+        HouseAds = new HouseAdSettings { Seed = 7, InitDelaySeconds = 0.1 },
+    };
+
+    private void WriteValues(bool gameSwitch) => File.WriteAllText(
+        ValuesPath,
+        $$"""{ "AdsStatus": true, "ResetTimerAd": false, "GameSwitch": {{(gameSwitch ? "true" : "false")}}, "AdsDelay": 7, "TimerAdMM": 30, "timerAdGP": 60 }""");
+}
