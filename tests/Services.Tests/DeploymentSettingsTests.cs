@@ -1,0 +1,98 @@
+using HouseEscape.Engine.Logging;
+using HouseEscape.Services.Settings;
+
+namespace HouseEscape.Services.Tests;
+
+public sealed class DeploymentSettingsTests : IDisposable
+{
+    private readonly TempFolder program = new();
+    private readonly TempFolder data = new();
+    private readonly Log log = new();
+    private readonly MemoryLogSink lines = new();
+
+    public DeploymentSettingsTests() => log.AddSink(lines);
+
+    public void Dispose()
+    {
+        program.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void The_data_folder_file_overrides_member_by_member_and_secrets_stay_out_of_the_log()
+    {
+        File.WriteAllText(program.File(DeploymentSettings.FileName), """
+            {
+              // comments are allowed
+              "maxSdkKey": "SecretKeyBesideTheProgram",
+              "adUnits": { "banner": "1111111111111111", "rewarded": "2222222222222222" },
+              "houseAds": { "fillRate": 0.5, "initNeverReports": true },
+            }
+            """);
+        File.WriteAllText(data.File(DeploymentSettings.FileName), """{ "AdUnits": { "Banner": "3333333333333333" }, "houseAds": { "fillRate": 0.25 } }""");
+
+        var s = DeploymentSettingsLoader.Load(program.Path, data.Path, log);
+
+        Assert.Equal("3333333333333333", s.AdUnits.Banner);
+        Assert.Equal("2222222222222222", s.AdUnits.Rewarded);
+        Assert.Equal(new AdUnitSettings().Interstitial, s.AdUnits.Interstitial);
+        Assert.Equal(0.25, s.HouseAds.FillRate);
+        Assert.True(s.HouseAds.InitNeverReports);
+        Assert.Equal("SecretKeyBesideTheProgram", s.MaxSdkKey);
+        Assert.Equal(2, s.Sources.Count);
+        Assert.DoesNotContain(lines.Messages, m => m.Contains("SecretKey", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "{ \"fillRate\": ", "is not valid JSON" },
+        { "[1, 2]", "does not hold a JSON object" },
+        { "{ \"houseAds\": { \"fillRate\": \"lots\" } }", "Using the defaults" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_is_one_clear_line_and_the_defaults(string text, string says)
+    {
+        File.WriteAllText(data.File(DeploymentSettings.FileName), text);
+
+        var s = DeploymentSettingsLoader.Load(null, data.Path, log);
+
+        Assert.Contains(lines.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(says, StringComparison.Ordinal));
+        Assert.Equal(new HouseAdSettings().FillRate, s.HouseAds.FillRate);
+        Assert.Equal(new AdUnitSettings().Banner, s.AdUnits.Banner);
+    }
+
+    [Fact]
+    public void Out_of_range_values_fall_back_one_by_one_with_a_warning()
+    {
+        File.WriteAllText(data.File(DeploymentSettings.FileName), """
+            { "remoteConfigUrl": "file:///etc/passwd", "analyticsCollectorUrl": "http://127.0.0.1:5199/collect",
+              "remoteConfigTimeoutSeconds": -1, "adUnits": { "mRec": "" },
+              "houseAds": { "fillRate": 1.5, "displayFailureRate": 0.2, "minLoadLatencySeconds": 3, "maxLoadLatencySeconds": 1 } }
+            """);
+
+        var s = DeploymentSettingsLoader.Load(null, data.Path, log);
+
+        Assert.Equal("", s.RemoteConfigUrl);
+        Assert.Equal("http://127.0.0.1:5199/collect", s.AnalyticsCollectorUrl);
+        Assert.Equal(10, s.RemoteConfigTimeoutSeconds);
+        Assert.Equal(new AdUnitSettings().MRec, s.AdUnits.MRec);
+        Assert.Equal(1.0, s.HouseAds.FillRate);
+        Assert.Equal(0.2, s.HouseAds.DisplayFailureRate);
+        Assert.Equal(3, s.HouseAds.MaxLoadLatencySeconds);
+        Assert.Equal(5, lines.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_file_beside_the_program_is_copied_to_the_output_and_reads_as_the_defaults()
+    {
+        var s = DeploymentSettingsLoader.Load(AppContext.BaseDirectory, null, log);
+
+        Assert.Single(s.Sources);
+        Assert.Equal(new AdUnitSettings().AppOpen, s.AdUnits.AppOpen);
+        Assert.Equal("", s.RemoteConfigUrl);
+        Assert.Equal("Unknown", s.ConsentGeography);
+        Assert.DoesNotContain(lines.Entries, e => e.Level != LogLevel.Info);
+    }
+}
