@@ -44,7 +44,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         if (!string.IsNullOrWhiteSpace(address))
         {
             this.address = new Uri(address, UriKind.Absolute);
-            // Our own deadline on the world's clock: HttpClient's would ignore a test clock.
+            // The deadline is our own (below), on the wall clock: the network is real even when the
+            // game runs on a fast test clock.
             http = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         }
         else
@@ -190,7 +191,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     private async Task FetchOverHttpAsync()
     {
-        using var deadline = new CancellationTokenSource(timeout, clock);
+        using var deadline = new CancellationTokenSource(timeout, TimeProvider.System);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, stopping.Token);
         try
         {
