@@ -34,7 +34,8 @@ public sealed class AdShowcase : IFrameDriver
             "mrec" => Do(ads.ShowRectBanner),
             "interstitial" => ads.HasInterstitial() && Do(() => ads.ShowInterstitial("Settings")),
             "rewarded" => ads.HasRewardedVideo() && Do(() => ads.ShowRewardedVideo("Rewarded_Video", paid => world.Log.Info($"Showcase reward: {paid}"))),
-            _ => Do(ads.ShowAppOpen),
+            // An app-open request that finds nothing loaded only starts a load: wait for one.
+            _ => world.Registry.Get<IAdMediation>()?.IsReady(AdFormat.AppOpen, ads.AppOpenAdUnitId) == true && Do(ads.ShowAppOpen),
         };
         if (shown)
         {

@@ -501,22 +501,22 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
         {
             ITimer? timer = null;
             timer = clock.CreateTimer(
-            _ =>
-            {
-                lock (timerGate)
+                _ =>
                 {
-                    if (timer is null || !timers.Remove(timer))
+                    lock (timerGate)
                     {
-                        return;
+                        if (timer is null || !timers.Remove(timer))
+                        {
+                            return;
+                        }
                     }
-                }
 
-                timer.Dispose();
-                world.SyncContext.Post(static s => ((Action)s!)(), action);
-            },
-            null,
-            TimeSpan.FromSeconds(seconds),
-            Timeout.InfiniteTimeSpan);
+                    timer.Dispose();
+                    world.SyncContext.Post(static s => ((Action)s!)(), action);
+                },
+                null,
+                TimeSpan.FromSeconds(seconds),
+                Timeout.InfiniteTimeSpan);
             timers.Add(timer);
         }
     }
