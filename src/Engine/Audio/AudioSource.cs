@@ -55,9 +55,6 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The volume the backend plays at: 0 while the world's sound is muted.</summary>
-    public float EffectiveVolume => World.Audio.IsMuted ? 0f : volume;
-
     public bool Loop
     {
         get => loop;

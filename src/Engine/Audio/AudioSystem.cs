@@ -23,6 +23,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Whether the game's sound is muted by anyone (a full-screen ad, say); sources keep playing silently.</summary>
     public bool IsMuted => muters.Count > 0;
 
+    /// <summary>What the device plays a source at: silent while anyone mutes the game.</summary>
+    public float EffectiveVolume(AudioSource source) => IsMuted ? 0f : source.Volume;
+
     /// <summary>Mutes every source on behalf of <paramref name="owner"/>; muting twice is one mute.</summary>
     public void Mute(object owner)
     {
