@@ -29,7 +29,7 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void The_game_reads_the_served_values_and_an_edited_value_on_its_next_run()
+    public void TheGameReadsTheServedValuesAndAnEditedValueOnItsNextRun()
     {
         Assert.False(RunGameAndReadGameSwitch("run1", out var log));
         Assert.Contains("isGameSwitchFalse", log);
@@ -42,7 +42,7 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
-    public void A_broken_values_file_is_a_server_error_and_the_game_goes_on_to_start_the_ad_network()
+    public void ABrokenValuesFileIsAServerErrorAndTheGameGoesOnToStartTheAdNetwork()
     {
         File.WriteAllText(ValuesPath, "{ \"GameSwitch\": tru");
         using var run = new GameRun(temp.File("broken"), Settings());
@@ -54,7 +54,7 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
-    public void Analytics_events_reach_the_collector_and_the_data_folder()
+    public void AnalyticsEventsReachTheCollectorAndTheDataFolder()
     {
         var settings = Settings();
         settings.AnalyticsCollectorUrl = ConfigServerApp.CollectUrl(server);
@@ -73,7 +73,7 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
-    public async Task The_collector_refuses_a_line_that_is_not_a_json_object()
+    public async Task TheCollectorRefusesALineThatIsNotAJsonObject()
     {
         using var http = new HttpClient();
         using var content = new StringContent("{\"ok\":1}\nnot json\n");

@@ -19,7 +19,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_data_folder_file_overrides_member_by_member_and_secrets_stay_out_of_the_log()
+    public void TheDataFolderFileOverridesMemberByMemberAndSecretsStayOutOfTheLog()
     {
         File.WriteAllText(program.File(DeploymentSettings.FileName), """
             {
@@ -52,7 +52,7 @@ public sealed class DeploymentSettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_bad_file_is_one_clear_line_and_the_defaults(string text, string says)
+    public void ABadFileIsOneClearLineAndTheDefaults(string text, string says)
     {
         File.WriteAllText(data.File(DeploymentSettings.FileName), text);
 
@@ -64,7 +64,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Out_of_range_values_fall_back_one_by_one_with_a_warning()
+    public void OutOfRangeValuesFallBackOneByOneWithAWarning()
     {
         File.WriteAllText(data.File(DeploymentSettings.FileName), """
             { "remoteConfigUrl": "file:///etc/passwd", "analyticsCollectorUrl": "http://127.0.0.1:5199/collect",
@@ -85,7 +85,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_file_beside_the_program_is_copied_to_the_output_and_reads_as_the_defaults()
+    public void TheFileBesideTheProgramIsCopiedToTheOutputAndReadsAsTheDefaults()
     {
         var s = DeploymentSettingsLoader.Load(AppContext.BaseDirectory, null, log);
 

@@ -14,7 +14,7 @@ public sealed class DesktopUrlOpenerTests
     [InlineData("file:///etc/passwd", null)]
     [InlineData("javascript:alert(1)", null)]
     [InlineData("--help", null)]
-    public void Only_store_links_and_web_pages_are_opened(string url, string? opened)
+    public void OnlyStoreLinksAndWebPagesAreOpened(string url, string? opened)
     {
         var log = new Log();
         var sink = new MemoryLogSink();

@@ -16,7 +16,7 @@ public sealed class EventFileTests : IDisposable
     }
 
     [Fact]
-    public void Lines_reach_the_disk_on_the_flush_schedule_and_the_rest_when_closed()
+    public void LinesReachTheDiskOnTheFlushScheduleAndTheRestWhenClosed()
     {
         var path = temp.File("analytics.jsonl");
         var writer = new JsonLinesWriter(host.World, path, TimeSpan.FromSeconds(2), null);
@@ -35,7 +35,7 @@ public sealed class EventFileTests : IDisposable
     }
 
     [Fact]
-    public void A_line_torn_by_a_kill_is_closed_off_so_the_next_batch_stays_readable()
+    public void ALineTornByAKillIsClosedOffSoTheNextBatchStaysReadable()
     {
         var path = temp.File("analytics.jsonl");
         File.WriteAllText(path, "{\"stream\":\"analytics\",\"event\":\"whole\"}\n{\"stream\":\"analyt");
@@ -53,7 +53,7 @@ public sealed class EventFileTests : IDisposable
     [InlineData("Available", DependencyStatus.Available)]
     [InlineData("unavailablemissing", DependencyStatus.UnavailableMissing)]
     [InlineData("broken", DependencyStatus.UnavailableOther)]
-    public async Task The_dependency_check_reports_what_the_settings_name(string setting, DependencyStatus expected)
+    public async Task TheDependencyCheckReportsWhatTheSettingsName(string setting, DependencyStatus expected)
     {
         using var writer = new JsonLinesWriter(host.World, null, TimeSpan.FromSeconds(2), null);
         var analytics = new FileAnalytics(host.World, writer, setting);
@@ -62,7 +62,7 @@ public sealed class EventFileTests : IDisposable
     }
 
     [Fact]
-    public void The_attribution_id_survives_a_new_run_and_a_cleared_preference_store_and_the_key_is_written_nowhere()
+    public void TheAttributionIdSurvivesANewRunAndAClearedPreferenceStoreAndTheKeyIsWrittenNowhere()
     {
         var data = temp.File("data");
         string first;

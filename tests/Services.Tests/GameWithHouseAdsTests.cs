@@ -10,7 +10,7 @@ public sealed class GameWithHouseAdsTests : IDisposable
     public void Dispose() => temp.Dispose();
 
     [Fact]
-    public void At_full_fill_the_game_starts_everything_in_order_and_records_paid_impressions()
+    public void AtFullFillTheGameStartsEverythingInOrderAndRecordsPaidImpressions()
     {
         var data = temp.File("data");
         using (var run = new GameRun(data, new DeploymentSettings { HouseAds = new HouseAdSettings { Seed = 5 } }))
@@ -48,7 +48,7 @@ public sealed class GameWithHouseAdsTests : IDisposable
     }
 
     [Fact]
-    public void With_no_fill_and_a_silent_network_the_game_keeps_one_handler_and_retries_on_its_period()
+    public void WithNoFillAndASilentNetworkTheGameKeepsOneHandlerAndRetriesOnItsPeriod()
     {
         var settings = new DeploymentSettings { HouseAds = new HouseAdSettings { FillRate = 0, InitNeverReports = true, Seed = 5 } };
         using var run = new GameRun(temp.File("silent"), settings);

@@ -24,7 +24,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Initialisation_reports_after_its_delay_on_the_main_thread_and_a_silent_network_never_does()
+    public void InitialisationReportsAfterItsDelayOnTheMainThreadAndASilentNetworkNeverDoes()
     {
         Make(new HouseAdSettings { InitDelaySeconds = 1 });
         var initialised = 0;
@@ -54,7 +54,7 @@ public sealed class HouseAdNetworkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LoadOutcomes))]
-    public void A_load_ends_after_its_latency_as_the_fill_and_failure_rates_say(double fill, double failure, string expected)
+    public void ALoadEndsAfterItsLatencyAsTheFillAndFailureRatesSay(double fill, double failure, string expected)
     {
         Make(new HouseAdSettings { FillRate = fill, LoadFailureRate = failure, MinLoadLatencySeconds = 0.5, MaxLoadLatencySeconds = 0.5 });
 
@@ -70,7 +70,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void An_interstitial_holds_the_game_mutes_it_takes_its_clicks_and_ends_in_one_hidden()
+    public void AnInterstitialHoldsTheGameMutesItTakesItsClicksAndEndsInOneHidden()
     {
         Make(new HouseAdSettings { CloseDelaySeconds = 2 });
         var gameButton = GameButton();
@@ -105,7 +105,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void A_rewarded_ad_pays_only_when_it_plays_to_its_end()
+    public void ARewardedAdPaysOnlyWhenItPlaysToItsEnd()
     {
         Make(new HouseAdSettings { RewardedSeconds = 5 });
 
@@ -128,7 +128,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Shows_that_cannot_go_on_screen_end_in_one_display_failed_each()
+    public void ShowsThatCannotGoOnScreenEndInOneDisplayFailedEach()
     {
         Make(new HouseAdSettings());
         network.Show(AdFormat.Interstitial, Unit, "Play_Btn");
@@ -156,7 +156,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void A_load_asked_while_its_ad_is_on_screen_starts_when_the_ad_closes()
+    public void ALoadAskedWhileItsAdIsOnScreenStartsWhenTheAdCloses()
     {
         Make(new HouseAdSettings { CloseDelaySeconds = 0 });
         LoadReady(AdFormat.Interstitial);
@@ -171,7 +171,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Views_sit_where_asked_pay_once_per_creative_shown_and_hide_and_go()
+    public void ViewsSitWhereAskedPayOncePerCreativeShownAndHideAndGo()
     {
         Make(new HouseAdSettings { ViewRefreshSeconds = 0 });
         network.CreateView(AdFormat.Banner, "banner", AdViewPosition.BottomCenter);
@@ -206,7 +206,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
-    public void The_layer_outlives_a_scene_load()
+    public void TheLayerOutlivesASceneLoad()
     {
         Make(new HouseAdSettings());
         host.World.Scenes.Register(0, "A", _ => { });

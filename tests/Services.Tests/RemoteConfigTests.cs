@@ -10,7 +10,7 @@ public sealed class RemoteConfigTests
     private const string SixValues = """{"values":{"AdsStatus":"false","ResetTimerAd":"true","GameSwitch":"true","AdsDelay":"5","TimerAdMM":"20","timerAdGP":"45"}}""";
 
     [Fact]
-    public async Task A_fetch_reads_the_values_in_the_services_order_and_activation_takes_effect_at_once()
+    public async Task AFetchReadsTheValuesInTheServicesOrderAndActivationTakesEffectAtOnce()
     {
         await using var server = await LoopbackServer.StartAsync();
         server.Handler = LoopbackServer.Answer(200, SixValues);
@@ -41,7 +41,7 @@ public sealed class RemoteConfigTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public async Task A_bad_answer_faults_the_fetch_reports_an_error_and_keeps_the_values(int status, string body, double delaySeconds, Type expected)
+    public async Task ABadAnswerFaultsTheFetchReportsAnErrorAndKeepsTheValues(int status, string body, double delaySeconds, Type expected)
     {
         await using var server = await LoopbackServer.StartAsync();
         server.Handler = LoopbackServer.Answer(200, SixValues);
@@ -63,7 +63,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_slow_answer_within_the_timeout_is_a_success()
+    public async Task ASlowAnswerWithinTheTimeoutIsASuccess()
     {
         await using var server = await LoopbackServer.StartAsync();
         server.Handler = LoopbackServer.Answer(200, SixValues, TimeSpan.FromSeconds(0.4));
@@ -76,7 +76,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_throttled_answer_completes_the_task_and_no_request_goes_out_until_the_throttle_ends()
+    public async Task AThrottledAnswerCompletesTheTaskAndNoRequestGoesOutUntilTheThrottleEnds()
     {
         await using var server = await LoopbackServer.StartAsync();
         server.Handler = c =>
@@ -100,7 +100,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_fetch_while_another_is_out_completes_at_once_and_the_record_says_pending()
+    public async Task AFetchWhileAnotherIsOutCompletesAtOnceAndTheRecordSaysPending()
     {
         await using var server = await LoopbackServer.StartAsync();
         var release = new TaskCompletionSource();
@@ -123,7 +123,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task Without_an_address_the_six_shipped_values_are_fetched_with_the_game_switch_off()
+    public async Task WithoutAnAddressTheSixShippedValuesAreFetchedWithTheGameSwitchOff()
     {
         using var world = new World();
         using var remote = new HttpRemoteConfig(world, "", TimeSpan.FromSeconds(1));
@@ -138,7 +138,7 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
-    public async Task A_cache_younger_than_the_expiration_answers_without_a_request()
+    public async Task ACacheYoungerThanTheExpirationAnswersWithoutARequest()
     {
         await using var server = await LoopbackServer.StartAsync();
         server.Handler = LoopbackServer.Answer(200, SixValues);

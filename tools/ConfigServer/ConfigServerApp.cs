@@ -31,7 +31,6 @@ public static class ConfigServerApp
         var app = builder.Build();
         var lastFetch = new ConcurrentDictionary<string, DateTimeOffset>();
         var appendLock = new object();
-        var log = app.Logger;
 
         app.MapGet("/config", (HttpContext context) =>
         {
@@ -50,7 +49,7 @@ public static class ConfigServerApp
             lastFetch[client] = now;
             if (!TryReadValues(options.ValuesPath, out var values, out var problem))
             {
-                log.LogError("Cannot serve {Path}: {Problem}", options.ValuesPath, problem);
+                Console.Error.WriteLine($"ConfigServer: cannot serve {options.ValuesPath}: {problem}");
                 return Results.Json(new { error = problem }, statusCode: StatusCodes.Status500InternalServerError);
             }
 

@@ -18,7 +18,8 @@ public sealed class EventCollector : IDisposable
     {
         this.world = world;
         this.address = new Uri(address, UriKind.Absolute);
-        http = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: true) { Timeout = TimeSpan.FromSeconds(10) };
+        http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        http.Timeout = TimeSpan.FromSeconds(10);
     }
 
     /// <summary>Sends the lines after any batch still on its way, so the collector sees them in order.</summary>

@@ -46,7 +46,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             this.address = new Uri(address, UriKind.Absolute);
             // The deadline is our own (below), on the wall clock: the network is real even when the
             // game runs on a fast test clock.
-            http = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+            http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+            http.Timeout = Timeout.InfiniteTimeSpan;
         }
         else
         {
