@@ -90,13 +90,14 @@ public sealed class HouseAdNetworkTests : IDisposable
         host.RunFrame();
         Assert.Equal(0, gameButtonClicks);
         Assert.False(layer.CloseButton.Click());
+        Assert.True(layer.InstallButton.Click());
 
         host.RunSeconds(2.1f);
         Assert.True(layer.CloseButton.Click());
         Assert.False(layer.CloseButton.Click());
         host.RunFrame();
 
-        Assert.Equal(["Displayed", "RevenuePaid", "Hidden"], events);
+        Assert.Equal(["Displayed", "RevenuePaid", "Clicked", "Hidden"], events);
         Assert.False(host.World.Time.IsHeld);
         Assert.False(host.World.Audio.IsMuted);
         Assert.False(layer.FullScreen.ActiveInHierarchy);
@@ -188,6 +189,9 @@ public sealed class HouseAdNetworkTests : IDisposable
         network.ShowView(AdFormat.Banner, "banner");
         host.RunFrame();
         Assert.Equal(["Loaded", "Loaded", "RevenuePaid", "RevenuePaid"], events);
+        Assert.True(network.Layer.NodeOf(banner)!.GetComponentInChildren<Button>()!.Click());
+        host.RunFrame();
+        Assert.Equal("Clicked", events[^1]);
 
         var screen = new Vector2(host.World.Screen.Width, host.World.Screen.Height);
         var b = network.Layer.NodeOf(banner)!.GetComponent<RectTransform>()!.ScreenRect;
@@ -262,6 +266,7 @@ public sealed class HouseAdNetworkTests : IDisposable
             };
             e.DisplayFailed += (_, err, _) => events.Add($"DisplayFailed:{err.Code}");
             e.Hidden += (_, _) => events.Add("Hidden");
+            e.Clicked += (_, _) => events.Add("Clicked");
             e.RevenuePaid += (_, info) => events.Add(info.Revenue > 0 ? "RevenuePaid" : "RevenuePaid:zero");
             e.ReceivedReward += (_, _, _) => events.Add("ReceivedReward");
         }

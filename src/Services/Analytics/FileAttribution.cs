@@ -1,4 +1,5 @@
 using HouseEscape.Engine;
+using HouseEscape.Engine.Storage;
 using HouseEscape.Game.Ads;
 
 namespace HouseEscape.Services.Analytics;
@@ -77,22 +78,16 @@ public sealed class FileAttribution : IAttribution
         var path = folder is null ? null : Path.Combine(folder, IdFileName);
         if (path is not null)
         {
-            try
+            switch (AtomicFile.TryReadText(path, out var text, out var problem, maxBytes: 256))
             {
-                if (File.Exists(path) && new FileInfo(path).Length < 256)
-                {
-                    var text = File.ReadAllText(path).Trim();
-                    if (Guid.TryParse(text, out var known))
-                    {
-                        return known.ToString("D");
-                    }
-
+                case StoredFileStatus.Read when Guid.TryParse(text.Trim(), out var known):
+                    return known.ToString("D");
+                case StoredFileStatus.Read:
                     world.Log.Warning($"Attribution id file '{path}' holds no id; a new one is made.");
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                world.Log.Warning($"Cannot read the attribution id file '{path}' ({e.Message}); a new id is made.");
+                    break;
+                case StoredFileStatus.Damaged:
+                    world.Log.Warning($"Cannot read the attribution id file '{path}' ({problem}); a new id is made.");
+                    break;
             }
         }
 
@@ -101,9 +96,7 @@ public sealed class FileAttribution : IAttribution
         {
             try
             {
-                var temp = path + ".tmp";
-                File.WriteAllText(temp, id);
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.WriteText(path, id);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

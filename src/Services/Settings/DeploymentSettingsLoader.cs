@@ -1,13 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using HouseEscape.Engine.Logging;
+using HouseEscape.Engine.Storage;
 
 namespace HouseEscape.Services.Settings;
 
 /// <summary>Reads the deployment settings: the file beside the program, then the data folder's override.</summary>
 public static class DeploymentSettingsLoader
 {
-    private const long MaxBytes = 256 * 1024;
+    private const int MaxBytes = 256 * 1024;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -70,22 +71,21 @@ public static class DeploymentSettingsLoader
 
     private static JsonObject? ReadObject(string path, Log log)
     {
+        var status = AtomicFile.TryReadText(path, out var text, out var problem, MaxBytes);
+        if (status == StoredFileStatus.Missing)
+        {
+            return null;
+        }
+
+        if (status == StoredFileStatus.Damaged)
+        {
+            log.Error($"Deployment settings file '{path}' cannot be read ({problem}); it is ignored.");
+            return null;
+        }
+
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return null;
-            }
-
-            if (info.Length > MaxBytes)
-            {
-                log.Error($"Deployment settings file '{path}' is {info.Length} bytes, more than a settings file holds; it is ignored.");
-                return null;
-            }
-
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: DocumentOptions);
-            if (node is JsonObject obj)
+            if (JsonNode.Parse(text, documentOptions: DocumentOptions) is JsonObject obj)
             {
                 return obj;
             }
@@ -95,10 +95,6 @@ public static class DeploymentSettingsLoader
         catch (JsonException e)
         {
             log.Error($"Deployment settings file '{path}' is not valid JSON ({e.Message}); it is ignored.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"Deployment settings file '{path}' cannot be read ({e.Message}); it is ignored.");
         }
 
         return null;
