@@ -83,6 +83,23 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
         Assert.False(File.Exists(CollectPath));
     }
 
+    [Fact]
+    public async Task AClientFetchingAgainTooSoonIsThrottledByTheServer()
+    {
+        await using var strict = ConfigServerApp.Build(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, CollectPath = CollectPath, MinFetchIntervalSeconds = 60 });
+        await strict.StartAsync(TestContext.Current.CancellationToken);
+        using var world = new HouseEscape.Engine.World();
+        using var remote = new RemoteConfig.HttpRemoteConfig(world, ConfigServerApp.ConfigUrl(strict), TimeSpan.FromSeconds(5));
+
+        await remote.FetchAsync(TimeSpan.Zero);
+        Assert.Equal(Game.Ads.LastFetchStatus.Success, remote.Info.LastFetchStatus);
+        await remote.FetchAsync(TimeSpan.Zero);
+
+        Assert.Equal(Game.Ads.FetchFailureReason.Throttled, remote.Info.LastFetchFailureReason);
+        Assert.InRange((remote.Info.ThrottledEndTime - DateTime.UtcNow).TotalSeconds, 50, 61);
+        await strict.StopAsync(TestContext.Current.CancellationToken);
+    }
+
     private bool RunGameAndReadGameSwitch(string name, out string log)
     {
         using var run = new GameRun(temp.File(name), Settings());

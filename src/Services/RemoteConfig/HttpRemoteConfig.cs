@@ -48,6 +48,8 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             // game runs on a fast test clock.
             http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
             http.Timeout = Timeout.InfiniteTimeSpan;
+            // Six values fit in a few hundred bytes; anything near this is not an answer of ours.
+            http.MaxResponseContentBufferSize = 1024 * 1024;
         }
         else
         {
