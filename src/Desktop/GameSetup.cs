@@ -35,7 +35,12 @@ public static class GameSetup
         }
         else
         {
-            world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
+            if (!options.Headless)
+            {
+                // Headless runs (tests, bots) record links; only a person's window opens a browser.
+                world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
+            }
+
             DesktopServices.Register(world, AppContext.BaseDirectory);
             RegisterScenes(world);
         }
