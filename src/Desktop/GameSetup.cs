@@ -16,16 +16,6 @@ public static class GameSetup
     /// <summary>The bot that plays the game under --autoplay.</summary>
     public static IFrameDriver CreateAutoplay(World world) => new AutoplayBot();
 
-    /// <summary>Flushes and stops the outside services; the hosts call it as the app quits, before the world shuts down.</summary>
-    public static void Stop(World world)
-    {
-        if (world.Registry.Get<DesktopServices>() is { } services)
-        {
-            services.Dispose();
-            world.Registry.Set<DesktopServices>(null);
-        }
-    }
-
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
     public static IFrameDriver? Start(World world, HostOptions options)
     {

@@ -10,7 +10,7 @@ namespace HouseEscape.Services;
 /// <summary>
 /// The desktop's outside services for one world, made from the deployment settings and registered
 /// in the world before the first scene is built. Disposing flushes the event files and stops the
-/// network work; the host does it when the app quits.
+/// network work; it happens when the world shuts down (the app quits).
 /// </summary>
 public sealed class DesktopServices : IDisposable
 {
@@ -82,6 +82,7 @@ public sealed class DesktopServices : IDisposable
         world.Registry.Set<IAnalytics>(services.Analytics);
         world.Registry.Set<IAttribution>(services.Attribution);
         world.Registry.Set(services);
+        world.ShuttingDown += services.Dispose;
         world.Log.Info($"Outside services: house ads (fill {settings.HouseAds.FillRate.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)}), remote configuration from {services.RemoteConfig.Source}, analytics in {services.AnalyticsFile.FilePath ?? "memory"}{(settings.AnalyticsCollectorUrl.Length > 0 ? $" and {settings.AnalyticsCollectorUrl}" : "")}.");
         return services;
     }

@@ -43,8 +43,6 @@ internal static class HeadlessRunner
             Console.Out.WriteLine(stats.Summary());
         }
 
-        GameSetup.Stop(world);
-
         // Disposing the host saves the preferences (World.Shutdown) and closes the log.
         return 0;
     }

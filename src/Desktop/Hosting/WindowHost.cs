@@ -66,7 +66,6 @@ internal static class WindowHost
         }
         finally
         {
-            GameSetup.Stop(world);
             world.Shutdown();
             ui.Dispose();
             renderer.Dispose();
