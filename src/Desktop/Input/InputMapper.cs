@@ -20,7 +20,6 @@ internal sealed class InputMapper
     private readonly char[] typed = new char[64];
     private bool captured;
     private int settleFrames;
-    private bool? wasMinimised;
 
     public InputMapper(World world)
     {
@@ -32,16 +31,6 @@ internal sealed class InputMapper
         world.Screen.Width = width;
         world.Screen.Height = height;
         var input = world.Input;
-
-        // The app goes to the background when the window is minimised, not on every focus change
-        // (an alt-tab must not ask for an app-open ad). Only a change counts.
-        var minimised = Raylib.IsWindowMinimized();
-        if (wasMinimised is bool before && before != minimised)
-        {
-            world.App.SetPaused(minimised);
-        }
-
-        wasMinimised = minimised;
 
         var typing = world.Ui.FocusedField is not null;
         input.Move = Movement(typing);

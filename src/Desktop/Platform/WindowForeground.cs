@@ -5,12 +5,15 @@ using Raylib_cs;
 namespace HouseEscape.Desktop;
 
 /// <summary>
-/// Keeps the screen from sleeping while the game asks for it (the ad service does, for the whole
-/// run) and the window is in the foreground: focused and not minimised. In the background the
-/// system's own timeout applies again. X11: the screen saver's timer is reset every half minute;
-/// Windows: the display is marked as required. Elsewhere, or without the library, it says so once.
+/// What the window's place on the desktop means for the app. Minimised is the app in the
+/// background (paused), restored is the app back: a focus change is not, or every alt-tab would
+/// count as leaving the app. And the screen is kept from sleeping while the game asks for it
+/// (the ad service does, for the whole run) and the window is in the foreground, focused and not
+/// minimised; in the background the system's own timeout applies again. X11: the screen saver's
+/// timer is reset every half minute; Windows: the display is marked as required. Elsewhere, or
+/// without the library, it says so once.
 /// </summary>
-internal sealed partial class ScreenSleepGuard : IDisposable
+internal sealed partial class WindowForeground : IDisposable
 {
     private const double ResetPeriodSeconds = 30;
     private const uint EsContinuous = 0x80000000;
@@ -20,9 +23,10 @@ internal sealed partial class ScreenSleepGuard : IDisposable
     private nint display;
     private bool holding;
     private bool unavailable;
+    private bool? wasMinimised;
     private double sinceReset = ResetPeriodSeconds;
 
-    public ScreenSleepGuard(World world)
+    public WindowForeground(World world)
     {
         this.world = world;
     }
@@ -30,7 +34,15 @@ internal sealed partial class ScreenSleepGuard : IDisposable
     /// <summary>Once a frame, after the world has stepped.</summary>
     public void Update(float realDeltaSeconds)
     {
-        var want = world.App.NeverSleep && Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        // Only a change counts, so the first frame is no resume.
+        var minimised = Raylib.IsWindowMinimized();
+        if (wasMinimised is bool before && before != minimised)
+        {
+            world.App.SetPaused(minimised);
+        }
+
+        wasMinimised = minimised;
+        var want = world.App.NeverSleep && Raylib.IsWindowFocused() && !minimised;
         if (unavailable)
         {
             return;
