@@ -83,7 +83,7 @@ public sealed class DesktopServices : IDisposable
         world.Registry.Set<IAttribution>(services.Attribution);
         world.Registry.Set(services);
         world.ShuttingDown += services.Dispose;
-        world.Log.Info($"Outside services: house ads (fill {settings.HouseAds.FillRate.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)}), remote configuration from {services.RemoteConfig.Source}, analytics in {services.AnalyticsFile.FilePath ?? "memory"}{(settings.AnalyticsCollectorUrl.Length > 0 ? $" and {settings.AnalyticsCollectorUrl}" : "")}.");
+        world.Log.Info($"Outside services: house ads (fill {settings.HouseAds.FillRate.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)}), remote configuration from {services.RemoteConfig.Source}, analytics in {services.AnalyticsFile.FilePath ?? "memory"}{(settings.AnalyticsCollectorUrl.Length > 0 ? $" and {LoggedAddress.Of(settings.AnalyticsCollectorUrl)}" : "")}.");
         return services;
     }
 

@@ -15,11 +15,14 @@ public sealed class RemoteConfigTests
         await using var server = await LoopbackServer.StartAsync();
         server.Handler = LoopbackServer.Answer(200, SixValues);
         using var world = new World();
-        using var remote = new HttpRemoteConfig(world, server.Url, TimeSpan.FromSeconds(10));
+        using var remote = new HttpRemoteConfig(world, server.Url + "?key=Secret123", TimeSpan.FromSeconds(10));
 
         await remote.FetchAsync(TimeSpan.Zero);
         Assert.Equal(LastFetchStatus.Success, remote.Info.LastFetchStatus);
         Assert.Empty(remote.AllValues);
+        world.Step(0.016f);
+        Assert.Contains($"Remote configuration: fetched 6 values from {server.Url}.", world.MemoryLog.Messages);
+        Assert.DoesNotContain(world.MemoryLog.Messages, m => m.Contains("Secret123", StringComparison.Ordinal));
 
         var activation = remote.ActivateAsync();
         // The game reads the values right after asking, before the activation's task is looked at.

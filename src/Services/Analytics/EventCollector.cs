@@ -72,7 +72,7 @@ public sealed class EventCollector : IDisposable
             if (failing)
             {
                 failing = false;
-                Report($"Analytics collector {address} takes events again.");
+                Report($"Analytics collector {LoggedAddress.Of(address)} takes events again.");
             }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or ObjectDisposedException)
@@ -80,7 +80,7 @@ public sealed class EventCollector : IDisposable
             if (!failing)
             {
                 failing = true;
-                Report($"Analytics collector {address} cannot be reached ({e.Message}); events stay in the data folder only until it can.");
+                Report($"Analytics collector {LoggedAddress.Of(address)} cannot be reached ({e.Message}); events stay in the data folder only until it can.");
             }
         }
     }

@@ -80,7 +80,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     }
 
     /// <summary>Where the values come from, for the log.</summary>
-    public string Source => address?.ToString() ?? "the values the game ships with";
+    public string Source => address is null ? "the values the game ships with" : LoggedAddress.Of(address);
 
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
@@ -204,13 +204,13 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             {
                 var wait = RetryAfter(response, now) ?? DefaultThrottle;
                 Finish(LastFetchStatus.Failure, FetchFailureReason.Throttled, null, now, now + wait);
-                Report($"Remote configuration: {address} throttles fetches until {(now + wait).UtcDateTime.ToString("u", CultureInfo.InvariantCulture)}.");
+                Report($"Remote configuration: {Source} throttles fetches until {(now + wait).UtcDateTime.ToString("u", CultureInfo.InvariantCulture)}.");
                 return;
             }
 
             if (!response.IsSuccessStatusCode)
             {
-                throw new HttpRequestException($"{address} answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
+                throw new HttpRequestException($"{Source} answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
             }
 
             var body = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
@@ -231,7 +231,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             }
 
             Finish(LastFetchStatus.Success, FetchFailureReason.Invalid, values, now, null);
-            Report($"Remote configuration: fetched {values.Count} values from {address}.");
+            Report($"Remote configuration: fetched {values.Count} values from {Source}.");
         }
         catch (OperationCanceledException) when (stopping.IsCancellationRequested)
         {
@@ -241,13 +241,13 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         catch (OperationCanceledException) when (deadline.IsCancellationRequested)
         {
             Finish(LastFetchStatus.Failure, FetchFailureReason.Error, null, clock.GetUtcNow(), null);
-            Report($"Remote configuration: {address} did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s.", warning: true);
-            throw new TimeoutException($"{address} did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
+            Report($"Remote configuration: {Source} did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s.", warning: true);
+            throw new TimeoutException($"{Source} did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
         }
         catch (Exception e) when (e is HttpRequestException or FormatException or IOException)
         {
             Finish(LastFetchStatus.Failure, FetchFailureReason.Error, null, clock.GetUtcNow(), null);
-            Report($"Remote configuration: fetch from {address} failed: {e.Message}", warning: true);
+            Report($"Remote configuration: fetch from {Source} failed: {e.Message}", warning: true);
             throw;
         }
     }
