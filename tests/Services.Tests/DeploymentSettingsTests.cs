@@ -47,20 +47,23 @@ public sealed class DeploymentSettingsTests : IDisposable
     {
         { "{ \"fillRate\": ", "is not valid JSON" },
         { "[1, 2]", "does not hold a JSON object" },
-        { "{ \"houseAds\": { \"fillRate\": \"lots\" } }", "Using the defaults" },
+        { "{ \"houseAds\": { \"fillRate\": \"lots\" } }", "has a value of the wrong type" },
     };
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void ABadFileIsOneClearLineAndTheDefaults(string text, string says)
+    public void ABadOverrideIsOneClearLineAndTheFileBesideTheProgramStillCounts(string text, string says)
     {
+        File.WriteAllText(program.File(DeploymentSettings.FileName), """{ "adUnits": { "banner": "4444444444444444" } }""");
         File.WriteAllText(data.File(DeploymentSettings.FileName), text);
 
-        var s = DeploymentSettingsLoader.Load(null, data.Path, log);
+        var s = DeploymentSettingsLoader.Load(program.Path, data.Path, log);
 
-        Assert.Contains(lines.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(says, StringComparison.Ordinal));
+        var error = Assert.Single(lines.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(says, error.Message, StringComparison.Ordinal);
+        Assert.Contains(data.Path, error.Message, StringComparison.Ordinal);
         Assert.Equal(new HouseAdSettings().FillRate, s.HouseAds.FillRate);
-        Assert.Equal(new AdUnitSettings().Banner, s.AdUnits.Banner);
+        Assert.Equal("4444444444444444", s.AdUnits.Banner);
     }
 
     [Fact]

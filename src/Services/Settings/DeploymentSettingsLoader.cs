@@ -41,7 +41,7 @@ public static class DeploymentSettingsLoader
             }
 
             var path = Path.Combine(folder, DeploymentSettings.FileName);
-            if (ReadObject(path, log) is { } layer)
+            if (ReadObject(path, log) is { } layer && HasRightTypes(path, layer, log))
             {
                 Merge(merged, layer);
                 sources.Add(path);
@@ -98,6 +98,21 @@ public static class DeploymentSettingsLoader
         }
 
         return null;
+    }
+
+    // A member of the wrong type spoils its file alone; the message names the member, never its value.
+    private static bool HasRightTypes(string path, JsonObject layer, Log log)
+    {
+        try
+        {
+            _ = layer.Deserialize<DeploymentSettings>(Options);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            log.Error($"Deployment settings file '{path}' has a value of the wrong type ({e.Message}); it is ignored.");
+            return false;
+        }
     }
 
     private static void Merge(JsonObject into, JsonObject layer)
