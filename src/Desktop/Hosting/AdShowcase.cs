@@ -10,7 +10,7 @@ namespace HouseEscape.Desktop;
 /// </summary>
 public sealed class AdShowcase : IFrameDriver
 {
-    public static readonly IReadOnlyList<string> Formats = ["banner", "mrec", "interstitial", "rewarded", "appopen"];
+    public static readonly IReadOnlyList<string> Formats = ["banner", "mrec", "interstitial", "rewarded", "appopen", "debugger"];
 
     private readonly Queue<string> pending;
 
@@ -33,6 +33,7 @@ public sealed class AdShowcase : IFrameDriver
             "banner" => Do(ads.showBanner),
             "mrec" => Do(ads.ShowRectBanner),
             "interstitial" => ads.HasInterstitial() && Do(() => ads.ShowInterstitial("Settings")),
+            "debugger" => Do(ads.ShowMediationDebugger),
             "rewarded" => ads.HasRewardedVideo() && Do(() => ads.ShowRewardedVideo("Rewarded_Video", paid => world.Log.Info($"Showcase reward: {paid}"))),
             // An app-open request that finds nothing loaded only starts a load: wait for one.
             _ => world.Registry.Get<IAdMediation>()?.IsReady(AdFormat.AppOpen, ads.AppOpenAdUnitId) == true && Do(ads.ShowAppOpen),

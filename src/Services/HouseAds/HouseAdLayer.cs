@@ -32,6 +32,7 @@ public sealed class HouseAdLayer : Component
     private FullScreenAd? ad;
     private double closeAfter;
     private int shownSecond = -1;
+    private float debuggerAge;
 
     private SceneObject views = null!;
     private SceneObject fullScreen = null!;
@@ -141,7 +142,8 @@ public sealed class HouseAdLayer : Component
 
     internal void OpenDebugger()
     {
-        debuggerText.Text = "House ads: mediation debugger\n\n" + string.Join("\n", network!.DescribeUnits());
+        debuggerAge = 0;
+        debuggerText.Text = DebuggerText();
         debugger.SetActive(true);
     }
 
@@ -149,6 +151,13 @@ public sealed class HouseAdLayer : Component
     {
         var dt = Time.UnscaledDeltaTime;
         network?.AdvanceViews(dt);
+        if (debugger.ActiveSelf && (debuggerAge += dt) >= 1f)
+        {
+            // A debugging screen may allocate its text once a second.
+            debuggerAge = 0;
+            debuggerText.Text = DebuggerText();
+        }
+
         if (ad is null)
         {
             return;
@@ -167,6 +176,8 @@ public sealed class HouseAdLayer : Component
 
         UpdateCountdown();
     }
+
+    private string DebuggerText() => "House ads: mediation debugger\n\n" + string.Join("\n", network!.DescribeUnits());
 
     private void UpdateCountdown()
     {
