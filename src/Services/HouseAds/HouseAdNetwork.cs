@@ -26,7 +26,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
     private readonly TimeProvider clock;
     private readonly AdFormatEvents[] events;
     private readonly Dictionary<(AdFormat, string), AdSlotState> slots = new();
-    private readonly Dictionary<(AdFormat, string), HouseCreative> loaded = new();
+    private readonly Dictionary<(AdFormat, string), (HouseCreative Creative, AdInfo Info)> loaded = new();
     private readonly Dictionary<(AdFormat, string), AdView> views = new();
     private readonly HashSet<(AdFormat, string)> reloadAfterClose = new();
     private readonly HashSet<ITimer> timers = new();
@@ -147,7 +147,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
             return;
         }
 
-        if (slots.GetValueOrDefault(key) != AdSlotState.Ready || !loaded.TryGetValue(key, out var creative))
+        if (slots.GetValueOrDefault(key) != AdSlotState.Ready || !loaded.TryGetValue(key, out var ready))
         {
             Raise(() => Events(format).RaiseDisplayFailed(adUnitId, new AdErrorInfo(AdErrorCode.FullscreenAdNotReady, "no ad is loaded for this unit"), fallbackInfo));
             return;
@@ -155,7 +155,9 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
 
         // A show uses the loaded ad up, whether or not it makes it to the screen.
         loaded.Remove(key);
-        var info = new AdInfo(adUnitId, FormatText(format), creative.NetworkName, placement ?? "", Revenue(format));
+        var creative = ready.Creative;
+        // The impression pays what the loaded ad was priced at.
+        var info = ready.Info with { Placement = placement ?? "" };
         if (Roll(settings.DisplayFailureRate))
         {
             slots[key] = AdSlotState.Empty;
@@ -394,9 +396,10 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
         }
 
         var creative = NextCreative();
-        loaded[key] = creative;
+        var info = new AdInfo(adUnitId, FormatText(format), creative.NetworkName, "", Revenue(format));
+        loaded[key] = (creative, info);
         slots[key] = AdSlotState.Ready;
-        Events(format).RaiseLoaded(adUnitId, new AdInfo(adUnitId, FormatText(format), creative.NetworkName, "", Revenue(format)));
+        Events(format).RaiseLoaded(adUnitId, info);
     }
 
     private void LoadView(AdView view)
