@@ -32,7 +32,7 @@ public sealed class AutoplayBot : IFrameDriver
     private float unstickTimer;
     private float unstickSide = 1f;
     private bool continuePressed;
-    private float menuTimer;
+    private readonly MenuAutoplay menu = new();
     private GameManager? level;
     private Tourch? torch;
     private ElectricBox? breaker;
@@ -60,15 +60,8 @@ public sealed class AutoplayBot : IFrameDriver
         var gm = world.Registry.Get<GameManager>();
         if (gm is null || gm.IsDestroyed || gm.taskManager is null)
         {
-            // Boot or menu: press the menu's play button now and then.
-            menuTimer += dt;
-            if (menuTimer > 1f)
-            {
-                menuTimer = 0f;
-                input.Press(InputAction.Confirm);
-            }
-
-            Activity = "menu";
+            menu.BeforeFrame(world, dt);
+            Activity = menu.Activity;
             return;
         }
 
