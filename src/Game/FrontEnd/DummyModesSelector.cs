@@ -21,7 +21,7 @@ public sealed class DummyModesSelector : Component
     /// <summary>Unlocked by a reward in this scene's life; never stored.</summary>
     public bool isRewarded;
 
-    private Ads.RewardedAd? rewardCallback;
+    private Ads.AdsManager.RewardedAd? rewardCallback;
 
     public void OnButtonClick() => Fire(onUnlockedClickEvent);
 

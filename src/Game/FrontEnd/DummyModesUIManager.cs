@@ -43,8 +43,8 @@ public sealed class DummyModesUIManager : Component
     /// <summary>The level's way in while the remote game switch is on; otherwise a mode like the others.</summary>
     public void ShowMode3Panel()
     {
-        var ads = World.Registry.Get<Ads.AdsManager>();
-        if (ads is null || ads.IsDestroyed)
+        var ads = Ads.AdsManager.Instance;
+        if (ads is null)
         {
             return;
         }
