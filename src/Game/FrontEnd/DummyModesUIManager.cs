@@ -88,6 +88,8 @@ public sealed class DummyModesUIManager : Component
                     context.Post(static o => HideOverlay((SceneObject)o!), panel);
                 },
                 (main, overlay),
+                CancellationToken.None,
+                System.Threading.Tasks.TaskContinuationOptions.ExecuteSynchronously,
                 System.Threading.Tasks.TaskScheduler.Default);
     }
 

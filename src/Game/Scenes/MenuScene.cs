@@ -2,8 +2,10 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.SceneHooks;
 
 namespace HouseEscape.Game.Scenes;
@@ -13,7 +15,8 @@ namespace HouseEscape.Game.Scenes;
 ///
 /// | Piece                               | Wiring                                                                                                   |
 /// |-------------------------------------|----------------------------------------------------------------------------------------------------------|
-/// | Home panel "HomePanel" (MainMenu)   | Start, Rate Us, Privacy, Exit; the profile picture and the coin label sit on it.                          |
+/// | Home panel "HomePanel" (MainMenu)   | Start, Rate Us, Privacy, Exit; the profile picture (opens the avatar panel) and the coin label.          |
+/// | Main panel "ModeSelectPanel"        | the six mode buttons, Back (home), the profile picture and the coin label.                               |
 /// | Home panel's Start                  | `mode1Panel`: the mode panels' main panel "ModeSelectPanel"; on a fresh install the avatar panel instead. |
 /// | Fresh install                       | no "Player_Name" stored: each showing of the home panel points Start at the avatar panel, so the first   |
 /// |                                     | Start runs the profile chain avatar → player info → flag → main panel. The profile picture opens the     |
@@ -26,7 +29,8 @@ namespace HouseEscape.Game.Scenes;
 /// | Fake loading overlay                | "DumyLoadingPanel", a loading screen with target 2 and its switch off, up 3 s after each mode choice.     |
 /// | Rate-us checker                     | on the home panel: every showing of it counts (scene start, back from the modes, back from exit).        |
 /// | Rate-us panel and review driver     | the panel on its own canvas above the menu, also opened by Rate Us; the driver on a root never hidden.    |
-/// | Welcome panel                       | on the chapter select: the first showing greets the player, later ones give way to the objective panel. |
+/// | Welcome panel                       | on the main panel, where the chain ends: the first showing ever greets the player; on later menu       |
+/// |                                     | visits it gives way to the objective panel.                                                              |
 /// | Privacy prompt                      | our terms; Yes accepts and closes it, No closes it.                                                      |
 /// | Exit prompt                         | Yes quits (the host saves the store on quit), No returns home.                                           |
 /// | Connectivity                        | the check and its popup above everything.                                                                |
@@ -72,8 +76,14 @@ public sealed class MenuScene
 
     public LoadingScreen LevelLoading { get; private set; } = null!;
 
-    /// <summary>The panel Start opens on a fresh install; the main panel until a profile chain is placed.</summary>
+    /// <summary>The panel Start opens on a fresh install: the avatar panel, first of the profile chain.</summary>
     public SceneObject FirstRunPanel { get; private set; } = null!;
+
+    public ProfilePanels Profile { get; private set; } = null!;
+
+    public WelcomePanel Welcome { get; private set; } = null!;
+
+    public RateUsManager RateUs { get; private set; } = null!;
 
     public static void Build(Scene scene) => Create(scene);
 
@@ -97,17 +107,47 @@ public sealed class MenuScene
 
         BuildHome();
         Modes = MenuModePanels.Build(canvas, overlay.SceneObject, LevelLoading, ShowHome, PlayLoadingSeconds);
-        FirstRunPanel = Modes.MainPanel;
+        menu.mode1Panel = Modes.MainPanel;
+        BuildProfile();
         BuildPrivacy();
         BuildExit();
-        menu.mode1Panel = Modes.MainPanel;
-
-        // Profile hook: the profile chain (avatar → player info → flag → Modes.MainPanel), the
-        // profile picture and coin label on the home panel, the welcome panel on the chapter
-        // select and the rate-us checker, panel and review driver are placed here.
         RouteFreshInstall();
+        BuildRateUs();
 
         ConnectivityPopup.Build(scene);
+    }
+
+    private void BuildProfile()
+    {
+        var main = Modes.MainPanel;
+        var ads = scene.CreateObject("MenuAds").AddComponent<MenuInterstitialAd>();
+        Profile = ProfilePanels.Build(canvas, main, ads);
+        FirstRunPanel = Profile.AvatarPanel;
+
+        ProfileBadge.Build(menu.SceneObject, UiLayout.At(0f, 1f, 40f, -40f, 460f, 140f), () => OpenProfile(menu.SceneObject));
+        ProfileCoins.Build(menu.SceneObject, UiLayout.At(1f, 1f, -40f, -40f, 300f, 90f));
+        ProfileBadge.Build(main, UiLayout.At(0f, 1f, 40f, -40f, 460f, 140f), () => OpenProfile(main));
+        ProfileCoins.Build(main, UiLayout.At(1f, 1f, -40f, -40f, 300f, 90f));
+        Modes.EditProfileButton.OnClick.SceneListeners.Add(() => OpenProfile(Modes.Panels[3]));
+
+        // The player lands on the main panel when the chain ends, so it carries the greeting.
+        Welcome = ProfileWelcome.Build(main);
+    }
+
+    private void BuildRateUs()
+    {
+        RateUs = ProfileRateUs.Build(canvas);
+        ProfileRateUs.AddChecker(menu.SceneObject);
+        var rateButton = menu.SceneObject.FindChild(RateUsButtonName)!.GetComponent<Button>()!;
+        rateButton.OnClick.SceneListeners.Add(RateUs.OpenPopUp);
+    }
+
+    /// <summary>Opens the profile chain over <paramref name="from"/>; the chain ends on the main panel.</summary>
+    private void OpenProfile(SceneObject from)
+    {
+        AudioManager.Instance?.Play("Button");
+        from.SetActive(false);
+        Profile.AvatarPanel.SetActive(true);
     }
 
     private void BuildSoundBoard()
