@@ -42,6 +42,9 @@ public sealed class AutoplayBot : IFrameDriver
 
     public bool IsFinished { get; private set; }
 
+    /// <summary>The buttons and fields the bot clicked in the boot and menu scenes, in order.</summary>
+    public IReadOnlyList<string> MenuClicks => menu.Clicked;
+
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "starting";
 

@@ -20,11 +20,13 @@ public static class ConnectivityPopup
 
     public const int SortOrder = 300;
 
+    private static readonly Color CardColor = new(0.07f, 0.06f, 0.09f, 0.98f);
+
     public static InternetCheckSScript Build(Scene scene)
     {
         var canvas = UiBuilder.Canvas(scene, "ConnectivityCanvas", SortOrder).SceneObject;
         var popup = UiBuilder.Panel(canvas, PopupName, UiLayout.Fill(), new Color(0f, 0f, 0f, 0.78f)).SceneObject;
-        var card = UiBuilder.Panel(popup, "Card", UiLayout.Center(0, 0, 1000, 560), UiBuilder.PanelColor, 28f).SceneObject;
+        var card = UiBuilder.Panel(popup, "Card", UiLayout.Center(0, 0, 1000, 560), CardColor, 28f).SceneObject;
         UiBuilder.Panel(card, "Edge", new UiLayout(new(0, 1), new(1, 1), new(0.5f, 1), new(0, 0), new(-56, 6)), UiBuilder.AccentColor).RaycastTarget = false;
         UiBuilder.Label(card, "Title", "No Internet Connection", UiLayout.Center(0, 180, 900, 100), 64f, color: UiBuilder.AccentColor);
         UiBuilder.Label(

@@ -59,6 +59,7 @@ public sealed class MenuScene
     public const string ProfileKey = "Player_Name";
 
     private static readonly Color Background = new(0.03f, 0.03f, 0.05f);
+    private static readonly Color CardColor = new(0.07f, 0.06f, 0.09f, 0.98f);
 
     private readonly Scene scene;
     private SceneObject canvas = null!;
@@ -103,7 +104,9 @@ public sealed class MenuScene
 
         LevelLoading = LoadingScreenOverlay.Build(scene, isSceneChange: true, sceneToLoadIndex: GameInfo.LevelScene, name: LevelLoadingName);
         var overlay = LoadingScreenOverlay.Build(scene, isSceneChange: false, sceneToLoadIndex: GameInfo.LevelScene, name: MenuModePanels.OverlayName);
-        overlay.loadingDuration = DummyModesUIManager.OverlayMilliseconds / 1000f;
+        // A little past the overlay's 3 s, so its bar nearly fills and its switched-off screen never
+        // reaches the end and logs that it loads nothing.
+        overlay.loadingDuration = (DummyModesUIManager.OverlayMilliseconds / 1000f) + 0.2f;
 
         BuildHome();
         Modes = MenuModePanels.Build(canvas, overlay.SceneObject, LevelLoading, ShowHome, PlayLoadingSeconds);
@@ -178,7 +181,7 @@ public sealed class MenuScene
     private void BuildPrivacy()
     {
         var screen = UiBuilder.Panel(canvas, PrivacyScreenName, UiLayout.Fill(), new Color(0f, 0f, 0f, 0.7f)).SceneObject;
-        var card = UiBuilder.Panel(screen, "Card", UiLayout.Center(0, 0, 1500, 900), UiBuilder.PanelColor, 28f).SceneObject;
+        var card = UiBuilder.Panel(screen, "Card", UiLayout.Center(0, 0, 1500, 900), CardColor, 28f).SceneObject;
         UiBuilder.Label(card, "Title", "Privacy", UiLayout.Center(0, 380, 1200, 90), 64f, color: UiBuilder.AccentColor);
         var terms = UiBuilder.Label(card, "Terms", PrivacyTerms.Text(scene.World.PersistentDataPath), UiLayout.Fill(70, 170, 70, 120), 30f, TextAlignment.Left);
         terms.RaycastTarget = false;
@@ -195,7 +198,7 @@ public sealed class MenuScene
     private void BuildExit()
     {
         var screen = UiBuilder.Panel(canvas, ExitScreenName, UiLayout.Fill(), new Color(0f, 0f, 0f, 0.7f)).SceneObject;
-        var card = UiBuilder.Panel(screen, "Card", UiLayout.Center(0, 0, 1000, 460), UiBuilder.PanelColor, 28f).SceneObject;
+        var card = UiBuilder.Panel(screen, "Card", UiLayout.Center(0, 0, 1000, 460), CardColor, 28f).SceneObject;
         UiBuilder.Label(card, "Title", "Leave the house?", UiLayout.Center(0, 120, 900, 100), 64f, color: UiBuilder.AccentColor);
         UiBuilder.Label(card, "Message", "Your progress is saved.", UiLayout.Center(0, 20, 900, 60), 38f);
         UiBuilder.Button(card, ExitYesName, "Yes", UiLayout.Center(-220, -130, 380, 100), menu.ExitYES);
