@@ -273,15 +273,27 @@ public sealed class MenuModePanels
 
     private void FillProfile(SceneObject panel)
     {
-        var body = UiBuilder.Label(panel, "Body", "", UiLayout.Center(160, 20, 900, 360), 42f, TextAlignment.Left);
+        var avatar = UiBuilder.Panel(panel, "Avatar", UiLayout.Center(-430, 40, 300, 300), Color.White, 0f);
+        var flag = UiBuilder.Panel(panel, "Flag", UiLayout.Center(-430, -200, 240, 160), Color.White, 0f);
+        avatar.RaycastTarget = flag.RaycastTarget = false;
+        var body = UiBuilder.Label(panel, "Body", "", UiLayout.Center(180, 20, 900, 360), 42f, TextAlignment.Left);
+        var avatars = ProfilePictures.Avatars();
+        var flags = ProfilePictures.Flags();
         var prefs = scene.World.Preferences;
         OnShow(panel, () =>
         {
-            body.Text = prefs.HasKey("Player_Name")
-                ? $"Name: {prefs.GetString("Player_Name", "")}\nAge: {prefs.GetInt("Player_Age", 18)}\nAvatar: {prefs.GetInt("Selected_Avatar", 0) + 1}\nFlag: {prefs.GetInt("Selected_Flag", 0) + 1}"
+            var made = prefs.HasKey("Player_Name");
+            avatar.SceneObject.SetActive(made);
+            flag.SceneObject.SetActive(made);
+
+            // A hand-edited store may hold any index: show the nearest picture rather than fail.
+            avatar.Picture = avatars[Math.Clamp(prefs.GetInt("Selected_Avatar", 0), 0, avatars.Length - 1)];
+            flag.Picture = flags[Math.Clamp(prefs.GetInt("Selected_Flag", 0), 0, flags.Length - 1)];
+            body.Text = made
+                ? $"Name: {prefs.GetString("Player_Name", "")}\nAge: {prefs.GetInt("Player_Age", 18)}"
                 : "No profile yet. Make one to put your name on the front door.";
         });
-        EditProfileButton = UiBuilder.Button(panel, EditProfileName, "Edit profile", UiLayout.Center(0, -260, 460, 100), null);
+        EditProfileButton = UiBuilder.Button(panel, EditProfileName, "Edit profile", UiLayout.Center(0, -300, 460, 100), null);
     }
 
     private static void FillGallery(SceneObject panel)

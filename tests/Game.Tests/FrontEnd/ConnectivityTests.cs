@@ -2,9 +2,11 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Platform;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Tests.Support;
+using HouseEscape.TestDoubles;
 
 namespace HouseEscape.Game.Tests.FrontEnd;
 
@@ -145,6 +147,36 @@ public sealed class ConnectivityTests : IDisposable
 
         Assert.True(host.World.MemoryLog.Contains(line, LogLevel.Error));
         Assert.True(PopupShown && Frozen);
+    }
+
+    [Fact]
+    public void SuccessfulChecksAskTheAdServiceToFinishStartingUntilItHas()
+    {
+        var services = new AdServices().RegisterIn(host.World);
+        services.Analytics.Status = DependencyStatus.UnavailableOther;
+        host.World.Scenes.BuildAdditive("boot", scene => BootScene.BuildAdsManager(scene));
+        host.RunSeconds(1.5f);
+
+        // The failed analytics check leaves the chain stopped before the ad network.
+        Assert.False(AdsManager.isAdsInitializeReady);
+        Assert.Equal(0, services.Mediation.InitializeCalls);
+        var checks = services.Analytics.CheckCount;
+
+        // The first connectivity check, at 2 s, asks for both steps again.
+        host.RunSeconds(0.9f);
+        Assert.Equal(checks + 1, services.Analytics.CheckCount);
+        Assert.Equal(1, services.Mediation.InitializeCalls);
+        Assert.True(AdsManager.isAdsInitializeReady);
+
+        services.Analytics.Status = DependencyStatus.Available;
+        host.RunSeconds(10f);
+        Assert.Equal(checks + 2, services.Analytics.CheckCount);
+        Assert.True(AdsManager.Instance!.isFirebaseReady);
+
+        // Both steps done: later checks ask for neither.
+        host.RunSeconds(20f);
+        Assert.Equal(checks + 2, services.Analytics.CheckCount);
+        Assert.Equal(1, services.Mediation.InitializeCalls);
     }
 
     private sealed class ThrowingReachability : INetworkReachabilitySource

@@ -245,6 +245,21 @@ public sealed class MenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void AStoredAvatarOrFlagBeyondTheListsStillOpensTheMenuAndTheProfileMode()
+    {
+        host.World.Preferences.SetInt("Selected_Avatar", 99);
+        host.World.Preferences.SetInt("Selected_Flag", -3);
+        OpenMenu();
+        ToMainPanel();
+        Assert.True(Click("ModeSelectPanel/Mode4Button"));
+
+        var panel = menu.Modes.Panels[3];
+        Assert.True(panel.ActiveSelf);
+        Assert.NotNull(panel.FindChild("Avatar")!.GetComponent<Image>()!.Picture);
+        Assert.DoesNotContain(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void ALockedModeAsksForARewardedAdAndOpensOnlyOnceTheRewardIsEarned()
     {
         var services = new AdServices();
