@@ -52,7 +52,7 @@ public sealed class MenuPlaythroughTests : IDisposable
 
             var prefs = host.World.Preferences;
             Assert.Equal(MenuAutoplay.PlayerName, prefs.GetString("Player_Name", "?"));
-            Assert.Equal(int.Parse(MenuAutoplay.PlayerAge), prefs.GetInt("Player_Age", -1));
+            Assert.Equal(int.Parse(MenuAutoplay.PlayerAge, System.Globalization.CultureInfo.InvariantCulture), prefs.GetInt("Player_Age", -1));
             Assert.Equal(MenuAutoplay.AvatarChoice, prefs.GetInt("Selected_Avatar", -1));
             Assert.Equal(MenuAutoplay.FlagChoice, prefs.GetInt("Selected_Flag", -1));
             Assert.Equal(1, prefs.GetInt("WelcomePanel", 0));
