@@ -13,27 +13,29 @@ namespace HouseEscape.Game.Scenes;
 /// <summary>
 /// Scene 1, the main menu. How it is wired:
 ///
-/// | Piece                               | Wiring                                                                                                   |
-/// |-------------------------------------|----------------------------------------------------------------------------------------------------------|
-/// | Home panel "HomePanel" (MainMenu)   | Start, Rate Us, Privacy, Exit; the profile picture (opens the avatar panel) and the coin label.          |
-/// | Main panel "ModeSelectPanel"        | the six mode buttons, Back (home), the profile picture and the coin label.                               |
-/// | Home panel's Start                  | `mode1Panel`: the mode panels' main panel "ModeSelectPanel"; on a fresh install the avatar panel instead. |
-/// | Fresh install                       | no "Player_Name" stored: each showing of the home panel points Start at the avatar panel, so the first   |
-/// |                                     | Start runs the profile chain avatar → player info → flag → main panel. The profile picture opens the     |
-/// |                                     | avatar panel at any time, and so does mode 4's "Edit profile".                                             |
-/// | The profile chain's "main menu panel" | "ModeSelectPanel", the same main panel (avatar cancel, flag save, the game switch's skip).             |
-/// | Main panel's Back                   | the home panel.                                                                                          |
-/// | Modes 1, 2, 4                       | plain buttons; modes 5 and 6 are locked behind a rewarded ad (lock icon, an unlock flash).               |
-/// | Mode 3                              | game switch on: the level at once through the overlay; off: the chapter select, whose Play button        |
-/// |                                     | shows the level's loading screen (switch on, index 2).                                                   |
-/// | Fake loading overlay                | "DumyLoadingPanel", a loading screen with target 2 and its switch off, up 3 s after each mode choice.     |
-/// | Rate-us checker                     | on the home panel: every showing of it counts (scene start, back from the modes, back from exit).        |
-/// | Rate-us panel and review driver     | the panel on its own canvas above the menu, also opened by Rate Us; the driver on a root never hidden.    |
-/// | Welcome panel                       | on the main panel, where the chain ends: the first showing ever greets the player; on later menu       |
-/// |                                     | visits it gives way to the objective panel.                                                              |
-/// | Privacy prompt                      | our terms; Yes accepts and closes it, No closes it.                                                      |
-/// | Exit prompt                         | Yes quits (the host saves the store on quit), No returns home.                                           |
-/// | Connectivity                        | the check and its popup above everything.                                                                |
+/// | Piece                        | Wiring                                                                                      |
+/// |------------------------------|---------------------------------------------------------------------------------------------|
+/// | Home panel "HomePanel"       | `MainMenu`: Start, Rate Us, Privacy, Exit; the profile picture (opens the avatar panel) and |
+/// |                              | the coin label.                                                                             |
+/// | Start (`mode1Panel`)         | the mode panels' main panel "ModeSelectPanel"; on a fresh install the avatar panel.         |
+/// | Fresh install                | no "Player_Name" stored: each showing of the home panel points Start at the avatar panel,   |
+/// |                              | so the first Start runs avatar → player info → flag → main panel. The profile picture and   |
+/// |                              | mode 4's "Edit profile" open the avatar panel at any time.                                  |
+/// | The chain's main menu panel  | "ModeSelectPanel" again (avatar cancel, flag save, the game switch's skip).                 |
+/// | Main panel "ModeSelectPanel" | six mode buttons, Back (home), the profile picture, the coin label, the welcome panel.      |
+/// | Modes 1, 2, 4                | plain buttons; 5 and 6 locked behind a rewarded ad (lock icon, an unlock flash).            |
+/// | Mode 3                       | game switch on: the level at once through the overlay; off (or no ad service): the chapter |
+/// |                              | select, whose Play shows the level's loading screen (switch on, index 2, 5 s).              |
+/// | Mode panels' Back            | the main panel.                                                                             |
+/// | Fake overlay                 | "DumyLoadingPanel": a loading screen, target 2, switch off, up 3 s after each mode choice.  |
+/// | Rate-us checker              | on the home panel: every showing counts (scene start, back from the modes or from exit).    |
+/// | Rate-us panel                | above the menu's panels; Rate Us opens it too. The review driver sits on the root object    |
+/// |                              | "InAppReview", which is never hidden.                                                       |
+/// | Welcome panel                | on the main panel, where the chain ends: the first showing ever greets the player; later    |
+/// |                              | menu visits show the objective panel instead.                                               |
+/// | Privacy prompt               | our terms; Accept (PrivacyYES) also closes it, Close is PrivacyNO.                          |
+/// | Exit prompt                  | Yes quits (the host saves the store on quit), No returns home.                              |
+/// | Connectivity                 | the check on its own root object, its popup above everything.                               |
 /// </summary>
 public sealed class MenuScene
 {
