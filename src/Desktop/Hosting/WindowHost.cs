@@ -81,7 +81,13 @@ internal static class WindowHost
 
     private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
     {
-        var input = new InputMapper(world);
+        var input = new InputMapper(world, new RaylibInputDevice());
+        // Events are polled between sleeps too, so presses and releases keep their order.
+        Action pollEvents = () =>
+        {
+            Raylib.PollInputEvents();
+            input.Poll();
+        };
         var pacer = new FramePacer();
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
         var exit = 0;
@@ -126,6 +132,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            input.Poll();
             var work = Stopwatch.GetTimestamp() - start - shotTicks;
             stats?.Add(work * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes - shotBytes);
 
@@ -134,7 +141,7 @@ internal static class WindowHost
                 break;
             }
 
-            pacer.Wait(world.Time.TargetFrameRate);
+            pacer.Wait(world.Time.TargetFrameRate, pollEvents);
         }
 
         if (stats is not null)

@@ -32,6 +32,9 @@ public sealed class UiSystem
     /// <summary>The button the pointer went down on and still holds, if any (for a pressed look).</summary>
     public Button? PressedButton => pressedButton;
 
+    /// <summary>The interactable button under the free pointer this frame, if any (for a hover look).</summary>
+    public Button? HoveredButton { get; private set; }
+
     /// <summary>The topmost interactable button under a screen point, if any (what a click there would press).</summary>
     public Button? ButtonAt(Vector2 screenPoint)
     {
@@ -95,12 +98,25 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = world.Input;
-        var point = input.PointerPosition;
-        var pressedNow = input.PointerPressed;
-
-        if (pressedNow)
+        if (input.PointerResynced)
         {
-            Press(point);
+            // The host moved the pointer under the player's hand: what was pressed is let go.
+            pressedButton = null;
+            heldArea?.Release();
+            heldArea = null;
+        }
+
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (events[i].Down)
+            {
+                Press(events[i].Position);
+            }
+            else
+            {
+                Release(events[i].Position);
+            }
         }
 
         if (heldArea is not null)
@@ -110,21 +126,13 @@ public sealed class UiSystem
                 heldArea.Release();
                 heldArea = null;
             }
-            else if (!pressedNow)
+            else if (!input.PointerPressed)
             {
-                heldArea.Drag(point);
+                heldArea.Drag(input.PointerPosition);
             }
         }
 
-        if (input.PointerReleased && pressedButton is not null)
-        {
-            var button = pressedButton;
-            pressedButton = null;
-            if (ReferenceEquals(ButtonAt(point), button))
-            {
-                button.Click();
-            }
-        }
+        HoveredButton = input.PointerLockRequested ? null : ButtonAt(input.PointerPosition);
 
         if (focused is not null)
         {
@@ -139,6 +147,24 @@ public sealed class UiSystem
         }
 
         ProcessHotkeys(input);
+    }
+
+    /// <summary>A click counts only when the release lands on the button the press went down on.</summary>
+    private void Release(Vector2 point)
+    {
+        heldArea?.Release();
+        heldArea = null;
+        if (pressedButton is null)
+        {
+            return;
+        }
+
+        var button = pressedButton;
+        pressedButton = null;
+        if (ReferenceEquals(ButtonAt(point), button))
+        {
+            button.Click();
+        }
     }
 
     private void Press(Vector2 point)

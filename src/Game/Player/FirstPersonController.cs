@@ -18,6 +18,12 @@ public sealed class FirstPersonController : Component
     /// <summary>The on-screen controls; while they are hidden (dialogue, pause) the player stands still.</summary>
     public SceneObject? controls;
 
+    /// <summary>
+    /// Screens laid over the play (pause panel, ending, loading screen): while any is shown the
+    /// player stands still and the pointer is free for its buttons.
+    /// </summary>
+    public List<SceneObject> overlays = new();
+
     /// <summary>On-screen move pad: dragging from its centre walks.</summary>
     public PointerArea? movePad;
 
@@ -65,7 +71,7 @@ public sealed class FirstPersonController : Component
     protected override void OnFrame()
     {
         var input = World.Input;
-        var canPlay = (controls is null || controls.ActiveInHierarchy) && Time.TimeScale > 0f;
+        var canPlay = (controls is null || controls.ActiveInHierarchy) && Time.TimeScale > 0f && !AnyOverlayShown();
 
         // The desktop captures the mouse for looking only while the player can walk about.
         input.PointerLockRequested = canPlay;
@@ -112,6 +118,20 @@ public sealed class FirstPersonController : Component
                 Transform.Position += motion;
             }
         }
+    }
+
+    private bool AnyOverlayShown()
+    {
+        for (var i = 0; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            if (o is { IsDestroyed: false, ActiveInHierarchy: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Apply()

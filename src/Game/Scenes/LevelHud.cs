@@ -53,6 +53,18 @@ public sealed class LevelHud
 
     public LoadingScreen Loading { get; private set; } = null!;
 
+    /// <summary>The hint shown once the ending is over: the level stays, the menu is one key away.</summary>
+    public SceneObject AfterEndingHint { get; private set; } = null!;
+
+    /// <summary>Screens that stop the play while shown: pause panel, ending, loading screen.</summary>
+    public IEnumerable<SceneObject> Overlays =>
+    [
+        PausePanel,
+        Fader.fadeImage!.SceneObject,
+        Fader.continueButton!.SceneObject,
+        Loading.SceneObject,
+    ];
+
     public static LevelHud Build(Scene scene)
     {
         var hud = new LevelHud();
@@ -139,6 +151,12 @@ public sealed class LevelHud
 
     private void BuildPause(SceneObject canvas)
     {
+        // Under the pause panel, beside the pause button it points to.
+        var hint = UiBuilder.Label(canvas, "AfterEndingHint", "Press Esc or II (top right) for the menu", UiLayout.At(1f, 1f, -40, -160, 760, 56), 34f, TextAlignment.Right);
+        hint.RaycastTarget = false;
+        AfterEndingHint = hint.SceneObject;
+        AfterEndingHint.SetActive(false);
+
         var panel = UiBuilder.Panel(canvas, "PausePanel", UiLayout.Fill(), new Color(0f, 0f, 0f, 0.72f));
         PausePanel = panel.SceneObject;
         UiBuilder.Label(PausePanel, "Title", "Paused", UiLayout.Center(0, 260, 800, 120), 96f);
@@ -156,6 +174,7 @@ public sealed class LevelHud
         var obj = canvas.Scene.CreateObject("ScreenFader", canvas);
         Fader = obj.AddComponent<ScreenFader>();
         var cont = UiBuilder.Button(canvas, "ContinueButton", "Continue", UiLayout.Center(0, -160, 460, 110), Fader.OnContinueButtonPressed, InputAction.Next);
+        cont.OnClick.SceneListeners.Add(() => AfterEndingHint.SetActive(true));
         Fader.fadeImage = fade;
         Fader.messageText = message;
         Fader.continueButton = cont;

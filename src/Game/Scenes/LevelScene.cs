@@ -529,6 +529,8 @@ public sealed class LevelScene
         gm.mainDoor = doors[MainDoorName].SceneObject;
 
         hud.Bind(gm);
-        player.GetComponent<FirstPersonController>()!.controls = hud.Controls;
+        var controller = player.GetComponent<FirstPersonController>()!;
+        controller.controls = hud.Controls;
+        controller.overlays.AddRange(hud.Overlays);
     }
 }
