@@ -81,7 +81,8 @@ internal static class WindowHost
 
     private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
     {
-        var input = new InputMapper(world, new RaylibInputDevice());
+        using var device = new RaylibInputDevice();
+        var input = new InputMapper(world, device);
         // Events are polled between sleeps too, so presses and releases keep their order.
         Action pollEvents = () =>
         {

@@ -28,6 +28,9 @@ internal interface IInputDevice
 
     bool IsMouseButtonDown(MouseButton button);
 
+    /// <summary>The next press (true) or release (false) of the left button since the last call, in order.</summary>
+    bool TryNextLeftButtonEdge(out bool down);
+
     /// <summary>Hides and captures the mouse for looking.</summary>
     void CaptureMouse();
 

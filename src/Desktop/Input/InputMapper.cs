@@ -40,7 +40,6 @@ internal sealed class InputMapper
     private int typedCount;
     private int clickCount;
     private Vector2 mouseDelta;
-    private bool buttonDown;
     private bool backspace;
     private bool captured;
     private int captureSettle;
@@ -94,10 +93,8 @@ internal sealed class InputMapper
             CorrectStaleRelease();
         }
 
-        var down = device.IsMouseButtonDown(MouseButton.Left);
-        if (down != buttonDown)
+        while (device.TryNextLeftButtonEdge(out var down))
         {
-            buttonDown = down;
             if (clickCount < clicks.Length)
             {
                 clicks[clickCount++] = (captured ? Vector2.Zero : device.MousePosition, down, captured);
