@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Input;
+using HouseEscape.Game.Settings;
 using Raylib_cs;
 
 namespace HouseEscape.Desktop.Input;
@@ -47,13 +48,20 @@ internal sealed class InputMapper
     private Vector2 capturedFrom;
     private Vector2 releasedAt;
     private bool? wasFocused;
+    private readonly KeyboardKey[] bound = new KeyboardKey[Enum.GetValues<PlayerAction>().Length];
+    private readonly GamepadReader gamepad;
+    private int boundVersion = -1;
 
     public InputMapper(World world, IInputDevice device)
     {
         this.world = world;
         this.device = device;
+        gamepad = new GamepadReader(device);
         world.Input.UsingKeysAndMouse = true;
     }
+
+    /// <summary>The key bound to an action now (after the settings' last change).</summary>
+    public KeyboardKey KeyFor(PlayerAction action) => bound[(int)action];
 
     /// <summary>Whether the mouse is captured for looking right now.</summary>
     public bool IsCaptured => captured;
@@ -119,9 +127,17 @@ internal sealed class InputMapper
 
         wasFocused = focused;
 
+        var settings = PlayerSettings.Of(world);
+        if (settings.Version != boundVersion)
+        {
+            Rebind(settings);
+        }
+
         var typing = world.Ui.FocusedField is not null;
         input.Move = Movement(typing);
+        input.Sprint = !typing && IsDown(PlayerAction.Sprint);
         PressActions(input, typing);
+        gamepad.Apply(input, settings);
 
         // Clicks made before a change of capture are handed over in the mode they were made in.
         for (var i = 0; i < clickCount; i++)
@@ -159,7 +175,9 @@ internal sealed class InputMapper
             }
             else
             {
-                input.AddLook(new Vector2(mouseDelta.X * LookSensitivity, -mouseDelta.Y * LookSensitivity));
+                var perPixel = LookSensitivity * settings.MouseSensitivity;
+                var tilt = settings.InvertY ? mouseDelta.Y : -mouseDelta.Y;
+                input.AddLook(new Vector2(mouseDelta.X * perPixel, tilt * perPixel));
             }
 
             // A captured pointer holds nothing on screen.
@@ -231,30 +249,89 @@ internal sealed class InputMapper
     {
         for (var i = 0; i < keyCount; i++)
         {
-            switch (keys[i])
+            var key = keys[i];
+            switch (key)
             {
-                case KeyboardKey.E when !typing:
-                    input.Press(InputAction.Interact);
-                    break;
-                case KeyboardKey.Space when !typing:
-                    input.Press(InputAction.Next);
-                    break;
-                case KeyboardKey.F when !typing:
-                    input.Press(InputAction.Torch);
-                    break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
                     input.Press(InputAction.Next);
                     input.Press(InputAction.Confirm);
-                    break;
-                case KeyboardKey.Escape:
-                    input.Press(InputAction.Pause);
-                    break;
+                    continue;
                 case KeyboardKey.Backspace:
                     backspace = true;
                     break;
             }
+
+            // While a field takes the typing only the keys no text uses still act.
+            if (typing && key != bound[(int)PlayerAction.Pause])
+            {
+                continue;
+            }
+
+            if (key == bound[(int)PlayerAction.Interact])
+            {
+                input.Press(InputAction.Interact);
+            }
+
+            if (key == bound[(int)PlayerAction.Next])
+            {
+                input.Press(InputAction.Next);
+            }
+
+            if (key == bound[(int)PlayerAction.Torch])
+            {
+                input.Press(InputAction.Torch);
+            }
+
+            if (key == bound[(int)PlayerAction.Objective])
+            {
+                input.Press(InputAction.Objective);
+            }
+
+            if (key == bound[(int)PlayerAction.Pause])
+            {
+                input.Press(InputAction.Pause);
+                input.Press(InputAction.Cancel);
+            }
         }
     }
+
+    private void Rebind(PlayerSettings settings)
+    {
+        foreach (var action in Enum.GetValues<PlayerAction>())
+        {
+            var name = settings.Keys.TryGetValue(action, out var n) ? n : "";
+            bound[(int)action] = ParseKey(name, DefaultKey(action));
+        }
+
+        boundVersion = settings.Version;
+    }
+
+    /// <summary>A key by its name ("E", "Space", "LeftShift"); an unknown name keeps the default.</summary>
+    public static KeyboardKey ParseKey(string name, KeyboardKey fallback)
+    {
+        if (name.Length == 1 && char.IsAsciiLetterOrDigit(name[0]))
+        {
+            name = char.IsAsciiDigit(name[0]) ? "Zero One Two Three Four Five Six Seven Eight Nine".Split(' ')[name[0] - '0'] : name.ToUpperInvariant();
+        }
+
+        return Enum.TryParse<KeyboardKey>(name, true, out var key) && key != KeyboardKey.Null && Enum.IsDefined(key) ? key : fallback;
+    }
+
+    private static KeyboardKey DefaultKey(PlayerAction action) => action switch
+    {
+        PlayerAction.MoveForward => KeyboardKey.W,
+        PlayerAction.MoveBack => KeyboardKey.S,
+        PlayerAction.MoveLeft => KeyboardKey.A,
+        PlayerAction.MoveRight => KeyboardKey.D,
+        PlayerAction.Sprint => KeyboardKey.LeftShift,
+        PlayerAction.Interact => KeyboardKey.E,
+        PlayerAction.Next => KeyboardKey.Space,
+        PlayerAction.Torch => KeyboardKey.F,
+        PlayerAction.Objective => KeyboardKey.O,
+        _ => KeyboardKey.Escape,
+    };
+
+    private bool IsDown(PlayerAction action) => device.IsKeyDown(bound[(int)action]);
 
     private Vector2 Movement(bool typing)
     {
@@ -262,8 +339,8 @@ internal sealed class InputMapper
         var forward = (device.IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (device.IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
         if (!typing)
         {
-            right += (device.IsKeyDown(KeyboardKey.D) ? 1f : 0f) - (device.IsKeyDown(KeyboardKey.A) ? 1f : 0f);
-            forward += (device.IsKeyDown(KeyboardKey.W) ? 1f : 0f) - (device.IsKeyDown(KeyboardKey.S) ? 1f : 0f);
+            right += (IsDown(PlayerAction.MoveRight) ? 1f : 0f) - (IsDown(PlayerAction.MoveLeft) ? 1f : 0f);
+            forward += (IsDown(PlayerAction.MoveForward) ? 1f : 0f) - (IsDown(PlayerAction.MoveBack) ? 1f : 0f);
         }
 
         var move = new Vector2(Math.Clamp(right, -1f, 1f), Math.Clamp(forward, -1f, 1f));

@@ -19,6 +19,12 @@ public sealed class InputState
     /// <summary>Walk direction: x strafes right, y goes forward; each -1..1.</summary>
     public Vector2 Move { get; set; }
 
+    /// <summary>Menu steps this frame (a d-pad): moves the selection between buttons.</summary>
+    public Vector2 Navigate { get; set; }
+
+    /// <summary>Held while the player asks to run.</summary>
+    public bool Sprint { get; set; }
+
     /// <summary>Look change this frame in degrees: x turns right, y tilts up.</summary>
     public Vector2 Look { get; set; }
 
@@ -110,6 +116,7 @@ public sealed class InputState
         PointerReleased = false;
         PointerResynced = false;
         Look = Vector2.Zero;
+        Navigate = Vector2.Zero;
         TypedText = "";
         BackspacePressed = false;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using HouseEscape.Desktop.Input;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game;
@@ -121,6 +122,85 @@ public sealed class InputMapperTests : IDisposable
         host.RunFrame();
 
         Assert.Equal(2, clicks);
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("mouse")]
+    [InlineData("gamepad")]
+    public void KeyboardMouseAndGamepadWalkAndPressTheSameButton(string device)
+    {
+        UseDevice(onX: true);
+        var clicks = 0;
+        host.World.Scenes.Register(0, "ui", scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene, "c", 0).SceneObject;
+            UiBuilder.Button(canvas, "Interact", "", UiLayout.Center(0, 0, 200, 100), () => clicks++, InputAction.Interact);
+        });
+        host.World.Scenes.LoadNow(0);
+        this.device.MoveTo(new Vector2(10f, 10f));
+        host.RunFrame();
+
+        Vector2 walked = default;
+        host.World.Scenes.ActiveScene!.CreateObject("probe").AddComponent<Probe>().Read = w => walked = w.Input.Move;
+        switch (device)
+        {
+            case "keyboard":
+                this.device.Hold(KeyboardKey.W, true);
+                this.device.Tap(KeyboardKey.E);
+                break;
+            case "mouse":
+                this.device.Hold(KeyboardKey.W, true);
+                this.device.MoveTo(this.device.Centre);
+                this.device.Press();
+                this.device.Release();
+                break;
+            case "gamepad":
+                this.device.PadConnected = true;
+                this.device.Axes[GamepadAxis.LeftY] = -1f;
+                this.device.PadButtons.Add(GamepadButton.RightFaceLeft);
+                break;
+        }
+
+        host.RunFrame();
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(new Vector2(0f, 1f), walked);
+    }
+
+    [Fact]
+    public void TheDpadSelectsAButtonAndAPressesIt()
+    {
+        UseDevice(onX: true);
+        var clicks = new List<string>();
+        host.World.Scenes.Register(0, "ui", scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene, "c", 0).SceneObject;
+            UiBuilder.Button(canvas, "Play", "", UiLayout.Center(0, 0, 200, 100), () => clicks.Add("play"));
+            UiBuilder.Button(canvas, "Quit", "", UiLayout.Center(0, -160, 200, 100), () => clicks.Add("quit"));
+        });
+        host.World.Scenes.LoadNow(0);
+        device.PadConnected = true;
+        host.RunFrame();
+
+        foreach (var b in new[] { GamepadButton.LeftFaceDown, GamepadButton.LeftFaceDown, GamepadButton.RightFaceDown })
+        {
+            device.PadButtons.Add(b);
+            host.RunFrame();
+            device.PadButtons.Remove(b);
+            host.RunFrame();
+        }
+
+        // The first step selects the top button, the second moves down to Quit.
+        Assert.Equal(["quit"], clicks);
+    }
+
+    /// <summary>Reads the world's input from inside a frame, as the game's components do.</summary>
+    private sealed class Probe : Component
+    {
+        public Action<World>? Read { get; set; }
+
+        protected override void OnFrame() => Read?.Invoke(World);
     }
 
     private void UseDevice(bool onX)

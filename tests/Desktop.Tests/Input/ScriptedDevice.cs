@@ -126,11 +126,17 @@ internal sealed class ScriptedDevice : IInputDevice
 
     public void SetMousePosition(Vector2 position) => Warp(position);
 
-    public bool IsGamepadAvailable(int pad) => false;
+    public Dictionary<GamepadAxis, float> Axes { get; } = new();
 
-    public float GamepadAxis(int pad, GamepadAxis axis) => 0f;
+    public HashSet<GamepadButton> PadButtons { get; } = new();
 
-    public bool IsGamepadButtonDown(int pad, GamepadButton button) => false;
+    public bool PadConnected { get; set; }
+
+    public bool IsGamepadAvailable(int pad) => pad == 0 && PadConnected;
+
+    public float GamepadAxis(int pad, GamepadAxis axis) => Axes.GetValueOrDefault(axis);
+
+    public bool IsGamepadButtonDown(int pad, GamepadButton button) => PadButtons.Contains(button);
 
     private void Warp(Vector2 to)
     {
