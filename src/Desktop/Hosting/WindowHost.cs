@@ -62,7 +62,8 @@ internal static class WindowHost
         try
         {
             var driver = GameSetup.Start(world, options);
-            exit = Loop(world, options, driver, renderer, ui);
+            var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
+            exit = Loop(world, options, driver, renderer, ui, settings);
         }
         finally
         {
@@ -79,7 +80,7 @@ internal static class WindowHost
         return exit;
     }
 
-    private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
+    private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings)
     {
         using var device = new RaylibInputDevice();
         var input = new InputMapper(world, device);
@@ -106,6 +107,7 @@ internal static class WindowHost
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
             input.Apply(width, height);
+            settings.Apply(!world.App.IsPaused);
             driver?.BeforeFrame(world);
             world.Step(delta);
             var finished = driver?.IsFinished == true;

@@ -250,6 +250,7 @@ internal sealed class InputMapper
         for (var i = 0; i < keyCount; i++)
         {
             var key = keys[i];
+            input.LastKeyName = key.ToString();
             switch (key)
             {
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:

@@ -48,6 +48,9 @@ public sealed class InputState
     /// <summary>Presses and releases this frame, oldest first.</summary>
     public ReadOnlySpan<PointerEvent> PointerEvents => pointerEvents.AsSpan(0, pointerEventCount);
 
+    /// <summary>The name of a key pressed this frame ("E", "Space"), for rebinding; null when none.</summary>
+    public string? LastKeyName { get; set; }
+
     /// <summary>Characters typed this frame (for focused input fields).</summary>
     public string TypedText { get; set; } = "";
 
@@ -117,6 +120,7 @@ public sealed class InputState
         PointerResynced = false;
         Look = Vector2.Zero;
         Navigate = Vector2.Zero;
+        LastKeyName = null;
         TypedText = "";
         BackspacePressed = false;
     }

@@ -4,6 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -52,6 +53,9 @@ public sealed class LevelHud
     public ScreenFader Fader { get; private set; } = null!;
 
     public LoadingScreen Loading { get; private set; } = null!;
+
+    /// <summary>The player's settings, opened from the pause panel.</summary>
+    public SettingsPanel Settings { get; private set; } = null!;
 
     /// <summary>The hint shown once the ending is over: the level stays, the menu is one key away.</summary>
     public SceneObject AfterEndingHint { get; private set; } = null!;
@@ -164,6 +168,9 @@ public sealed class LevelHud
         restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, -60, 460, 110), null);
         homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -200, 460, 110), null);
         PausePanel.SetActive(false);
+
+        Settings = SettingsPanel.Build(canvas);
+        UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(0, -340, 460, 110), Settings.Open);
     }
 
     private void BuildFader(SceneObject canvas)
