@@ -63,6 +63,9 @@ public sealed class FirstPersonController : Component
 
     public float Yaw => yaw;
 
+    /// <summary>Whether a screen laid over the play (ending, loading, pause) holds the player now.</summary>
+    public bool IsHeldByOverlay => AnyOverlayShown();
+
     public float Pitch => pitch;
 
     /// <summary>Turns the view at once (spawn placement, resumed games).</summary>

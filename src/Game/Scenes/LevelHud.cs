@@ -54,6 +54,14 @@ public sealed class LevelHud
 
     public LoadingScreen Loading { get; private set; } = null!;
 
+    /// <summary>A short line with the current objective, when the settings keep it on screen.</summary>
+    public TextLabel ObjectiveLine { get; private set; } = null!;
+
+    /// <summary>Captions of the sounds that matter.</summary>
+    public TextLabel SoundCaption { get; private set; } = null!;
+
+    public TextLabel TorchCaption { get; private set; } = null!;
+
     /// <summary>The player's settings, opened from the pause panel.</summary>
     public SettingsPanel Settings { get; private set; } = null!;
 
@@ -114,6 +122,7 @@ public sealed class LevelHud
 
         TorchButton = UiBuilder.Button(Controls, "TorchButton", "Torch", UiLayout.At(1f, 0f, -60, 220, 180, 100), null, InputAction.Torch, 34f);
         TorchButton.SceneObject.SetActive(false);
+        TorchCaption = TorchButton.SceneObject.Children[0].GetComponent<TextLabel>()!;
 
         // Outside the controls, so the game can be paused while a line is on screen.
         pauseButton = UiBuilder.Button(canvas, "PauseButton", "II", UiLayout.At(1f, 1f, -40, -40, 110, 110), null, InputAction.Pause, 44f);
@@ -127,7 +136,14 @@ public sealed class LevelHud
         stripe.RaycastTarget = false;
         var text = UiBuilder.Label(panel.SceneObject, "NotificationText", "", UiLayout.Fill(40, 10, 30, 10), 44f);
 
-        var replay = UiBuilder.Button(canvas, "ShowNotificationButton", "!", UiLayout.At(0f, 1f, 40, -40, 100, 100), null, fontSize: 56f);
+        var replay = UiBuilder.Button(canvas, "ShowNotificationButton", "!", UiLayout.At(0f, 1f, 40, -40, 100, 100), null, InputAction.Objective, 56f);
+
+        ObjectiveLine = UiBuilder.Label(canvas, "ObjectiveLine", "", UiLayout.At(0f, 1f, 160, -62, 900, 56), 32f, TextAlignment.Left);
+        ObjectiveLine.RaycastTarget = false;
+        ObjectiveLine.SceneObject.SetActive(false);
+        SoundCaption = UiBuilder.Label(canvas, "SoundCaption", "", UiLayout.At(0.5f, 1f, 0, -190, 900, 56), 32f, TextAlignment.Center, new Color(0.85f, 0.85f, 0.8f));
+        SoundCaption.RaycastTarget = false;
+        SoundCaption.SceneObject.SetActive(false);
 
         var obj = canvas.Scene.CreateObject("Notification", canvas);
         Notification = obj.AddComponent<NotificationManager>();
