@@ -50,10 +50,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] orderKeys = new float[128];
     private int orderCount;
 
+    private float renderScale;
+
     public SceneRenderer(World world, float renderScale = DefaultRenderScale)
     {
         this.world = world;
-        RenderScale = Math.Clamp(float.IsFinite(renderScale) ? renderScale : DefaultRenderScale, 0.1f, 1f);
+        RenderScale = renderScale;
         contents = new SceneContents(world);
         glowShader = Raylib.LoadShaderFromMemory(ShaderSources.GlowVertex, ShaderSources.GlowFragment);
         glowColorLocation = Raylib.GetShaderLocation(glowShader, "glowColor");
@@ -88,7 +90,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    public float RenderScale { get; }
+    /// <summary>Share of the window the 3D is drawn at; the settings can change it while playing.</summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = Math.Clamp(float.IsFinite(value) ? value : DefaultRenderScale, 0.1f, 1f);
+    }
 
     public int TargetWidth => target.Texture.Width;
 

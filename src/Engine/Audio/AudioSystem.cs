@@ -21,7 +21,47 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The sources playing now, in the order they started.</summary>
     public IReadOnlyList<AudioSource> Playing => playing;
 
+    public float MasterVolume { get; private set; } = 1f;
+
+    public float MusicVolume { get; private set; } = 1f;
+
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>Silences everything without touching the sources (the window lost the focus).</summary>
+    public bool Muted { get; private set; }
+
     public void Dispose() => Backend.Dispose();
+
+    /// <summary>What the device plays a source at: its own volume times its channel's and the master's.</summary>
+    public float EffectiveVolume(AudioSource source)
+    {
+        if (Muted)
+        {
+            return 0f;
+        }
+
+        return source.Volume * MasterVolume * (source.IsMusic ? MusicVolume : EffectsVolume);
+    }
+
+    /// <summary>Sets the mix (each 0..1, NaN keeps the old value) and applies it to what is playing.</summary>
+    public void SetMix(float master, float music, float effects, bool muted)
+    {
+        var m = Level(master, MasterVolume);
+        var mu = Level(music, MusicVolume);
+        var fx = Level(effects, EffectsVolume);
+        if (m == MasterVolume && mu == MusicVolume && fx == EffectsVolume && muted == Muted)
+        {
+            return;
+        }
+
+        (MasterVolume, MusicVolume, EffectsVolume, Muted) = (m, mu, fx, muted);
+        for (var i = 0; i < playing.Count; i++)
+        {
+            Backend.Refresh(playing[i]);
+        }
+    }
+
+    private static float Level(float value, float old) => float.IsNaN(value) ? old : Math.Clamp(value, 0f, 1f);
 
     internal void Add(AudioSource source)
     {

@@ -175,6 +175,18 @@ public sealed class TaskManager : Component
         });
     }
 
+    /// <summary>Whether a line is still typing out.</summary>
+    public bool IsTyping => typing is { IsActive: true };
+
+    /// <summary>Shows the line being typed whole at once; what the end of typing does then runs.</summary>
+    public void CompleteTyping()
+    {
+        if (typing is { IsActive: true } run)
+        {
+            run.Kill(complete: true);
+        }
+    }
+
     public void OnNextButtonPressed()
     {
         if (currentTask is null)

@@ -5,6 +5,7 @@ using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Profile;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -56,6 +57,28 @@ public sealed class LevelHud
 
     /// <summary>The coin wallet's label, top right beside the pause button.</summary>
     public CoinsHandler Coins { get; private set; } = null!;
+    /// <summary>A short line with the current objective, when the settings keep it on screen.</summary>
+    public TextLabel ObjectiveLine { get; private set; } = null!;
+
+    /// <summary>Captions of the sounds that matter.</summary>
+    public TextLabel SoundCaption { get; private set; } = null!;
+
+    public TextLabel TorchCaption { get; private set; } = null!;
+
+    /// <summary>The player's settings, opened from the pause panel.</summary>
+    public SettingsPanel Settings { get; private set; } = null!;
+
+    /// <summary>The hint shown once the ending is over: the level stays, the menu is one key away.</summary>
+    public SceneObject AfterEndingHint { get; private set; } = null!;
+
+    /// <summary>Screens that stop the play while shown: pause panel, ending, loading screen.</summary>
+    public IEnumerable<SceneObject> Overlays =>
+    [
+        PausePanel,
+        Fader.fadeImage!.SceneObject,
+        Fader.continueButton!.SceneObject,
+        Loading.SceneObject,
+    ];
 
     public static LevelHud Build(Scene scene)
     {
@@ -103,6 +126,7 @@ public sealed class LevelHud
 
         TorchButton = UiBuilder.Button(Controls, "TorchButton", "Torch", UiLayout.At(1f, 0f, -60, 220, 180, 100), null, InputAction.Torch, 34f);
         TorchButton.SceneObject.SetActive(false);
+        TorchCaption = TorchButton.SceneObject.Children[0].GetComponent<TextLabel>()!;
 
         // Outside the controls, so the game can be paused while a line is on screen.
         pauseButton = UiBuilder.Button(canvas, "PauseButton", "II", UiLayout.At(1f, 1f, -40, -40, 110, 110), null, InputAction.Pause, 44f);
@@ -116,7 +140,14 @@ public sealed class LevelHud
         stripe.RaycastTarget = false;
         var text = UiBuilder.Label(panel.SceneObject, "NotificationText", "", UiLayout.Fill(40, 10, 30, 10), 44f);
 
-        var replay = UiBuilder.Button(canvas, "ShowNotificationButton", "!", UiLayout.At(0f, 1f, 40, -40, 100, 100), null, fontSize: 56f);
+        var replay = UiBuilder.Button(canvas, "ShowNotificationButton", "!", UiLayout.At(0f, 1f, 40, -40, 100, 100), null, InputAction.Objective, 56f);
+
+        ObjectiveLine = UiBuilder.Label(canvas, "ObjectiveLine", "", UiLayout.At(0f, 1f, 160, -62, 900, 56), 32f, TextAlignment.Left);
+        ObjectiveLine.RaycastTarget = false;
+        ObjectiveLine.SceneObject.SetActive(false);
+        SoundCaption = UiBuilder.Label(canvas, "SoundCaption", "", UiLayout.At(0.5f, 1f, 0, -190, 900, 56), 32f, TextAlignment.Center, new Color(0.85f, 0.85f, 0.8f));
+        SoundCaption.RaycastTarget = false;
+        SoundCaption.SceneObject.SetActive(false);
 
         var obj = canvas.Scene.CreateObject("Notification", canvas);
         Notification = obj.AddComponent<NotificationManager>();
@@ -144,6 +175,12 @@ public sealed class LevelHud
 
     private void BuildPause(SceneObject canvas)
     {
+        // Under the pause panel, beside the pause button it points to.
+        var hint = UiBuilder.Label(canvas, "AfterEndingHint", "Press Esc or II (top right) for the menu", UiLayout.At(1f, 1f, -40, -160, 760, 56), 34f, TextAlignment.Right);
+        hint.RaycastTarget = false;
+        AfterEndingHint = hint.SceneObject;
+        AfterEndingHint.SetActive(false);
+
         var panel = UiBuilder.Panel(canvas, "PausePanel", UiLayout.Fill(), new Color(0f, 0f, 0f, 0.72f));
         PausePanel = panel.SceneObject;
         UiBuilder.Label(PausePanel, "Title", "Paused", UiLayout.Center(0, 260, 800, 120), 96f);
@@ -151,6 +188,9 @@ public sealed class LevelHud
         restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, -60, 460, 110), null);
         homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -200, 460, 110), null);
         PausePanel.SetActive(false);
+
+        Settings = SettingsPanel.Build(canvas);
+        UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(0, -340, 460, 110), Settings.Open);
     }
 
     private void BuildFader(SceneObject canvas)
@@ -161,6 +201,7 @@ public sealed class LevelHud
         var obj = canvas.Scene.CreateObject("ScreenFader", canvas);
         Fader = obj.AddComponent<ScreenFader>();
         var cont = UiBuilder.Button(canvas, "ContinueButton", "Continue", UiLayout.Center(0, -160, 460, 110), Fader.OnContinueButtonPressed, InputAction.Next);
+        cont.OnClick.SceneListeners.Add(() => AfterEndingHint.SetActive(true));
         Fader.fadeImage = fade;
         Fader.messageText = message;
         Fader.continueButton = cont;

@@ -530,6 +530,19 @@ public sealed class LevelScene
         gm.mainDoor = doors[MainDoorName].SceneObject;
 
         hud.Bind(gm);
-        player.GetComponent<FirstPersonController>()!.controls = hud.Controls;
+        var controller = player.GetComponent<FirstPersonController>()!;
+        controller.controls = hud.Controls;
+        controller.overlays.AddRange(hud.Overlays);
+
+        // Made last, so it runs after the probe has set this frame's caption.
+        var hints = scene.CreateObject("HudHints").AddComponent<HudHints>();
+        hints.interactCaption = hud.InteractCaption;
+        hints.continueHint = hud.TapToContinue.GetComponent<TextLabel>();
+        hints.torchCaption = hud.TorchCaption;
+        hints.movePad = hud.MovePad.SceneObject;
+        hints.taskManager = taskManager;
+        hints.objectiveLine = hud.ObjectiveLine;
+        hints.soundCaption = hud.SoundCaption;
+        scene.CreateObject("FocusPause").AddComponent<FocusPause>().player = controller;
     }
 }

@@ -7,6 +7,7 @@ using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.SceneHooks;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -15,8 +16,8 @@ namespace HouseEscape.Game.Scenes;
 ///
 /// | Piece                        | Wiring                                                                                      |
 /// |------------------------------|---------------------------------------------------------------------------------------------|
-/// | Home panel "HomePanel"       | `MainMenu`: Start, Rate Us, Privacy, Exit; the profile picture (opens the avatar panel) and |
-/// |                              | the coin label.                                                                             |
+/// | Home panel "HomePanel"       | `MainMenu`: Start, Rate Us, Settings, Privacy, Exit; the profile picture (opens the avatar |
+/// |                              | panel) and the coin label. Settings hides the home panel until the settings screen closes. |
 /// | Start (`mode1Panel`)         | the mode panels' main panel "ModeSelectPanel"; on a fresh install the avatar panel.         |
 /// | Fresh install                | no "Player_Name" stored: each showing of the home panel points Start at the avatar panel,   |
 /// |                              | so the first Start runs avatar → player info → flag → main panel. The profile picture and   |
@@ -46,6 +47,7 @@ public sealed class MenuScene
     public const string RateUsButtonName = "RateUsButton";
     public const string PrivacyButtonName = "PrivacyButton";
     public const string ExitButtonName = "ExitButton";
+    public const string SettingsButtonName = "SettingsButton";
     public const string PrivacyScreenName = "PrivacyScreen";
     public const string PrivacyYesName = "PrivacyYesButton";
     public const string PrivacyNoName = "PrivacyNoButton";
@@ -88,6 +90,8 @@ public sealed class MenuScene
 
     public RateUsManager RateUs { get; private set; } = null!;
 
+    public SettingsPanel Settings { get; private set; } = null!;
+
     public static void Build(Scene scene) => Create(scene);
 
     /// <summary>Builds the menu into <paramref name="scene"/> and returns the builder with what it made.</summary>
@@ -114,6 +118,7 @@ public sealed class MenuScene
         Modes = MenuModePanels.Build(canvas, overlay.SceneObject, LevelLoading, ShowHome, PlayLoadingSeconds);
         menu.mode1Panel = Modes.MainPanel;
         BuildProfile();
+        BuildSettings();
         BuildPrivacy();
         BuildExit();
         RouteFreshInstall();
@@ -137,6 +142,20 @@ public sealed class MenuScene
 
         // The player lands on the main panel when the chain ends, so it carries the greeting.
         Welcome = ProfileWelcome.Build(main);
+    }
+
+    private void BuildSettings()
+    {
+        // The home panel steps aside while the settings are up, so its hotkeys stay out of the way.
+        var home = menu.SceneObject;
+        Settings = SettingsPanel.Build(canvas, () => home.SetActive(true));
+        var open = home.FindChild(SettingsButtonName)!.GetComponent<Button>()!;
+        open.OnClick.SceneListeners.Add(() =>
+        {
+            AudioManager.Instance?.Play("Button");
+            home.SetActive(false);
+            Settings.Open();
+        });
     }
 
     private void BuildRateUs()
@@ -174,10 +193,11 @@ public sealed class MenuScene
         UiBuilder.Label(home, "Title", "House Escape", UiLayout.Center(0f, 330f, 1400f, 180f), 130f, color: UiBuilder.AccentColor);
         UiBuilder.Label(home, "Tagline", "One night. One house. One way out.", UiLayout.Center(0f, 220f, 1200f, 60f), 40f);
 
-        UiBuilder.Button(home, StartButtonName, "Start", UiLayout.Center(0f, 70f, 460f, 110f), menu.StartGame, InputAction.Confirm, 54f);
-        UiBuilder.Button(home, RateUsButtonName, "Rate Us", UiLayout.Center(0f, -60f, 460f, 100f), menu.Rautus);
-        UiBuilder.Button(home, PrivacyButtonName, "Privacy", UiLayout.Center(0f, -180f, 460f, 100f), menu.PrivacyScreen);
-        UiBuilder.Button(home, ExitButtonName, "Exit", UiLayout.Center(0f, -300f, 460f, 100f), menu.ExitScreen);
+        UiBuilder.Button(home, StartButtonName, "Start", UiLayout.Center(0f, 95f, 460f, 110f), menu.StartGame, InputAction.Confirm, 54f);
+        UiBuilder.Button(home, RateUsButtonName, "Rate Us", UiLayout.Center(0f, -25f, 460f, 95f), menu.Rautus);
+        UiBuilder.Button(home, SettingsButtonName, "Settings", UiLayout.Center(0f, -135f, 460f, 95f), null);
+        UiBuilder.Button(home, PrivacyButtonName, "Privacy", UiLayout.Center(0f, -245f, 460f, 95f), menu.PrivacyScreen);
+        UiBuilder.Button(home, ExitButtonName, "Exit", UiLayout.Center(0f, -355f, 460f, 95f), menu.ExitScreen);
     }
 
     private void BuildPrivacy()

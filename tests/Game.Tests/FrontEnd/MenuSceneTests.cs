@@ -125,6 +125,19 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal(0, levelBuilds);
     }
 
+    [Fact]
+    public void SettingsStandInForTheHomePanelUntilClosed()
+    {
+        OpenMenu();
+        Assert.True(Click("HomePanel/SettingsButton"));
+        Assert.True(menu.Settings.SceneObject.ActiveSelf);
+        Assert.False(menu.HomePanel.ActiveSelf);
+
+        Assert.True(Click("SettingsPanel/BackButton"));
+        Assert.False(menu.Settings.SceneObject.ActiveSelf);
+        Assert.True(menu.HomePanel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false, "AvatarPanel")]
     [InlineData(true, MenuModePanels.MainPanelName)]
