@@ -22,9 +22,6 @@ public sealed class InternetCheckSScript : Component
     private RoutineHandle internetCoroutine;
     private Action<bool>? resultHandler;
 
-    /// <summary>Whether this check is holding the game still.</summary>
-    public bool IsFreezing => World.Time.IsHeldBy(this);
-
     public void OnTryAgain() => InternetStatusReader(0);
 
     public void OpenNetworkSettings()
