@@ -78,7 +78,7 @@ public sealed class MenuModePanels
     /// <summary>The chapter's line for a stored task index: not started, the task in hand, or escaped.</summary>
     public static string ChapterStatus(int storedTaskIndex)
     {
-        var count = StoryScript.Tasks.Length;
+        var count = StoryScript.Tasks.Count;
         if (storedTaskIndex <= 0)
         {
             return $"Not started. 0 of {count} tasks done.";
@@ -229,11 +229,11 @@ public sealed class MenuModePanels
         var prefs = scene.World.Preferences;
         OnShow(panel, () =>
         {
-            var tasks = Math.Clamp(prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0), 0, StoryScript.Tasks.Length);
+            var tasks = Math.Clamp(prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0), 0, StoryScript.Tasks.Count);
             body.Text =
                 $"Name: {prefs.GetString("Player_Name", "(no profile yet)")}\n" +
                 $"Coins: {prefs.GetInt("CoinsCollected", 0)}\n" +
-                $"Tasks done tonight: {tasks} of {StoryScript.Tasks.Length}\n" +
+                $"Tasks done tonight: {tasks} of {StoryScript.Tasks.Count}\n" +
                 $"Torch found: {(prefs.GetInt("Tourch", 0) == 1 ? "yes" : "not yet")}\n" +
                 $"Front door unlocked: {(prefs.GetInt("LevelDoor", 0) == 1 ? "yes" : "not yet")}";
         });
@@ -266,8 +266,8 @@ public sealed class MenuModePanels
         {
             var index = prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0);
             status.Text = ChapterStatus(index);
-            bar.FillAmount = Math.Clamp(index, 0, StoryScript.Tasks.Length) / (float)StoryScript.Tasks.Length;
-            caption.Text = index > 0 && index < StoryScript.Tasks.Length ? "Continue" : "Play";
+            bar.FillAmount = Math.Clamp(index, 0, StoryScript.Tasks.Count) / (float)StoryScript.Tasks.Count;
+            caption.Text = index > 0 && index < StoryScript.Tasks.Count ? "Continue" : "Play";
         });
     }
 
