@@ -25,7 +25,7 @@ public sealed class MenuModePanels
     public const string ChapterStatusName = "ChapterStatus";
 
     /// <summary>Modes whose buttons stay locked until a rewarded ad pays out.</summary>
-    public static readonly int[] LockedModes = [5, 6];
+    public static IReadOnlyList<int> LockedModes { get; } = [5, 6];
 
     private static readonly (string Title, string Subtitle)[] ModeNames =
     [
@@ -171,7 +171,7 @@ public sealed class MenuModePanels
         Selectors[index] = selector;
         selector.onUnlockedClickEvent!.Add(open);
 
-        if (Array.IndexOf(LockedModes, index + 1) < 0)
+        if (!LockedModes.Contains(index + 1))
         {
             button.OnClick.SceneListeners.Add(selector.OnButtonClick);
             return;

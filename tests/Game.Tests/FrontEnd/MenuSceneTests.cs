@@ -97,7 +97,7 @@ public sealed class MenuSceneTests : IDisposable
         var exit = home.Scene.Find(MenuScene.ExitScreenName)!;
         var terms = privacy.FindChild("Card")!.FindChild("Terms")!.GetComponent<TextLabel>()!.Text;
         Assert.Contains("preferences.json", terms, StringComparison.Ordinal);
-        Assert.Contains("test ad service", terms, StringComparison.Ordinal);
+        Assert.Contains("test ads", terms, StringComparison.Ordinal);
 
         Assert.True(Click("HomePanel/PrivacyButton"));
         Assert.True(privacy.ActiveSelf && home.ActiveSelf);
