@@ -20,7 +20,18 @@ public sealed class PreferenceAutosaveTests : IDisposable
         folder.Dispose();
     }
 
-    private int OnDisk(string key) => PreferenceStore.Open(folder.Path, new Log()).GetInt(key, -1);
+    // Lets a write running on a worker finish, then one frame hears how it went.
+    private void SettleWrite()
+    {
+        host.World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
+        host.RunFrame();
+    }
+
+    private int OnDisk(string key)
+    {
+        host.World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
+        return PreferenceStore.Open(folder.Path, new Log()).GetInt(key, -1);
+    }
 
     [Fact]
     public void AnUnsavedChangeReachesTheDiskWithinTheIntervalOfRealTimeEvenWhilePaused()
@@ -48,6 +59,25 @@ public sealed class PreferenceAutosaveTests : IDisposable
         host.World.Preferences.SetInt("Tourch", 1);
         host.RunSeconds(10f);
         Assert.Equal(saves, host.World.Preferences.SaveCount);
+    }
+
+    [Fact]
+    public void AFailedBackgroundWriteIsLoggedOnceAndTriedAgain()
+    {
+        // A directory where the file should be: every write fails, the values stay in memory.
+        Directory.CreateDirectory(folder.File(PreferenceStore.FileName + ".tmp"));
+        host.World.Preferences.SetInt("CoinsCollected", 500);
+        host.RunSeconds(2.1f);
+        SettleWrite();
+        Assert.True(host.World.Preferences.IsDirty);
+        host.RunSeconds(4.5f);
+        SettleWrite();
+        Assert.Equal(1, host.World.MemoryLog.Entries.Count(e => e.Message.StartsWith("Cannot save preferences", StringComparison.Ordinal)));
+        Assert.True(host.World.Preferences.SaveCount >= 2);
+
+        Directory.Delete(folder.File(PreferenceStore.FileName + ".tmp"));
+        host.RunSeconds(2.5f);
+        Assert.Equal(500, OnDisk("CoinsCollected"));
     }
 
     [Fact]

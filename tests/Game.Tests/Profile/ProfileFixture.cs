@@ -59,7 +59,11 @@ internal sealed class ProfileFixture : IDisposable
     }
 
     /// <summary>The store as it is on disk right now.</summary>
-    public PreferenceStore OnDisk() => PreferenceStore.Open(DataFolder, new Engine.Logging.Log());
+    public PreferenceStore OnDisk()
+    {
+        World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
+        return PreferenceStore.Open(DataFolder, new Engine.Logging.Log());
+    }
 
     public void Type(Engine.UI.InputField field, string text)
     {
