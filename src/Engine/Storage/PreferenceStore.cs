@@ -17,6 +17,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly Log log;
+    private readonly TimeProvider clock;
     private readonly object writeLock = new();
     private bool writeFailureReported;
     private long snapshotVersion;
@@ -27,10 +28,11 @@ public sealed class PreferenceStore
     private long scratchVersion;
     private Action? writeScratch;
 
-    private PreferenceStore(string? path, Log log)
+    private PreferenceStore(string? path, Log log, TimeProvider clock)
     {
         FilePath = path;
         this.log = log;
+        this.clock = clock;
     }
 
     /// <summary>The backing file, or null for a store that lives in memory only.</summary>
@@ -44,17 +46,20 @@ public sealed class PreferenceStore
     /// <summary>Whether a value changed since the last save; the world's autosave writes it out.</summary>
     public bool IsDirty { get; private set; }
 
-    public static PreferenceStore InMemory(Log log) => new(null, log);
+    public static PreferenceStore InMemory(Log log) => new(null, log, TimeProvider.System);
 
-    /// <summary>Opens the store in <paramref name="folder"/>; null gives an in-memory store.</summary>
-    public static PreferenceStore Open(string? folder, Log log)
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/>; null gives an in-memory store. A damaged file is
+    /// set aside under a name stamped by <paramref name="clock"/>.
+    /// </summary>
+    public static PreferenceStore Open(string? folder, Log log, TimeProvider clock)
     {
         if (folder is null)
         {
             return InMemory(log);
         }
 
-        var store = new PreferenceStore(Path.Combine(folder, FileName), log);
+        var store = new PreferenceStore(Path.Combine(folder, FileName), log, clock);
         store.Load();
 
         // Start the worker pool now, while nothing is timed: its first use costs a few kilobytes.
@@ -196,25 +201,15 @@ public sealed class PreferenceStore
                 return null;
             }
 
-            var path = FilePath!;
-            var tmp = path + ".tmp";
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    JsonSerializer.Serialize(stream, record, PreferenceFile.Options);
-                    stream.Flush(flushToDisk: true);
-                }
-
-                File.Move(tmp, path, overwrite: true);
+                AtomicFile.Write(FilePath!, stream => JsonSerializer.Serialize(stream, record, PreferenceFile.Options));
                 writtenVersion = version;
                 return null;
             }
             catch (Exception e)
             {
                 // Whatever went wrong, the previous file is untouched.
-                TryDelete(tmp);
                 return e.Message.TrimEnd('.');
             }
         }
@@ -243,45 +238,45 @@ public sealed class PreferenceStore
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path))
+        var status = AtomicFile.TryRead(path, out var content, out var problem);
+        if (status == StoredFileStatus.Missing)
         {
             return;
         }
 
-        try
+        if (status == StoredFileStatus.Read)
         {
-            var text = File.ReadAllText(path);
-            var record = JsonSerializer.Deserialize<PreferenceFile>(text, PreferenceFile.Options)
-                ?? throw new JsonException("empty document");
-            foreach (var (k, v) in record.Ints ?? new())
-            {
-                ints[k] = v;
-            }
-
-            foreach (var (k, v) in record.Floats ?? new())
-            {
-                floats[k] = v;
-            }
-
-            foreach (var (k, v) in record.Strings ?? new())
-            {
-                strings[k] = v ?? "";
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DeleteAll();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
             try
             {
-                File.Move(path, aside);
-                log.Warning($"Preferences file '{path}' is unreadable ({e.Message}); set aside as '{aside}'. Starting from defaults.");
+                var record = PreferenceFile.Parse(content);
+                foreach (var (k, v) in record.Ints!)
+                {
+                    ints[k] = v;
+                }
+
+                foreach (var (k, v) in record.Floats!)
+                {
+                    floats[k] = v;
+                }
+
+                foreach (var (k, v) in record.Strings!)
+                {
+                    strings[k] = v ?? "";
+                }
+
+                return;
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
             {
-                log.Warning($"Preferences file '{path}' is unreadable ({e.Message}) and could not be set aside ({moveError.Message}). Starting from defaults.");
+                DeleteAll();
+                problem = e.Message;
             }
         }
+
+        var aside = AtomicFile.SetAside(path, clock, out var moveError);
+        log.Warning(aside is not null
+            ? $"Preferences file '{path}' is unreadable ({problem}); set aside as '{aside}'. Starting from defaults."
+            : $"Preferences file '{path}' is unreadable ({problem}) and could not be set aside ({moveError}). Starting from defaults.");
     }
 
     private bool CheckKey(string key)
@@ -300,17 +295,5 @@ public sealed class PreferenceStore
         ints.Remove(key);
         floats.Remove(key);
         strings.Remove(key);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do; the previous file is intact.
-        }
     }
 }

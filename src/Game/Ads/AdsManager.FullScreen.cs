@@ -3,7 +3,7 @@ using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Game.Ads;
 
-// Interstitial, rewarded and app-open ads: show, load with back-off, handlers.
+// Interstitial and rewarded ads: show, load with back-off, handlers.
 public sealed partial class AdsManager
 {
     public const string RewardReceived = "Reward_Received";
@@ -233,6 +233,9 @@ public sealed partial class AdsManager
     {
         AdLogs("Rewarded ad failed to display with error code: " + ErrorName(errorInfo));
         _isAdsOff = true;
+
+        // Nothing was watched, so nothing is owed for this show.
+        rewardPaidForShow = true;
         Mediation?.SetMuted(false);
         LoadRewardedAd();
     }
@@ -283,132 +286,6 @@ public sealed partial class AdsManager
         AdLogs("Rewarded ad received reward");
     }
 
-    // App-open
-
-    public void AppOpenADSetupEventCallbacks()
-    {
-        if (Mediation is { } mediation)
-        {
-            var events = mediation.Events(AdFormat.AppOpen);
-            events.Loaded += OnAdLoadedEvent;
-            events.LoadFailed += OnAppOpenAdLoadFailedEvent;
-            events.Displayed += OnAppOpenAdDispalyedEvent;
-            events.DisplayFailed += OnAppOpenAdDisplayFailedEvent;
-            events.Hidden += OnAppOpenDismissedEvent;
-            events.Clicked += OnAppOpenClickedEvent;
-        }
-
-        LoadAppOpen();
-    }
-
-    public void LoadAppOpen()
-    {
-        if (!isAdsStatus)
-        {
-            return;
-        }
-
-        AdLogs("AppOpen ad load");
-        Mediation?.Load(AdFormat.AppOpen, AppOpenAdUnitId);
-    }
-
-    /// <summary>Shows the loaded app-open ad unless another full-screen ad is up; else starts a load.</summary>
-    public void ShowAppOpen()
-    {
-        if (!_isAdsOff)
-        {
-            return;
-        }
-
-        // Ads switched off (or removed by the player): not even an ad that already loaded.
-        if (!isAdsStatus)
-        {
-            return;
-        }
-
-        HideBannerAndReactAfterAppOpen();
-        ShowAdIfReady();
-    }
-
-    public void ShowAdIfReady()
-    {
-        if (Mediation is { } mediation && mediation.IsReady(AdFormat.AppOpen, AppOpenAdUnitId))
-        {
-            mediation.Show(AdFormat.AppOpen, AppOpenAdUnitId, null);
-        }
-        else
-        {
-            LoadAppOpen();
-        }
-    }
-
-    public void HideBannerAndReactAfterAppOpen()
-    {
-        Mediation?.HideView(AdFormat.Banner, BannerAdUnitId);
-        Mediation?.HideView(AdFormat.MRec, MRecAdUnitId);
-        ReactBanner?.SetActive(false);
-    }
-
-    public void ShowBannerAndReactAfterAppOpen()
-    {
-        if (!isAdsStatus)
-        {
-            return;
-        }
-
-        if (!_isBannerHide)
-        {
-            Mediation?.ShowView(AdFormat.Banner, BannerAdUnitId);
-        }
-
-        if (!_isReactHide)
-        {
-            Mediation?.ShowView(AdFormat.MRec, MRecAdUnitId);
-            ReactBanner?.SetActive(true);
-        }
-    }
-
-    private void OnAdLoadedEvent(string adUnitId, AdInfo adInfo)
-    {
-        AdLogs("OnAppOpenAdLoadedEvent event received");
-        ShowBannerAndReactAfterAppOpen();
-    }
-
-    private void OnAppOpenAdLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo)
-    {
-        AdLogs("OnAppOpenAdLoadFailedEvent event received with error: " + (errorInfo?.ToString() ?? ""));
-        ShowBannerAndReactAfterAppOpen();
-    }
-
-    private void OnAppOpenAdDispalyedEvent(string adUnitId, AdInfo adInfo)
-    {
-        AdLogs("OnAppOpenAdOpenedEvent event received");
-        HideBannerAndReactAfterAppOpen();
-    }
-
-    private void OnAppOpenAdDisplayFailedEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
-    {
-        AdLogs("OnAppOpenAdDisplayFailedEvent event received with error: " + (errorInfo?.ToString() ?? ""));
-        ShowBannerAndReactAfterAppOpen();
-        LoadAppOpen();
-    }
-
-    private void OnAppOpenDismissedEvent(string adUnitId, AdInfo adInfo)
-    {
-        AdLogs("OnAppOpenAdClosedEvent event received");
-        ShowBannerAndReactAfterAppOpen();
-        LoadAppOpen();
-    }
-
-    private void OnAppOpenClickedEvent(string adUnitId, AdInfo adInfo)
-    {
-        Log.Info("AppOpen AD is Clicked");
-        if (isSolarEngineActive)
-        {
-            ReportClick(adUnitId, adInfo, 2, "[Solar Engine] App Open Click Tracked - Type 2");
-        }
-    }
-
     // Restarts the gameplay rewarded offer's timer when a full-screen ad is about to show.
     private void ResetTimerAds()
     {
@@ -429,57 +306,4 @@ public sealed partial class AdsManager
     }
 
     private static string ErrorName(AdErrorInfo? errorInfo) => (errorInfo?.Code ?? AdErrorCode.Unspecified).ToString();
-
-    private void UnregisterFormatHandlers()
-    {
-        if (Mediation is not { } mediation)
-        {
-            return;
-        }
-
-        var i = mediation.Events(AdFormat.Interstitial);
-        i.Loaded -= OnInterstitialLoadedEvent;
-        i.LoadFailed -= OnInterstitialFailedEvent;
-        i.Displayed -= InterstitialDisplayedEvent;
-        i.DisplayFailed -= InterstitialFailedToDisplayEvent;
-        i.Hidden -= OnInterstitialDismissedEvent;
-        i.Clicked -= OnInterstitialClickedEvent;
-
-        var r = mediation.Events(AdFormat.Rewarded);
-        r.Loaded -= OnRewardedAdLoadedEvent;
-        r.LoadFailed -= OnRewardedAdFailedEvent;
-        r.Displayed -= OnRewardedAdDisplayedEvent;
-        r.DisplayFailed -= OnRewardedAdFailedToDisplayEvent;
-        r.Clicked -= OnRewardedAdClickedEvent;
-        r.Hidden -= OnRewardedAdDismissedEvent;
-        r.ReceivedReward -= OnRewardedAdReceivedRewardEvent;
-
-        var a = mediation.Events(AdFormat.AppOpen);
-        a.Loaded -= OnAdLoadedEvent;
-        a.LoadFailed -= OnAppOpenAdLoadFailedEvent;
-        a.Displayed -= OnAppOpenAdDispalyedEvent;
-        a.DisplayFailed -= OnAppOpenAdDisplayFailedEvent;
-        a.Hidden -= OnAppOpenDismissedEvent;
-        a.Clicked -= OnAppOpenClickedEvent;
-
-        var b = mediation.Events(AdFormat.Banner);
-        b.Loaded -= OnBannerAdLoadedEvent;
-        b.LoadFailed -= OnBannerAdFailedEvent;
-        b.Clicked -= OnBannerAdClickedEvent;
-
-        var m = mediation.Events(AdFormat.MRec);
-        m.Loaded -= OnMRecAdLoadedEvent;
-        m.LoadFailed -= OnMRecAdFailedEvent;
-        m.Clicked -= OnMRecAdClickedEvent;
-
-        if (isRevenueRegistered)
-        {
-            mediation.Events(AdFormat.AppOpen).RevenuePaid -= OnAdRevenuePaidEvent;
-            mediation.Events(AdFormat.Banner).RevenuePaid -= OnAdRevenuePaidEvent;
-            mediation.Events(AdFormat.MRec).RevenuePaid -= OnAdRevenuePaidEvent;
-            mediation.Events(AdFormat.Interstitial).RevenuePaid -= OnAdRevenuePaidEvent;
-            mediation.Events(AdFormat.Rewarded).RevenuePaid -= OnAdRevenuePaidEvent;
-            isRevenueRegistered = false;
-        }
-    }
 }

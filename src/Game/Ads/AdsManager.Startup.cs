@@ -265,6 +265,59 @@ public sealed partial class AdsManager
 
     private IAdMediation? Missing(ref bool logged, string what) => Missing<IAdMediation>(ref logged, what);
 
+    private void UnregisterFormatHandlers()
+    {
+        if (Mediation is not { } mediation)
+        {
+            return;
+        }
+
+        var i = mediation.Events(AdFormat.Interstitial);
+        i.Loaded -= OnInterstitialLoadedEvent;
+        i.LoadFailed -= OnInterstitialFailedEvent;
+        i.Displayed -= InterstitialDisplayedEvent;
+        i.DisplayFailed -= InterstitialFailedToDisplayEvent;
+        i.Hidden -= OnInterstitialDismissedEvent;
+        i.Clicked -= OnInterstitialClickedEvent;
+
+        var r = mediation.Events(AdFormat.Rewarded);
+        r.Loaded -= OnRewardedAdLoadedEvent;
+        r.LoadFailed -= OnRewardedAdFailedEvent;
+        r.Displayed -= OnRewardedAdDisplayedEvent;
+        r.DisplayFailed -= OnRewardedAdFailedToDisplayEvent;
+        r.Clicked -= OnRewardedAdClickedEvent;
+        r.Hidden -= OnRewardedAdDismissedEvent;
+        r.ReceivedReward -= OnRewardedAdReceivedRewardEvent;
+
+        var a = mediation.Events(AdFormat.AppOpen);
+        a.Loaded -= OnAdLoadedEvent;
+        a.LoadFailed -= OnAppOpenAdLoadFailedEvent;
+        a.Displayed -= OnAppOpenAdDispalyedEvent;
+        a.DisplayFailed -= OnAppOpenAdDisplayFailedEvent;
+        a.Hidden -= OnAppOpenDismissedEvent;
+        a.Clicked -= OnAppOpenClickedEvent;
+
+        var b = mediation.Events(AdFormat.Banner);
+        b.Loaded -= OnBannerAdLoadedEvent;
+        b.LoadFailed -= OnBannerAdFailedEvent;
+        b.Clicked -= OnBannerAdClickedEvent;
+
+        var m = mediation.Events(AdFormat.MRec);
+        m.Loaded -= OnMRecAdLoadedEvent;
+        m.LoadFailed -= OnMRecAdFailedEvent;
+        m.Clicked -= OnMRecAdClickedEvent;
+
+        if (isRevenueRegistered)
+        {
+            mediation.Events(AdFormat.AppOpen).RevenuePaid -= OnAdRevenuePaidEvent;
+            mediation.Events(AdFormat.Banner).RevenuePaid -= OnAdRevenuePaidEvent;
+            mediation.Events(AdFormat.MRec).RevenuePaid -= OnAdRevenuePaidEvent;
+            mediation.Events(AdFormat.Interstitial).RevenuePaid -= OnAdRevenuePaidEvent;
+            mediation.Events(AdFormat.Rewarded).RevenuePaid -= OnAdRevenuePaidEvent;
+            isRevenueRegistered = false;
+        }
+    }
+
     private sealed class PendingCheck(AdsManager owner, Task<DependencyStatus> check)
     {
         public void Run() => owner.OnDependencyCheck(check);

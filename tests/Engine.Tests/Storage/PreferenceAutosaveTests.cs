@@ -30,7 +30,7 @@ public sealed class PreferenceAutosaveTests : IDisposable
     private int OnDisk(string key)
     {
         host.World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
-        return PreferenceStore.Open(folder.Path, new Log()).GetInt(key, -1);
+        return PreferenceStore.Open(folder.Path, new Log(), TimeProvider.System).GetInt(key, -1);
     }
 
     [Fact]

@@ -62,7 +62,7 @@ internal sealed class ProfileFixture : IDisposable
     public PreferenceStore OnDisk()
     {
         World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
-        return PreferenceStore.Open(DataFolder, new Engine.Logging.Log());
+        return PreferenceStore.Open(DataFolder, new Engine.Logging.Log(), TimeProvider.System);
     }
 
     public void Type(Engine.UI.InputField field, string text)
