@@ -62,7 +62,11 @@ public sealed class PreferenceStore
         var store = new PreferenceStore(Path.Combine(folder, FileName), log, clock);
         store.Load();
 
-        // Start the worker pool now, while nothing is timed: its first use costs a few kilobytes.
+        // Size the autosave's copy and start the worker pool now, while nothing is timed: their
+        // first use costs a few kilobytes.
+        Copy(store.ints, store.scratch.Ints!);
+        Copy(store.floats, store.scratch.Floats!);
+        Copy(store.strings, store.scratch.Strings!);
         _ = Task.Run(static () => { });
         return store;
     }
