@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Profile;
+using HouseEscape.Game.Scenes;
 using HouseEscape.Services.Review;
 
 namespace HouseEscape.Services.Tests.Review;
@@ -61,6 +62,29 @@ public sealed class ReviewSheetServiceTests : IDisposable
         var lines = File.ReadAllLines(RecordFile).Select(l => JsonSerializer.Deserialize<JsonElement>(l)).ToArray();
         Assert.Equal(["rated", "dismissed"], lines.Select(l => l.GetProperty("outcome").GetString()));
         Assert.Equal([4, 0], lines.Select(l => l.GetProperty("stars").GetInt32()));
+    }
+
+    [Fact]
+    public void FiveStarsInTheRateUsPanelOpenTheSheetAndItsRatingIsRecorded()
+    {
+        var service = new ReviewSheetService(host.World);
+        host.World.Registry.Set<IInAppReviewService>(service);
+        RateUsManager manager = null!;
+        host.World.Scenes.BuildAdditive("Menu", scene => manager = ProfileRateUs.Build(UiBuilder.Canvas(scene, "Canvas", 0).SceneObject));
+        host.RunFrame();
+
+        manager.OpenPopUp();
+        Click(manager.starButtons[4]);
+        host.RunSeconds(0.4f);
+        Assert.False(manager.rateUsPanel!.ActiveSelf);
+        var sheet = service.OpenSheet;
+        Assert.NotNull(sheet);
+
+        Click(sheet.StarButtons[4]);
+        Click(sheet.SubmitButton);
+        Assert.Null(service.OpenSheet);
+        Assert.Equal(5, Assert.Single(service.Records).Stars);
+        Assert.Contains("Store review: rated 5 stars.", host.World.MemoryLog.Messages);
     }
 
     [Fact]
