@@ -189,6 +189,19 @@ public sealed class RateUsTests : IDisposable
     }
 
     [Fact]
+    public void TheNewestLiveManagerIsTheOneACheckerOpens()
+    {
+        RateUsManager newer = null!;
+        var overlay = host.World.Scenes.BuildAdditive("Overlay", scene => newer = ProfileRateUs.Build(UiBuilder.Canvas(scene, "Canvas", 1).SceneObject));
+        Assert.Same(newer, RateUsManager.Instance);
+
+        host.World.DestroyNow(newer.SceneObject);
+        Assert.Same(manager, RateUsManager.Instance);
+        Assert.False(ShowScreen());
+        Assert.True(ShowScreen());
+    }
+
+    [Fact]
     public void NoReviewServiceIsOneWarning()
     {
         host.World.Registry.Set<IInAppReviewService>(null);
