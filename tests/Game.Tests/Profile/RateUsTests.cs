@@ -192,7 +192,7 @@ public sealed class RateUsTests : IDisposable
     public void TheNewestLiveManagerIsTheOneACheckerOpens()
     {
         RateUsManager newer = null!;
-        var overlay = host.World.Scenes.BuildAdditive("Overlay", scene => newer = ProfileRateUs.Build(UiBuilder.Canvas(scene, "Canvas", 1).SceneObject));
+        host.World.Scenes.BuildAdditive("Overlay", scene => newer = ProfileRateUs.Build(UiBuilder.Canvas(scene, "Canvas", 1).SceneObject));
         Assert.Same(newer, RateUsManager.Instance);
 
         host.World.DestroyNow(newer.SceneObject);
