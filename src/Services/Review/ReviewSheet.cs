@@ -54,8 +54,9 @@ public sealed class ReviewSheet : Component
 
         sheet.StarButtons = buttons;
         sheet.NotNowButton = UiBuilder.Button(card, "NotNow", "Not now", UiLayout.At(0.5f, 0f, -200f, 50f, 340f, 96f), () => sheet.Finish("dismissed"), InputAction.Cancel, 42f);
-        sheet.submit = UiBuilder.Button(card, "Submit", "Submit", UiLayout.At(0.5f, 0f, 200f, 50f, 340f, 96f), () => sheet.Finish("rated"), InputAction.Confirm, 42f);
-        sheet.submit.Interactable = false;
+        // Submit stays pressable but does nothing before a star is picked: the sheet keeps the
+        // Enter key, which would otherwise press a button of the screen underneath.
+        sheet.submit = UiBuilder.Button(card, "Submit", "Submit", UiLayout.At(0.5f, 0f, 200f, 50f, 340f, 96f), sheet.Submit, InputAction.Confirm, 42f);
         sheet.submit.GetComponent<Image>()!.Color = UiBuilder.ButtonColor with { A = 0.35f };
         return sheet;
     }
@@ -76,8 +77,15 @@ public sealed class ReviewSheet : Component
 
         if (submit is not null)
         {
-            submit.Interactable = true;
             submit.GetComponent<Image>()!.Color = UiBuilder.ButtonColor;
+        }
+    }
+
+    private void Submit()
+    {
+        if (Stars > 0)
+        {
+            Finish("rated");
         }
     }
 

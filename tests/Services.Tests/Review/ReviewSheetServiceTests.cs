@@ -46,7 +46,10 @@ public sealed class ReviewSheetServiceTests : IDisposable
         var launch = await Launch(service);
         host.RunFrame();
         var sheet = service.OpenSheet!;
-        Assert.False(sheet.SubmitButton!.Interactable);
+
+        // Before a star is picked, Submit (and the Enter key) does nothing.
+        Click(sheet.SubmitButton);
+        Assert.False(launch.IsCompleted);
 
         Click(sheet.StarButtons[3]);
         Assert.False(launch.IsCompleted);
