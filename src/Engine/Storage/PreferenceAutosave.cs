@@ -4,8 +4,8 @@ namespace HouseEscape.Engine.Storage;
 
 /// <summary>
 /// Writes the preference store out a short while after a value changes without an explicit save,
-/// so a crash or a killed process loses seconds, not progress. Runs on real time: values set while
-/// the game is paused are kept too.
+/// so a crash or a killed process loses seconds, not progress. Runs on real time, so values set
+/// while the game is paused are kept too; the file is written off the main thread.
 /// </summary>
 public sealed class PreferenceAutosave
 {
@@ -27,6 +27,7 @@ public sealed class PreferenceAutosave
     /// <summary>The world calls this once per frame.</summary>
     public void Tick()
     {
+        store.ReportBackgroundFailure();
         if (!store.IsDirty)
         {
             dirtySince = -1;
@@ -42,7 +43,7 @@ public sealed class PreferenceAutosave
 
         if (now - dirtySince >= IntervalSeconds)
         {
-            store.Save();
+            store.SaveInBackground();
             dirtySince = store.IsDirty ? now : -1;
         }
     }

@@ -72,7 +72,25 @@ public sealed class RateUsManager : Component
 
     protected override void OnEnabled() => UpdateStarUI(0);
 
-    protected override void OnDestroyed() => World.Registry.Clear(this);
+    protected override void OnDestroyed()
+    {
+        if (!World.Registry.Clear(this))
+        {
+            return;
+        }
+
+        // The newest manager still alive takes over, so a checker never opens a panel that is gone.
+        var managers = new List<RateUsManager>();
+        World.FindAll(managers, includeInactive: true);
+        for (var i = managers.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(managers[i], this) && Alive(managers[i]))
+            {
+                World.Registry.Set(managers[i]);
+                return;
+            }
+        }
+    }
 
     private void SubmitAfterWait()
     {

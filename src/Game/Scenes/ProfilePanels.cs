@@ -91,9 +91,9 @@ public sealed class ProfilePanels
         for (var i = 0; i < normal.Length; i++)
         {
             var x = ((i % columns) - 1) * 300f;
-            var y = 150f - ((i / columns) * 280f);
+            var y = 160f - ((i / columns) * 260f);
             var cell = UiBuilder.Node(card, "Avatar" + i, UiLayout.Center(x, y, 250f, 250f));
-            var highlight = HighlightOf(cell);
+            var highlight = HighlightOf(cell, ProfilePictures.AvatarHighlight);
             var index = i;
             var button = UiBuilder.Button(cell, "Button", "", UiLayout.Center(0f, 0f, 210f, 210f), () => selector.SelectAvatar_New(index));
             var image = button.GetComponent<Image>()!;
@@ -135,10 +135,10 @@ public sealed class ProfilePanels
         return field;
     }
 
-    private static Image HighlightOf(SceneObject cell)
+    private static Image HighlightOf(SceneObject cell, Picture picture)
     {
         var highlight = UiBuilder.Panel(cell, "Highlight", UiLayout.Fill(), Hidden);
-        highlight.Picture = ProfilePictures.Highlight;
+        highlight.Picture = picture;
         highlight.RaycastTarget = false;
         return highlight;
     }
@@ -156,7 +156,7 @@ public sealed class ProfilePanels
             var cell = UiBuilder.Node(card, "Flag" + i, UiLayout.Center(x, y, 250f, 180f));
 
             // The highlight sits beside the button, not under it: the button's first child is its ad marker.
-            var highlight = HighlightOf(cell);
+            var highlight = HighlightOf(cell, ProfilePictures.FlagHighlight);
             var button = UiBuilder.Button(cell, "Button", "", UiLayout.Center(0f, 0f, 216f, 144f), null);
             var image = button.GetComponent<Image>()!;
             image.Color = Color.White;

@@ -31,7 +31,9 @@ public static class ProfilePictures
     private static readonly Lazy<Picture> FilledStarPicture = new(() => PaintStar(filled: true));
     private static readonly Lazy<Picture> EmptyStarPicture = new(() => PaintStar(filled: false));
     private static readonly Lazy<Picture> CoinPicture = new(PaintCoin);
-    private static readonly Lazy<Picture> HighlightPicture = new(PaintHighlight);
+    private static readonly Lazy<Picture> AvatarHighlightPicture = new(PaintAvatarHighlight);
+    private static readonly Lazy<Picture> FlagHighlightPicture = new(PaintFlagHighlight);
+    private static readonly Lazy<Picture> LightEmptyStarPicture = new(PaintLightEmptyStar);
 
     public static int AvatarCount => Faces.Length;
 
@@ -50,8 +52,14 @@ public static class ProfilePictures
 
     public static Picture Coin => CoinPicture.Value;
 
-    /// <summary>The gold behind a chosen avatar or flag; shown by tinting it opaque white, hidden at alpha 0.</summary>
-    public static Picture Highlight => HighlightPicture.Value;
+    /// <summary>The gold ring around a chosen avatar; shown by tinting it opaque white, hidden at alpha 0.</summary>
+    public static Picture AvatarHighlight => AvatarHighlightPicture.Value;
+
+    /// <summary>The gold frame around a chosen flag; shown and hidden like the avatar's ring.</summary>
+    public static Picture FlagHighlight => FlagHighlightPicture.Value;
+
+    /// <summary>An empty star for light backgrounds.</summary>
+    public static Picture LightEmptyStar => LightEmptyStarPicture.Value;
 
     private static Picture[] PaintAvatars(bool selected)
     {
@@ -220,11 +228,37 @@ public static class ProfilePictures
         return p.ToPicture("Coin");
     }
 
-    private static Picture PaintHighlight()
+    private static Picture PaintAvatarHighlight()
     {
-        var p = new PicturePainter(8, 8);
-        p.Clear(242, 196, 70);
-        return p.ToPicture("Highlight");
+        var p = new PicturePainter(AvatarSize, AvatarSize);
+        p.Ring(AvatarSize / 2f, AvatarSize / 2f, 52f, 63f, 242, 196, 70);
+        return p.ToPicture("AvatarHighlight");
+    }
+
+    private static Picture PaintFlagHighlight()
+    {
+        // Half the flag cell's size: a gold frame whose middle, where the flag sits, is left clear.
+        var p = new PicturePainter(125, 90);
+        p.FillRect(0, 0, 125, 90, 242, 196, 70);
+        var frame = p.ToPicture("FlagHighlight");
+        for (var y = 9; y < 81; y++)
+        {
+            for (var x = 9; x < 116; x++)
+            {
+                frame.Rgba[(((y * 125) + x) * 4) + 3] = 0;
+            }
+        }
+
+        return frame;
+    }
+
+    private static Picture PaintLightEmptyStar()
+    {
+        var p = new PicturePainter(StarSize, StarSize);
+        const float c = StarSize / 2f;
+        p.FillPolygon(PicturePainter.StarPoints(c, c + 3f, 45f, 19f), 150, 150, 160);
+        p.FillPolygon(PicturePainter.StarPoints(c, c + 3f, 38f, 16f), 225, 225, 232);
+        return p.ToPicture("StarEmptyLight");
     }
 
     private static int R(int rgb) => Math.Clamp((rgb >> 16) & 0xFF, 0, 255);

@@ -47,15 +47,17 @@ public sealed class ReviewSheet : Component
             var image = star.GetComponent<Image>()!;
             image.Color = Color.White;
             image.CornerRadius = 0f;
-            image.Picture = ProfilePictures.EmptyStar;
+            image.Picture = ProfilePictures.LightEmptyStar;
             sheet.stars.Add(image);
             buttons.Add(star);
         }
 
         sheet.StarButtons = buttons;
         sheet.NotNowButton = UiBuilder.Button(card, "NotNow", "Not now", UiLayout.At(0.5f, 0f, -200f, 50f, 340f, 96f), () => sheet.Finish("dismissed"), InputAction.Cancel, 42f);
-        sheet.submit = UiBuilder.Button(card, "Submit", "Submit", UiLayout.At(0.5f, 0f, 200f, 50f, 340f, 96f), () => sheet.Finish("rated"), InputAction.Confirm, 42f);
-        sheet.submit.Interactable = false;
+        // Submit stays pressable but does nothing before a star is picked: the sheet keeps the
+        // Enter key, which would otherwise press a button of the screen underneath.
+        sheet.submit = UiBuilder.Button(card, "Submit", "Submit", UiLayout.At(0.5f, 0f, 200f, 50f, 340f, 96f), sheet.Submit, InputAction.Confirm, 42f);
+        sheet.submit.GetComponent<Image>()!.Color = UiBuilder.ButtonColor with { A = 0.35f };
         return sheet;
     }
 
@@ -70,12 +72,20 @@ public sealed class ReviewSheet : Component
         Stars = count;
         for (var i = 0; i < stars.Count; i++)
         {
-            stars[i].Picture = i < count ? ProfilePictures.FilledStar : ProfilePictures.EmptyStar;
+            stars[i].Picture = i < count ? ProfilePictures.FilledStar : ProfilePictures.LightEmptyStar;
         }
 
         if (submit is not null)
         {
-            submit.Interactable = true;
+            submit.GetComponent<Image>()!.Color = UiBuilder.ButtonColor;
+        }
+    }
+
+    private void Submit()
+    {
+        if (Stars > 0)
+        {
+            Finish("rated");
         }
     }
 
