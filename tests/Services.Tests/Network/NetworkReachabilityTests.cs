@@ -3,7 +3,7 @@ using System.Net.NetworkInformation;
 using HouseEscape.Engine.Platform;
 using HouseEscape.Services.Network;
 
-namespace HouseEscape.Desktop.Tests;
+namespace HouseEscape.Services.Tests.Network;
 
 public class NetworkReachabilityTests
 {
