@@ -28,7 +28,7 @@ public static class PhotosensitivityNotice
             return null;
         }
 
-        var root = UiBuilder.Panel(canvas, ObjectName, UiLayout.Fill(), new Color(0f, 0f, 0f, 0.97f)).SceneObject;
+        var root = UiBuilder.Panel(canvas, ObjectName, UiLayout.Fill(), new Color(0f, 0f, 0f, 1f)).SceneObject;
         UiBuilder.Label(root, "Title", "Photosensitivity warning", UiLayout.Center(0, 300, 1500, 120), 72f, color: UiBuilder.AccentColor);
         UiBuilder.Label(root, "Body", Text, UiLayout.Center(0, 90, 1300, 300), 40f);
         var toggle = UiBuilder.Button(root, "ReduceFlashingButton", "", UiLayout.Center(0, -140, 620, 100), null, fontSize: 38f);
