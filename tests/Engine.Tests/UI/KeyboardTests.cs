@@ -1,5 +1,5 @@
-using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Engine.Tests.UI;
