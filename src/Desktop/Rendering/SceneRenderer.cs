@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader glowShader;
     private readonly int glowColorLocation;
     private Material glowMaterial;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "Borrowed: one of the shaders this renderer disposes.")]
     private LitShader? current;
     private ViewCone cone;
     private RenderTexture2D target;

@@ -110,6 +110,14 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>As <see cref="TryRead"/>, decoded as UTF-8 (a byte order mark, as editors may write, is dropped).</summary>
+    public static StoredFileStatus TryReadText(string path, out string text, out string problem, int maxBytes = DefaultMaxBytes)
+    {
+        var status = TryRead(path, out var content, out problem, maxBytes);
+        text = status == StoredFileStatus.Read ? Utf8.GetString(content.AsSpan().StartsWith("\uFEFF"u8) ? content.AsSpan(3) : content) : "";
+        return status;
+    }
+
     /// <summary>
     /// Renames a damaged file to "NAME.corrupt-TIME" (TIME from <paramref name="clock"/>, made unique),
     /// so the next save cannot overwrite what a player may still want back. Returns the new path,

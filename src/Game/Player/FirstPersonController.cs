@@ -85,7 +85,7 @@ public sealed class FirstPersonController : Component
     {
         var e = Transform.EulerAngles;
         yaw = targetYaw = e.Y;
-        pitch = targetPitch = cameraPivot is null ? 0f : NormalizeSigned(cameraPivot.LocalEulerAngles.X) * -1f;
+        pitch = targetPitch = cameraPivot is null ? 0f : EulerAngles.WrapSigned(cameraPivot.LocalEulerAngles.X) * -1f;
         pivotRest = cameraPivot?.LocalPosition ?? Vector3.Zero;
         camera = cameraPivot?.SceneObject.GetComponent<Camera>();
         settings = PlayerSettings.Of(World);
@@ -239,6 +239,4 @@ public sealed class FirstPersonController : Component
             cameraPivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, -pitch * (MathF.PI / 180f), 0f);
         }
     }
-
-    private static float NormalizeSigned(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }
