@@ -48,6 +48,7 @@ internal sealed class SettingsApplier
         appliedVersion = s.Version;
         world.Time.TargetFrameRate = s.FrameCap;
         ui.TextScale = s.TextSize;
+        renderer.Brightness = s.Brightness;
         if (!keepRenderScale)
         {
             renderer.RenderScale = s.RenderScale;

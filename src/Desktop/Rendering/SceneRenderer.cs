@@ -140,7 +140,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Flush while blending is off: the quad waits in Raylib's batch until then.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+
+        // The player's brightness: the picture added to itself to lift it, or darkened under black.
+        if (Brightness > 1.005f)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, (int)(Math.Min(1f, Brightness - 1f) * 255f)));
+            Raylib.EndBlendMode();
+        }
+        else if (Brightness < 0.995f)
+        {
+            Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, new Raylib_cs.Color(0, 0, 0, (int)(Math.Min(1f, 1f - Brightness) * 255f)));
+        }
     }
+
+    /// <summary>1 leaves the 3D as drawn; above lifts it, below darkens it (0.5 to 1.5).</summary>
+    public float Brightness { get; set; } = 1f;
 
     public void Dispose()
     {

@@ -289,13 +289,44 @@ public sealed class UiSystem
             for (var i = buttons.Count - 1; i >= 0; i--)
             {
                 var b = buttons[i];
-                if (b.Hotkey == action && b.IsLive && b.Interactable)
+                if (b.Hotkey == action && b.IsLive && b.Interactable && IsReachable(b))
                 {
                     b.Click();
                     break;
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a panel lies over the button's centre: a key presses nothing under a pause panel,
+    /// an ending or a loading screen. Other buttons drawn over it do not count (the topmost button
+    /// with the key is chosen among them).
+    /// </summary>
+    private bool IsReachable(Button button)
+    {
+        var point = RectTransform.ScreenRectCenter(button.SceneObject);
+        for (var i = hitTargets.Count - 1; i >= 0; i--)
+        {
+            var c = hitTargets[i];
+            if (!Graphic.Contains(RectTransform.ScreenRectOf(c.SceneObject), point))
+            {
+                continue;
+            }
+
+            var owner = ButtonFor(c.SceneObject);
+            if (ReferenceEquals(owner, button))
+            {
+                return true;
+            }
+
+            if (owner is null)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void CollectTargets()

@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Player;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
@@ -158,6 +159,7 @@ public sealed class TaskManager : Component
         var sequence = World.Tweens.Sequence(SceneObject);
         typing = sequence;
         var line = currentTask.conversationDialogue ?? "";
+        DialogueHistory.Of(World).Add(line);
         AudioManager.Instance?.Play("Typing");
         typingRuns++;
 

@@ -4,6 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Player;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Settings;
 
@@ -206,7 +207,23 @@ public sealed class LevelHud
         PausePanel.SetActive(false);
 
         Settings = SettingsPanel.Build(canvas);
-        UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(0, -340, 460, 110), Settings.Open);
+        UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(-120, -340, 220, 110), Settings.Open, fontSize: 36f);
+        BuildStoryLog(canvas);
+    }
+
+    /// <summary>The lines seen so far, opened from the pause panel.</summary>
+    private void BuildStoryLog(SceneObject canvas)
+    {
+        var log = UiBuilder.Panel(canvas, "StoryLog", UiLayout.Fill(), new Color(0.02f, 0.02f, 0.03f, 1f)).SceneObject;
+        UiBuilder.Label(log, "Title", "Story so far", UiLayout.At(0.5f, 1f, 0, -50, 800, 90), 64f);
+        var text = UiBuilder.Label(log, "StoryLines", "", UiLayout.Fill(200, 120, 200, 170), 36f, TextAlignment.Left);
+        UiBuilder.Button(log, "StoryBackButton", "Back", UiLayout.At(1f, 1f, -60, -50, 220, 80), () => log.SetActive(false), InputAction.Pause, 34f);
+        log.SetActive(false);
+        UiBuilder.Button(PausePanel, "StoryLogButton", "Story log", UiLayout.Center(120, -340, 220, 110), () =>
+        {
+            text.Text = DialogueHistory.Of(canvas.Scene.World).Latest(8);
+            log.SetActive(true);
+        }, fontSize: 36f);
     }
 
     private void BuildFader(SceneObject canvas)

@@ -11,6 +11,7 @@ using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
+using HouseEscape.Game.Settings;
 using static HouseEscape.Game.Scenes.LevelLandmarks;
 using Task = HouseEscape.Game.Level.Task;
 
@@ -565,5 +566,6 @@ public sealed class LevelScene
         hints.objectiveLine = hud.ObjectiveLine;
         hints.soundCaption = hud.SoundCaption;
         scene.CreateObject("FocusPause").AddComponent<FocusPause>().player = controller;
+        scene.CreateObject("SoftLights").AddComponent<SoftLights>().lights = lights;
     }
 }

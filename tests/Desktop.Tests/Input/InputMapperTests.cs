@@ -115,6 +115,27 @@ public sealed class InputMapperTests : IDisposable
     }
 
     [Fact]
+    public void CapturingTheMouseDoesNotTurnTheViewAndLaterMovesDo()
+    {
+        UseDevice(onX: true);
+        host.World.Scenes.Register(0, "empty", _ => { });
+        host.World.Scenes.LoadNow(0);
+        var looks = new List<System.Numerics.Vector2>();
+        host.World.Scenes.ActiveScene!.CreateObject("probe").AddComponent<Probe>().Read = w =>
+        {
+            w.Input.PointerLockRequested = true;
+            looks.Add(w.Input.Look);
+        };
+        device.MoveTo(new Vector2(100f, 100f));
+        host.RunFrames(4);
+        Assert.All(looks, l => Assert.Equal(Vector2.Zero, l));
+
+        device.MoveTo(device.Centre + new Vector2(10f, 0f));
+        host.RunFrame();
+        Assert.Equal(10f * InputMapper.LookSensitivity, looks[^1].X, 3);
+    }
+
+    [Fact]
     public void TwoQuickClicksBetweenTwoFramesClickTwice()
     {
         UseDevice(onX: true);

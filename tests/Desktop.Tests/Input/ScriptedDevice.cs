@@ -113,6 +113,8 @@ internal sealed class ScriptedDevice : IInputDevice
     {
         savedBeforeCapture = Real;
         Captured = true;
+        // The warp to the centre reads as one big movement.
+        MouseDelta += Centre - Real;
         Warp(Centre);
     }
 

@@ -71,6 +71,24 @@ public sealed class HudHintsTests : IDisposable
         Assert.DoesNotContain(host.World.Audio.Playing, s => s.Clip?.Name == "Typing" && s.IsPlaying);
     }
 
+    [Fact]
+    public void TheStoryLogShowsTheLinesSeenOnceEach()
+    {
+        var tm = GameManager.instance!.taskManager!;
+        tm.ShowConversation();
+        tm.ShowConversation();
+        host.RunFrame();
+        var line = tm.currentTask!.conversationDialogue;
+
+        Assert.Equal([line], DialogueHistory.Of(host.World).Lines);
+        GameManager.instance.PauseScreen();
+        host.RunFrame();
+        Assert.True(Level.Find("StoryLogButton")!.GetComponent<Button>()!.Click());
+        host.RunFrame();
+        Assert.True(Level.Find("StoryLog")!.ActiveSelf);
+        Assert.Equal(line, Label("StoryLines").Text);
+    }
+
     [Theory]
     [InlineData("DoorOpen", "[a door creaks open]")]
     [InlineData("Braker", "[the breaker clunks]")]
