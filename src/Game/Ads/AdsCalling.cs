@@ -4,19 +4,14 @@ using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Game.Ads;
 
-/// <summary>The ad button panel: buttons that reach the ad service, and a read-out of its remote switches and timers.</summary>
+/// <summary>The ad button panel: scene buttons reach the ad service through it; it also reads out the remote switches.</summary>
 public sealed class AdsCalling : Component
 {
     public TextLabel? adsStatus;
-
     public TextLabel? resetTimerAd;
-
     public TextLabel? gameSwitch;
-
     public TextLabel? adsDelay;
-
     public TextLabel? timerAdGP;
-
     public TextLabel? timerAdMM;
 
     public void ShowMediationDebugger() => AdsManager.Instance?.ShowMediationDebugger();
@@ -41,29 +36,26 @@ public sealed class AdsCalling : Component
 
     public void ShowInterstitialSettings() => AdsManager.Instance?.ShowInterstitial("Settings");
 
-    /// <summary>A test of the rewarded format: the reward is logged and nothing is granted.</summary>
-    public void ShowRewardedVideo() => AdsManager.Instance?.ShowRewardedVideo("Rewarded_Video", OnTestReward);
+    public void ShowRewardedVideo() => AdsManager.Instance?.ShowRewardedVideo("Rewarded_Video", OnRewarded);
 
     public void AnalyticsEventsBtnClick(string name) => AdsManager.Instance?.AnalyticsEvent(name);
 
     protected override void OnFirstFrame()
     {
-        var ads = AdsManager.Instance;
-        if (ads is null)
+        if (AdsManager.Instance is not { } ads)
         {
             return;
         }
 
-        // Set once: values the remote service delivers later show only when the panel is built again.
-        Set(adsStatus, ads.isAdsStatus ? "True" : "False");
-        Set(resetTimerAd, ads.isResetTimerAd ? "True" : "False");
-        Set(gameSwitch, ads.isGameSwitch ? "True" : "False");
-        Set(adsDelay, ads.adsDelayTime.ToString(CultureInfo.InvariantCulture));
-        Set(timerAdMM, ads.timerAdMM.ToString(CultureInfo.InvariantCulture));
-        Set(timerAdGP, ads.timerAdGP.ToString(CultureInfo.InvariantCulture));
+        SetText(adsStatus, ads.isAdsStatus ? "True" : "False");
+        SetText(resetTimerAd, ads.isResetTimerAd ? "True" : "False");
+        SetText(gameSwitch, ads.isGameSwitch ? "True" : "False");
+        SetText(adsDelay, ads.adsDelayTime.ToString(CultureInfo.InvariantCulture));
+        SetText(timerAdMM, ads.timerAdMM.ToString(CultureInfo.InvariantCulture));
+        SetText(timerAdGP, ads.timerAdGP.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static void Set(TextLabel? label, string text)
+    private static void SetText(TextLabel? label, string text)
     {
         if (label is not null)
         {
@@ -71,9 +63,10 @@ public sealed class AdsCalling : Component
         }
     }
 
-    private void OnTestReward(string result)
+    // The panel's button grants nothing; it only shows that the reward came.
+    private void OnRewarded(string paid)
     {
-        if (result == "Reward_Received")
+        if (paid == AdsManager.RewardReceived)
         {
             Log.Info("Give Reward");
         }

@@ -23,7 +23,7 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset
     public int counteryd;
 
     private RoutineHandle offerTimer;
-    private readonly RewardedAd rewardBack;
+    private readonly AdsManager.RewardedAd rewardBack;
 
     public RewardedAdGameplay()
     {
