@@ -77,6 +77,7 @@ public sealed class LevelScene
         var tasks = BuildTasks();
         BuildGhost();
         BuildManagers(hud, tasks);
+        AdPlacements.BuildLevel(scene, hud);
     }
 
     private void BuildShell()
