@@ -2,7 +2,9 @@ using HouseEscape.Desktop.Demo;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Services.Review;
 
 namespace HouseEscape.Desktop;
 
@@ -18,6 +20,7 @@ public static class GameSetup
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
     public static IFrameDriver? Start(World world, HostOptions options)
     {
+        world.Registry.Set<IInAppReviewService>(new ReviewSheetService(world));
         if (options.Demo)
         {
             world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);

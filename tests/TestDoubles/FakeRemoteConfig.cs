@@ -26,7 +26,7 @@ public sealed class FakeRemoteConfig : IRemoteConfig
 
     public FetchOutcome Outcome { get; set; } = FetchOutcome.Completed;
 
-    /// <summary>The status the info record reports after a fetch.</summary>
+    /// <summary>The status the info record reports after a fetch that completes (a canceled or faulted one reports a failure, a hanging one pending).</summary>
     public LastFetchStatus Status { get; set; } = LastFetchStatus.Success;
 
     public FetchFailureReason Reason { get; set; } = FetchFailureReason.Error;
@@ -47,6 +47,9 @@ public sealed class FakeRemoteConfig : IRemoteConfig
 
     public List<TimeSpan> CacheExpirations { get; } = new();
 
+    /// <summary>The managed thread of every fetch request.</summary>
+    public List<int> FetchThreads { get; } = new();
+
     public RemoteConfigInfo Info { get; private set; } = new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.MinValue, DateTime.MinValue);
 
     public IReadOnlyDictionary<string, RemoteConfigValue> AllValues =>
@@ -57,7 +60,14 @@ public sealed class FakeRemoteConfig : IRemoteConfig
         FetchCount++;
         CacheExpirations.Add(cacheExpiration);
         timeline.Add("remote.Fetch");
-        Info = new RemoteConfigInfo(Status, Reason, ThrottledEndTime, FetchTime);
+        FetchThreads.Add(Environment.CurrentManagedThreadId);
+        var status = Outcome switch
+        {
+            FetchOutcome.Canceled or FetchOutcome.Faulted => LastFetchStatus.Failure,
+            FetchOutcome.Never => LastFetchStatus.Pending,
+            _ => Status,
+        };
+        Info = new RemoteConfigInfo(status, Reason, ThrottledEndTime, FetchTime);
         return Outcome switch
         {
             FetchOutcome.Canceled => Task.FromCanceled(new CancellationToken(true)),

@@ -73,5 +73,11 @@ public sealed class AppServices
 
         IsPaused = paused;
         world.NotifyAppPaused(paused);
+
+        // A backgrounded app may never come back (minimised, then killed): keep what it changed.
+        if (paused && world.Preferences.IsDirty)
+        {
+            world.Preferences.Save();
+        }
     }
 }

@@ -33,6 +33,9 @@ public sealed class PreferenceStore
     /// <summary>How many times the store has been written to disk (or would have been, in memory).</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>Whether a value changed since the last save; the world's autosave writes it out.</summary>
+    public bool IsDirty { get; private set; }
+
     public static PreferenceStore InMemory(Log log) => new(null, log);
 
     /// <summary>Opens the store in <paramref name="folder"/>; null gives an in-memory store.</summary>
@@ -59,41 +62,47 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
-        if (CheckKey(key))
+        if (CheckKey(key) && !(ints.TryGetValue(key, out var old) && old == value))
         {
             RemoveKey(key);
             ints[key] = value;
+            IsDirty = true;
         }
     }
 
     public void SetFloat(string key, float value)
     {
-        if (CheckKey(key))
+        if (CheckKey(key) && !(floats.TryGetValue(key, out var old) && old.Equals(value)))
         {
             RemoveKey(key);
             floats[key] = value;
+            IsDirty = true;
         }
     }
 
     public void SetString(string key, string value)
     {
-        if (CheckKey(key))
+        value ??= "";
+        if (CheckKey(key) && !(strings.TryGetValue(key, out var old) && old == value))
         {
             RemoveKey(key);
-            strings[key] = value ?? "";
+            strings[key] = value;
+            IsDirty = true;
         }
     }
 
     public void DeleteKey(string key)
     {
-        if (key is not null)
+        if (key is not null && HasKey(key))
         {
             RemoveKey(key);
+            IsDirty = true;
         }
     }
 
     public void DeleteAll()
     {
+        IsDirty |= Count > 0;
         ints.Clear();
         floats.Clear();
         strings.Clear();
@@ -105,6 +114,7 @@ public sealed class PreferenceStore
     public void Save()
     {
         SaveCount++;
+        IsDirty = false;
         if (FilePath is null)
         {
             return;
@@ -126,7 +136,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            // Whatever went wrong, the previous file is untouched and the values stay in memory.
+            // Whatever went wrong, the previous file is untouched and the values stay in memory,
+            // still waiting to be written.
+            IsDirty = true;
             if (!writeFailureReported)
             {
                 writeFailureReported = true;

@@ -209,22 +209,22 @@ public sealed partial class AdsManager
 
     private void OnMaxSdkInitialized()
     {
-        if (IsDestroyed)
+        // The completion work runs once a run, even if the network reports completion again.
+        if (IsDestroyed || formatsSetUp)
         {
             return;
         }
 
+        formatsSetUp = true;
         AdLogs("MAX SDK Initialized");
         isInitializingAds = false;
         World.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady = true;
         RegisterRevenueCallbacks();
-        if (!isAdsStatus || formatsSetUp)
+        if (!isAdsStatus)
         {
             return;
         }
 
-        // The formats are set up once a run, even if the network reports completion again.
-        formatsSetUp = true;
         AppOpenADSetupEventCallbacks();
         InterstitialADSetupEventCallbacks();
         LoadInterstitial();

@@ -4,6 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Profile;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -53,6 +54,9 @@ public sealed class LevelHud
 
     public LoadingScreen Loading { get; private set; } = null!;
 
+    /// <summary>The coin wallet's label, top right beside the pause button.</summary>
+    public CoinsHandler Coins { get; private set; } = null!;
+
     public static LevelHud Build(Scene scene)
     {
         var hud = new LevelHud();
@@ -60,6 +64,7 @@ public sealed class LevelHud
         hud.BuildControls(canvas);
         hud.BuildBanner(canvas);
         hud.BuildDialogue(canvas);
+        hud.Coins = ProfileCoins.Build(canvas, UiLayout.At(1f, 1f, -175f, -50f, 260f, 90f));
         hud.BuildPause(canvas);
         hud.BuildFader(UiBuilder.Canvas(scene, "EndingCanvas", 10).SceneObject);
         hud.Loading = LoadingScreenOverlay.Build(scene, isSceneChange: true);
