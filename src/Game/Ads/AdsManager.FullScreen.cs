@@ -233,6 +233,9 @@ public sealed partial class AdsManager
     {
         AdLogs("Rewarded ad failed to display with error code: " + ErrorName(errorInfo));
         _isAdsOff = true;
+
+        // Nothing was watched, so nothing is owed for this show.
+        rewardPaidForShow = true;
         Mediation?.SetMuted(false);
         LoadRewardedAd();
     }

@@ -279,4 +279,12 @@ public sealed class AdsStartupTests : IDisposable
         Assert.Contains("OnApplicationPause: True", fx.Lines);
         Assert.Contains("OnApplicationPause: False", fx.Lines);
     }
+
+    [Fact]
+    public void RateUsOpensTheStoreLinkOfThisApp()
+    {
+        fx.Build();
+        AdsManager.RateUs();
+        Assert.Equal(["market://details?id=" + fx.World.App.Identifier], fx.World.App.OpenedUrls);
+    }
 }
