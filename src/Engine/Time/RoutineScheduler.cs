@@ -62,7 +62,8 @@ public sealed class RoutineScheduler
         this.time = time;
         this.log = log;
         this.errors = errors;
-        const int capacity = 4096;
+        // Small to start: worlds are cheap to make, and a scene that needs thousands reserves them.
+        const int capacity = 256;
         started = new List<Slot>(capacity);
         scaledQueue = new DeadlineHeap<Entry>(capacity);
         realQueue = new DeadlineHeap<Entry>(64);
