@@ -2,9 +2,8 @@ using HouseEscape.Desktop.Demo;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
-using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
-using HouseEscape.Services.Review;
+using HouseEscape.Services;
 
 namespace HouseEscape.Desktop;
 
@@ -20,13 +19,19 @@ public static class GameSetup
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
     public static IFrameDriver? Start(World world, HostOptions options)
     {
-        world.Registry.Set<IInAppReviewService>(new ReviewSheetService(world));
         if (options.Demo)
         {
             world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);
         }
         else
         {
+            if (!options.Headless)
+            {
+                // Headless runs (tests, bots) record links; only a person's window opens a browser.
+                world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
+            }
+
+            DesktopServices.Register(world, AppContext.BaseDirectory);
             RegisterScenes(world);
         }
 
@@ -55,7 +60,7 @@ public static class GameSetup
 
         if (!options.Autoplay)
         {
-            return null;
+            return options.Ads.Count > 0 && !options.Demo ? new AdShowcase(options.Ads) : null;
         }
 
         return options.Demo ? new DemoAutoplay() : CreateAutoplay(world);
