@@ -62,7 +62,8 @@ internal static class WindowHost
         try
         {
             var driver = GameSetup.Start(world, options);
-            exit = Loop(world, options, driver, renderer, ui);
+            var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
+            exit = Loop(world, options, driver, renderer, ui, settings);
         }
         finally
         {
@@ -79,9 +80,16 @@ internal static class WindowHost
         return exit;
     }
 
-    private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
+    private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings)
     {
-        var input = new InputMapper(world);
+        using var device = new RaylibInputDevice();
+        var input = new InputMapper(world, device);
+        // Events are polled between sleeps too, so presses and releases keep their order.
+        Action pollEvents = () =>
+        {
+            Raylib.PollInputEvents();
+            input.Poll();
+        };
         using var foreground = new WindowForeground(world);
         var pacer = new FramePacer();
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
@@ -100,6 +108,7 @@ internal static class WindowHost
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
             input.Apply(width, height);
+            settings.Apply(world.App.IsFocused && !world.App.IsPaused);
             driver?.BeforeFrame(world);
             world.Step(delta);
             foreground.Update(delta);
@@ -128,6 +137,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            input.Poll();
             var work = Stopwatch.GetTimestamp() - start - shotTicks;
             stats?.Add(work * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes - shotBytes);
 
@@ -136,7 +146,7 @@ internal static class WindowHost
                 break;
             }
 
-            pacer.Wait(world.Time.TargetFrameRate);
+            pacer.Wait(world.Time.TargetFrameRate, pollEvents);
         }
 
         if (stats is not null)

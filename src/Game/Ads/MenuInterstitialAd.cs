@@ -1,9 +1,21 @@
-using HouseEscape.Engine.Objects;
-
 namespace HouseEscape.Game.Ads;
 
-/// <summary>The menus' interstitial placement; its button method asks the ad service for a "Default_Btn" interstitial.</summary>
-public sealed class MenuInterstitialAd : Component
+/// <summary>
+/// The menus' interstitial placement. Its countdown is there but nothing starts it: a menu is
+/// where the player chooses, and an ad counting down over the choice reads as a trap.
+/// </summary>
+public sealed class MenuInterstitialAd : InterstitialCountdown
 {
-    public void ShowInterstitial() => AdsManager.Instance?.ShowInterstitial("Default_Btn");
+    protected override string CountdownPlacement => "Menu_Ad";
+
+    protected override void OnFirstFrame()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is not null)
+        {
+            delay = ads.timerAdMM;
+        }
+
+        AdsManager.Instance?.showBanner();
+    }
 }
