@@ -21,7 +21,7 @@ public static class GameSetup
     /// <summary>Puts the desktop's stand-ins for the outside services into the world, before any scene is built.</summary>
     public static void RegisterServices(World world, HostOptions options)
     {
-        world.Registry.Set<INetworkReachabilitySource>(new OsNetworkReachability { ForcedOffline = options.Offline });
+        OsNetworkReachability.RegisterIn(world, options.Offline);
         world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
     }
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using HouseEscape.Engine;
 using HouseEscape.Engine.Platform;
 using HouseEscape.Game.FrontEnd;
 
@@ -9,14 +10,53 @@ namespace HouseEscape.Services.Network;
 /// <summary>
 /// Reachability from the operating system's network interfaces: an interface that is up and has
 /// an address other than loopback counts. No request is sent, so a network without a way to the
-/// internet still reads as reachable, as a phone's reachability does.
+/// internet still reads as reachable, as a phone's reachability does. The interfaces are read
+/// again when the system reports an address change, on the system's thread: reading them costs
+/// tens of kilobytes, which the game's frames should not pay every check.
 /// </summary>
-public sealed class OsNetworkReachability : INetworkReachabilitySource
+public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposable
 {
+    private readonly bool watching;
+    private volatile int current;
+
+    public OsNetworkReachability()
+    {
+        current = (int)ReadInterfaces();
+        try
+        {
+            NetworkChange.NetworkAddressChanged += OnAddressChanged;
+            watching = true;
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No change reports here: every check reads the interfaces itself.
+        }
+    }
+
+    /// <summary>Registers a reader in <paramref name="world"/> that stops watching when the world shuts down.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The world's shutdown disposes it.")]
+    public static void RegisterIn(World world, bool forcedOffline)
+    {
+        var reader = new OsNetworkReachability { ForcedOffline = forcedOffline };
+        world.ShuttingDown += reader.Dispose;
+        world.Registry.Set<INetworkReachabilitySource>(reader);
+    }
+
     /// <summary>When set, reads "not reachable" whatever the interfaces say (the host's --offline).</summary>
     public bool ForcedOffline { get; set; }
 
-    public NetworkReachability Reachability => ForcedOffline ? NetworkReachability.NotReachable : ReadInterfaces();
+    public NetworkReachability Reachability =>
+        ForcedOffline ? NetworkReachability.NotReachable : watching ? (NetworkReachability)current : ReadInterfaces();
+
+    public void Dispose()
+    {
+        if (watching)
+        {
+            NetworkChange.NetworkAddressChanged -= OnAddressChanged;
+        }
+    }
+
+    private void OnAddressChanged(object? sender, EventArgs e) => current = (int)ReadInterfaces();
 
     /// <summary>What one interface gives: a local network beats a carrier's, both beat none.</summary>
     public static NetworkReachability Classify(OperationalStatus status, NetworkInterfaceType type, IEnumerable<IPAddress> addresses)
