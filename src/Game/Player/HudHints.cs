@@ -32,6 +32,9 @@ public sealed class HudHints : Component
     /// <summary>Where sound captions are written.</summary>
     public TextLabel? soundCaption;
 
+    /// <summary>What is shown and hidden with the caption (its backing); the label itself when unset.</summary>
+    public SceneObject? soundCaptionBack;
+
     public float captionSeconds = 2.5f;
 
     private readonly HashSet<AudioSource> captioned = new();
@@ -192,6 +195,6 @@ public sealed class HudHints : Component
         }
 
         seen.Clear();
-        soundCaption.SceneObject.SetActive(Time.UnscaledTime < captionUntil);
+        (soundCaptionBack ?? soundCaption.SceneObject).SetActive(Time.UnscaledTime < captionUntil);
     }
 }

@@ -99,17 +99,17 @@ public sealed class HudHintsTests : IDisposable
         var caption = Label("SoundCaption");
         // Let the level's own first sounds' captions run out.
         host.RunSeconds(3f);
-        Assert.False(caption.SceneObject.ActiveSelf);
+        Assert.False(caption.SceneObject.ActiveInHierarchy);
         var source = Level.CreateObject("speaker").AddComponent(new AudioSource { Clip = AudioClip.Silence(clip, 1f), PlayOnAwake = false });
         source.Play();
         host.RunFrame();
 
-        Assert.Equal(expected is not null, caption.SceneObject.ActiveSelf);
+        Assert.Equal(expected is not null, caption.SceneObject.ActiveInHierarchy);
         if (expected is not null)
         {
             Assert.Equal(expected, caption.Text);
             host.RunSeconds(3f);
-            Assert.False(caption.SceneObject.ActiveSelf);
+            Assert.False(caption.SceneObject.ActiveInHierarchy);
         }
     }
 
