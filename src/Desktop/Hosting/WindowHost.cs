@@ -90,6 +90,7 @@ internal static class WindowHost
             Raylib.PollInputEvents();
             input.Poll();
         };
+        using var foreground = new WindowForeground(world);
         var pacer = new FramePacer();
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
         var exit = 0;
@@ -107,9 +108,10 @@ internal static class WindowHost
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
             input.Apply(width, height);
-            settings.Apply(!world.App.IsPaused);
+            settings.Apply();
             driver?.BeforeFrame(world);
             world.Step(delta);
+            foreground.Update(delta);
             var finished = driver?.IsFinished == true;
             var last = finished || world.App.QuitRequested || (options.Frames > 0 && frame == options.Frames - 1);
 

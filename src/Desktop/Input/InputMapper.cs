@@ -47,7 +47,6 @@ internal sealed class InputMapper
     private int releaseSettle;
     private Vector2 capturedFrom;
     private Vector2 releasedAt;
-    private bool? wasFocused;
     private readonly KeyboardKey[] bound = new KeyboardKey[Enum.GetValues<PlayerAction>().Length];
     private readonly GamepadReader gamepad;
     private int boundVersion = -1;
@@ -118,14 +117,8 @@ internal sealed class InputMapper
         var input = world.Input;
         var centre = new Vector2(width * 0.5f, height * 0.5f);
 
-        // Only a change counts: some window systems never report focus at all.
-        var focused = device.IsWindowFocused;
-        if (wasFocused is bool before && before != focused)
-        {
-            world.App.SetPaused(!focused);
-        }
-
-        wasFocused = focused;
+        // A focus change is not the app leaving (minimising is): the game only hears of it.
+        input.WindowFocused = device.IsWindowFocused;
 
         var settings = PlayerSettings.Of(world);
         if (settings.Version != boundVersion)

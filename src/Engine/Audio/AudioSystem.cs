@@ -7,6 +7,7 @@ public sealed class AudioSystem : IDisposable
 {
     private readonly GameTime time;
     private readonly List<AudioSource> playing = new();
+    private readonly List<object> muters = new(2);
 
     internal AudioSystem(GameTime time, IAudioBackend backend)
     {
@@ -27,38 +28,56 @@ public sealed class AudioSystem : IDisposable
 
     public float EffectsVolume { get; private set; } = 1f;
 
-    /// <summary>Silences everything without touching the sources (the window lost the focus).</summary>
-    public bool Muted { get; private set; }
+    /// <summary>Whether the game's sound is muted by anyone (a full-screen ad, say); sources keep playing silently.</summary>
+    public bool IsMuted => muters.Count > 0;
 
-    public void Dispose() => Backend.Dispose();
-
-    /// <summary>What the device plays a source at: its own volume times its channel's and the master's.</summary>
-    public float EffectiveVolume(AudioSource source)
+    /// <summary>Mutes every source on behalf of <paramref name="owner"/>; muting twice is one mute.</summary>
+    public void Mute(object owner)
     {
-        if (Muted)
-        {
-            return 0f;
-        }
-
-        return source.Volume * MasterVolume * (source.IsMusic ? MusicVolume : EffectsVolume);
-    }
-
-    /// <summary>Sets the mix (each 0..1, NaN keeps the old value) and applies it to what is playing.</summary>
-    public void SetMix(float master, float music, float effects, bool muted)
-    {
-        var m = Level(master, MasterVolume);
-        var mu = Level(music, MusicVolume);
-        var fx = Level(effects, EffectsVolume);
-        if (m == MasterVolume && mu == MusicVolume && fx == EffectsVolume && muted == Muted)
+        ArgumentNullException.ThrowIfNull(owner);
+        if (muters.Contains(owner))
         {
             return;
         }
 
-        (MasterVolume, MusicVolume, EffectsVolume, Muted) = (m, mu, fx, muted);
-        for (var i = 0; i < playing.Count; i++)
+        muters.Add(owner);
+        if (muters.Count == 1)
         {
-            Backend.Refresh(playing[i]);
+            RefreshPlaying();
         }
+    }
+
+    /// <summary>Ends <paramref name="owner"/>'s mute; other owners' mutes stay.</summary>
+    public void Unmute(object owner)
+    {
+        if (muters.Remove(owner) && muters.Count == 0)
+        {
+            RefreshPlaying();
+        }
+    }
+
+    public void Dispose() => Backend.Dispose();
+
+    /// <summary>
+    /// What the device plays a source at: silent while anyone mutes the game, else its own volume
+    /// times its channel's (music or effects) and the master's.
+    /// </summary>
+    public float EffectiveVolume(AudioSource source) =>
+        IsMuted ? 0f : source.Volume * MasterVolume * (source.IsMusic ? MusicVolume : EffectsVolume);
+
+    /// <summary>Sets the mix (each 0..1, NaN keeps the old value) and applies it to what is playing.</summary>
+    public void SetMix(float master, float music, float effects)
+    {
+        var m = Level(master, MasterVolume);
+        var mu = Level(music, MusicVolume);
+        var fx = Level(effects, EffectsVolume);
+        if (m == MasterVolume && mu == MusicVolume && fx == EffectsVolume)
+        {
+            return;
+        }
+
+        (MasterVolume, MusicVolume, EffectsVolume) = (m, mu, fx);
+        RefreshPlaying();
     }
 
     private static float Level(float value, float old) => float.IsNaN(value) ? old : Math.Clamp(value, 0f, 1f);
@@ -72,6 +91,14 @@ public sealed class AudioSystem : IDisposable
     }
 
     internal void Remove(AudioSource source) => playing.Remove(source);
+
+    private void RefreshPlaying()
+    {
+        for (var i = 0; i < playing.Count; i++)
+        {
+            Backend.Refresh(playing[i]);
+        }
+    }
 
     /// <summary>Advances every playing source by the real frame time: a paused game keeps its sounds.</summary>
     internal void Update()

@@ -1,23 +1,40 @@
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Level;
-using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Player;
 
 /// <summary>
-/// Leaving the window mutes the game and pauses the level with its pause panel; coming back
-/// brings the sound back and leaves the level paused, for the player to resume.
+/// The window losing the focus mutes the game and pauses the level with its pause panel; the focus
+/// back brings the sound back and leaves the level paused, for the player to resume.
 /// </summary>
 public sealed class FocusPause : Component
 {
     /// <summary>The player's controller: only a level being played is paused.</summary>
     public FirstPersonController? player;
 
-    protected override void OnAppPaused(bool paused)
+    private bool focused = true;
+
+    public bool IsMuting { get; private set; }
+
+    protected override void OnFrame()
     {
-        var s = PlayerSettings.Of(World);
-        World.Audio.SetMix(s.MasterVolume, s.MusicVolume, s.EffectsVolume, muted: paused);
-        if (!paused || GameManager.instance is not { } gm || gm.pauseScreen is not { } panel || panel.ActiveSelf)
+        var now = World.Input.WindowFocused;
+        if (now == focused)
+        {
+            return;
+        }
+
+        focused = now;
+        if (now)
+        {
+            World.Audio.Unmute(this);
+            IsMuting = false;
+            return;
+        }
+
+        World.Audio.Mute(this);
+        IsMuting = true;
+        if (GameManager.instance is not { } gm || gm.pauseScreen is not { } panel || panel.ActiveSelf)
         {
             return;
         }
@@ -29,5 +46,14 @@ public sealed class FocusPause : Component
         }
 
         gm.PauseScreen();
+    }
+
+    protected override void OnDisabled()
+    {
+        if (IsMuting)
+        {
+            World.Audio.Unmute(this);
+            IsMuting = false;
+        }
     }
 }

@@ -125,16 +125,17 @@ public sealed class HudHintsTests : IDisposable
         }
 
         Assert.False(gm.pauseScreen!.ActiveSelf);
-        host.World.App.SetPaused(true);
+        host.World.Input.WindowFocused = false;
         host.RunFrame();
         Assert.True(gm.pauseScreen.ActiveSelf);
         Assert.Equal(0f, host.World.Time.TimeScale);
-        Assert.True(host.World.Audio.Muted);
+        Assert.True(host.World.Audio.IsMuted);
+        Assert.False(host.World.App.IsPaused, "a focus change is not the app leaving");
 
-        host.World.App.SetPaused(false);
+        host.World.Input.WindowFocused = true;
         host.RunFrame();
         Assert.True(gm.pauseScreen.ActiveSelf);
         Assert.Equal(0f, host.World.Time.TimeScale);
-        Assert.False(host.World.Audio.Muted);
+        Assert.False(host.World.Audio.IsMuted);
     }
 }
