@@ -94,7 +94,7 @@ public sealed class HudHints : Component
             return;
         }
 
-        var key = settings.Keys[PlayerAction.Interact];
+        var key = KeyName(PlayerAction.Interact);
         if (!ReferenceEquals(now, rawCaption) || !ReferenceEquals(key, keyName))
         {
             // The prop's caption stays as it is, inside the hint.
@@ -108,7 +108,7 @@ public sealed class HudHints : Component
 
     private void Hints(bool keys)
     {
-        var next = settings.Keys[PlayerAction.Next];
+        var next = KeyName(PlayerAction.Next);
         if (continueHint is not null)
         {
             if (keys && !ReferenceEquals(next, continueKey))
@@ -126,7 +126,7 @@ public sealed class HudHints : Component
 
         if (torchCaption is not null)
         {
-            var torch = settings.Keys[PlayerAction.Torch];
+            var torch = KeyName(PlayerAction.Torch);
             if (keys && !ReferenceEquals(torch, torchKey))
             {
                 torchKey = torch;
@@ -140,6 +140,17 @@ public sealed class HudHints : Component
             }
         }
     }
+
+    /// <summary>What the player presses for an action: the bound key, or the gamepad's button while a pad is in use.</summary>
+    private string KeyName(PlayerAction action) => World.Input.UsingGamepad
+        ? action switch
+        {
+            PlayerAction.Interact => "X",
+            PlayerAction.Next => "A",
+            PlayerAction.Torch => "Y",
+            _ => settings.Keys[action],
+        }
+        : settings.Keys[action];
 
     /// <summary>The next key on a line still typing shows it whole at once (and the box then waits, as at the end of typing).</summary>
     private void CompleteTypingOnNext()

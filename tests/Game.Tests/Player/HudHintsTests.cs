@@ -49,6 +49,13 @@ public sealed class HudHintsTests : IDisposable
         caption.Text = "Close Door";
         host.RunFrame();
         Assert.Equal("[Q] Close Door", caption.Text);
+
+        // With a gamepad in hand the hints name its buttons.
+        host.World.Input.UsingGamepad = true;
+        caption.Text = "Close Door";
+        host.RunFrame();
+        Assert.Equal("[X] Close Door", caption.Text);
+        Assert.StartsWith("[A]", Label("TapToContinue").Text, StringComparison.Ordinal);
     }
 
     [Fact]
