@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
+        "usage: HouseEscape [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
@@ -23,6 +23,9 @@ public sealed class HostOptions
     public bool Autoplay { get; private init; }
 
     public bool Demo { get; private init; }
+
+    /// <summary>Reads the network as not reachable, so the connectivity popup can be seen without pulling a cable.</summary>
+    public bool Offline { get; private init; }
 
     /// <summary>Build index of the scene to open (0, the boot scene, for players).</summary>
     public int Scene { get; private init; }
@@ -42,7 +45,7 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        bool headless = false, autoplay = false, demo = false, help = false;
+        bool headless = false, autoplay = false, demo = false, help = false, offline = false;
         var frames = 0;
         var sceneIndex = 0;
         string? screenshot = null;
@@ -63,6 +66,9 @@ public sealed class HostOptions
                     break;
                 case "--demo":
                     demo = true;
+                    break;
+                case "--offline":
+                    offline = true;
                     break;
                 case "-h" or "--help":
                     help = true;
@@ -127,6 +133,7 @@ public sealed class HostOptions
             Headless = headless,
             Autoplay = autoplay,
             Demo = demo,
+            Offline = offline,
             ShowHelp = help,
             Frames = frames,
             Scene = sceneIndex,

@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop.Hosting;
 
 /// <summary>
 /// Puts the player's video and audio settings into the window, the renderers and the mix, once at
-/// the start and again whenever they change.
+/// the start and again whenever they change; mutes while the window is in the background.
 /// </summary>
 internal sealed class SettingsApplier
 {
@@ -18,6 +18,7 @@ internal sealed class SettingsApplier
     private int appliedVersion = -1;
     private WindowMode? appliedMode;
     private bool? appliedVSync;
+    private bool? appliedMute;
 
     /// <param name="keepRenderScale">The command line set the render scale: it wins over the settings.</param>
     public SettingsApplier(World world, SceneRenderer renderer, UiRenderer ui, bool keepRenderScale)
@@ -28,7 +29,7 @@ internal sealed class SettingsApplier
         this.keepRenderScale = keepRenderScale;
     }
 
-    public void Apply()
+    public void Apply(bool focused)
     {
         var s = PlayerSettings.Of(world);
 
@@ -38,13 +39,20 @@ internal sealed class SettingsApplier
             world.Time.TargetFrameRate = s.FrameCap;
         }
 
+        var mute = !focused;
+        if (s.Version == appliedVersion && appliedMute == mute)
+        {
+            return;
+        }
+
+        world.Audio.SetMix(s.MasterVolume, s.MusicVolume, s.EffectsVolume, mute);
+        appliedMute = mute;
         if (s.Version == appliedVersion)
         {
             return;
         }
 
         appliedVersion = s.Version;
-        world.Audio.SetMix(s.MasterVolume, s.MusicVolume, s.EffectsVolume);
         ui.TextScale = s.TextSize;
         renderer.Brightness = s.Brightness;
         if (!keepRenderScale)

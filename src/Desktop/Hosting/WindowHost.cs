@@ -108,7 +108,7 @@ internal static class WindowHost
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
             input.Apply(width, height);
-            settings.Apply();
+            settings.Apply(world.App.IsFocused && !world.App.IsPaused);
             driver?.BeforeFrame(world);
             world.Step(delta);
             foreground.Update(delta);

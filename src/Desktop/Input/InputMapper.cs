@@ -47,6 +47,7 @@ internal sealed class InputMapper
     private int releaseSettle;
     private Vector2 capturedFrom;
     private Vector2 releasedAt;
+    private bool? wasFocused;
     private readonly KeyboardKey[] bound = new KeyboardKey[Enum.GetValues<PlayerAction>().Length];
     private readonly GamepadReader gamepad;
     private int boundVersion = -1;
@@ -117,8 +118,15 @@ internal sealed class InputMapper
         var input = world.Input;
         var centre = new Vector2(width * 0.5f, height * 0.5f);
 
-        // A focus change is not the app leaving (minimising is): the game only hears of it.
-        input.WindowFocused = device.IsWindowFocused;
+        // Only a change counts: some window systems never report focus at all. Losing the focus
+        // is not the app going to the background (minimising is), so it only marks the focus.
+        var focused = device.IsWindowFocused;
+        if (wasFocused is bool before && before != focused)
+        {
+            world.App.SetFocused(focused);
+        }
+
+        wasFocused = focused;
 
         var settings = PlayerSettings.Of(world);
         if (settings.Version != boundVersion)

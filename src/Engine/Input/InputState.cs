@@ -62,9 +62,6 @@ public sealed class InputState
     /// <summary>Whether the last thing the player used was a gamepad (the HUD then names its buttons).</summary>
     public bool UsingGamepad { get; set; }
 
-    /// <summary>Whether the window has the keyboard focus (always, without a window).</summary>
-    public bool WindowFocused { get; set; } = true;
-
     /// <summary>Whether the last thing the player used was a keyboard, mouse or pad rather than touch.</summary>
     public bool UsingKeysAndMouse { get; set; }
 

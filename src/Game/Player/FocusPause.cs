@@ -1,40 +1,32 @@
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Player;
 
 /// <summary>
-/// The window losing the focus mutes the game and pauses the level with its pause panel; the focus
-/// back brings the sound back and leaves the level paused, for the player to resume.
+/// Leaving the window mutes the game and pauses the level with its pause panel; coming back
+/// brings the sound back and leaves the level paused, for the player to resume.
 /// </summary>
 public sealed class FocusPause : Component
 {
     /// <summary>The player's controller: only a level being played is paused.</summary>
     public FirstPersonController? player;
 
-    private bool focused = true;
-
-    public bool IsMuting { get; private set; }
+    private bool wasFocused = true;
 
     protected override void OnFrame()
     {
-        var now = World.Input.WindowFocused;
-        if (now == focused)
+        var focused = World.App.IsFocused;
+        if (focused == wasFocused)
         {
             return;
         }
 
-        focused = now;
-        if (now)
-        {
-            World.Audio.Unmute(this);
-            IsMuting = false;
-            return;
-        }
-
-        World.Audio.Mute(this);
-        IsMuting = true;
-        if (GameManager.instance is not { } gm || gm.pauseScreen is not { } panel || panel.ActiveSelf)
+        wasFocused = focused;
+        var s = PlayerSettings.Of(World);
+        World.Audio.SetMix(s.MasterVolume, s.MusicVolume, s.EffectsVolume, muted: !focused);
+        if (focused || GameManager.instance is not { } gm || gm.pauseScreen is not { } panel || panel.ActiveSelf)
         {
             return;
         }
@@ -46,14 +38,5 @@ public sealed class FocusPause : Component
         }
 
         gm.PauseScreen();
-    }
-
-    protected override void OnDisabled()
-    {
-        if (IsMuting)
-        {
-            World.Audio.Unmute(this);
-            IsMuting = false;
-        }
     }
 }

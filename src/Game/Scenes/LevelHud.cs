@@ -5,6 +5,7 @@ using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Scenes;
@@ -67,6 +68,8 @@ public sealed class LevelHud
 
     public LoadingScreen Loading { get; private set; } = null!;
 
+    /// <summary>The coin wallet's label, top right beside the pause button.</summary>
+    public CoinsHandler Coins { get; private set; } = null!;
     /// <summary>A short line with the current objective, when the settings keep it on screen.</summary>
     public TextLabel ObjectiveLine { get; private set; } = null!;
 
@@ -99,6 +102,7 @@ public sealed class LevelHud
         hud.BuildControls(canvas);
         hud.BuildBanner(canvas);
         hud.BuildDialogue(canvas);
+        hud.Coins = ProfileCoins.Build(canvas, UiLayout.At(1f, 1f, -175f, -50f, 260f, 90f));
         hud.BuildPause(canvas);
         hud.BuildFader(UiBuilder.Canvas(scene, "EndingCanvas", 10).SceneObject);
         hud.Loading = LoadingScreenOverlay.Build(scene, isSceneChange: true);

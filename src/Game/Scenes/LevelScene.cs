@@ -80,6 +80,8 @@ public sealed class LevelScene
         var tasks = BuildTasks();
         BuildGhost();
         BuildManagers(hud, tasks);
+        AdPlacements.BuildLevel(scene, hud);
+        ConnectivityPopup.Build(scene);
     }
 
     private void BuildShell()

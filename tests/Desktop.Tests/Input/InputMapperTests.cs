@@ -42,6 +42,7 @@ public sealed class InputMapperTests : IDisposable
     {
         UseDevice(onX);
         GameScenes.RegisterAll(host.World);
+        host.World.Preferences.SetString(MenuScene.ProfileKey, "Ada");
         host.World.Scenes.LoadNow(GameInfo.LevelScene);
         host.RunSeconds(1f);
         Assert.True(device.Captured, "the level should capture the mouse for looking");
@@ -61,10 +62,22 @@ public sealed class InputMapperTests : IDisposable
 
         var menu = host.World.Scenes.ActiveScene!;
         Assert.Equal(GameInfo.MenuScene, menu.BuildIndex);
-        ClickOn(menu.Find("PlayButton")!);
+        ClickOn(menu.Find(MenuScene.HomePanelName)!.FindChild(MenuScene.StartButtonName)!);
+        Assert.False(host.World.App.QuitRequested, "the click on Start pressed Exit");
 
-        Assert.False(host.World.App.QuitRequested, "the click on Play pressed Quit");
-        Assert.True(menu.Find(LoadingScreenOverlay.ObjectName)!.ActiveSelf, "Play did not start the loading screen");
+        // Start, the chapter select (after its 3 s overlay), then Play.
+        foreach (var card in new[] { "WelcomePanel", "ObjectivePanel" })
+        {
+            if (menu.Find(card) is { ActiveInHierarchy: true } shown)
+            {
+                ClickOn(shown.FindChild("CloseButton")!);
+            }
+        }
+
+        ClickOn(menu.Find(MenuModePanels.MainPanelName)!.FindChild("Mode3Button")!);
+        host.RunSeconds(3.1f);
+        ClickOn(menu.Find(MenuModePanels.PlayChapterName)!);
+        Assert.True(menu.Find(MenuScene.LevelLoadingName)!.ActiveSelf, "Play did not start the loading screen");
     }
 
     [Theory]

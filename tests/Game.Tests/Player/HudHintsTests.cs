@@ -132,17 +132,17 @@ public sealed class HudHintsTests : IDisposable
         }
 
         Assert.False(gm.pauseScreen!.ActiveSelf);
-        host.World.Input.WindowFocused = false;
+        host.World.App.SetFocused(false);
         host.RunFrame();
+        Assert.False(host.World.App.IsPaused);
         Assert.True(gm.pauseScreen.ActiveSelf);
         Assert.Equal(0f, host.World.Time.TimeScale);
-        Assert.True(host.World.Audio.IsMuted);
-        Assert.False(host.World.App.IsPaused, "a focus change is not the app leaving");
+        Assert.True(host.World.Audio.Muted);
 
-        host.World.Input.WindowFocused = true;
+        host.World.App.SetFocused(true);
         host.RunFrame();
         Assert.True(gm.pauseScreen.ActiveSelf);
         Assert.Equal(0f, host.World.Time.TimeScale);
-        Assert.False(host.World.Audio.IsMuted);
+        Assert.False(host.World.Audio.Muted);
     }
 }
