@@ -22,6 +22,7 @@ public sealed class SettingsPanel : Component
 
     private readonly List<Action> refreshers = new();
     private PlayerSettings settings = null!;
+    private BrightnessCalibration calibration = null!;
     private PlayerAction? waitingFor;
     private Action? onClose;
 
@@ -42,6 +43,7 @@ public sealed class SettingsPanel : Component
         UiBuilder.Button(root, "BackButton", "Back", UiLayout.At(1f, 1f, -60, -50, 220, 80), panel.Close, InputAction.Pause, 34f);
         panel.BuildGeneral(root);
         panel.BuildKeys(root);
+        panel.calibration = BrightnessCalibration.Build(root, panel.Refresh);
         root.SetActive(false);
         return panel;
     }
@@ -49,9 +51,13 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         waitingFor = null;
+        calibration.SceneObject.SetActive(false);
         SceneObject.SetActive(true);
         Refresh();
     }
+
+    /// <summary>The brightness screen, laid over this one.</summary>
+    public BrightnessCalibration Calibration => calibration;
 
     public void Close()
     {
@@ -141,6 +147,11 @@ public sealed class SettingsPanel : Component
         {
             settings.ResetKeys();
             Save();
+        }, fontSize: 28f);
+        UiBuilder.Button(root, "CalibrateBrightness", "Calibrate brightness", UiLayout.At(0.5f, 1f, 560, RowY(row + 3), 420, RowHeight), () =>
+        {
+            waitingFor = null;
+            calibration.Open();
         }, fontSize: 28f);
     }
 
