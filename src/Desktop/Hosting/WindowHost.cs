@@ -27,6 +27,9 @@ internal static class WindowHost
             return 1;
         }
 
+        // The surfaces' textures take longer to work out than the window takes to open: overlap them.
+        var surfacePixels = SurfaceTextures.StartGenerating();
+
         // Raylib prints its log on stdout, which carries the stats line; only its errors go there.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -69,7 +72,7 @@ internal static class WindowHost
         }
 
         var exit = 0;
-        var renderer = new SceneRenderer(world, options.RenderScale);
+        var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
         var ui = new UiRenderer(world, regular, bold);
         try
         {
