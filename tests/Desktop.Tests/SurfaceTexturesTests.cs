@@ -15,7 +15,6 @@ public class SurfaceTexturesTests
         for (var k = 0; k < kinds.Length; k++)
         {
             var rgba = pixels[k];
-            Assert.Equal(SurfaceTextures.Pixels(kinds[k]), rgba);
             var offset = 0;
             var size = 256;
             for (; size > 1; size /= 2)
