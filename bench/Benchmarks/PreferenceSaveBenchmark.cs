@@ -16,7 +16,7 @@ public class PreferenceSaveBenchmark
     {
         folder = Path.Combine(Path.GetTempPath(), "house-escape-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        store = PreferenceStore.Open(folder, new Log(TimeProvider.System));
+        store = PreferenceStore.Open(folder, new Log(TimeProvider.System), TimeProvider.System);
         for (var i = 0; i < 100; i++)
         {
             switch (i % 3)

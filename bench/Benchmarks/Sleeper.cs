@@ -6,11 +6,11 @@ namespace HouseEscape.Benchmarks;
 /// <summary>Starts timed routines that wait far longer than any benchmark runs (a million game seconds).</summary>
 public sealed class Sleeper : Component
 {
-    public int routines = 10;
+    public int Routines { get; set; } = 10;
 
     protected override void OnFirstFrame()
     {
-        for (var i = 0; i < routines; i++)
+        for (var i = 0; i < Routines; i++)
         {
             StartRoutine(WaitLong());
         }

@@ -26,7 +26,7 @@ public class WorldStepBenchmark
                 if (i % 10 == 0)
                 {
                     // 20 objects x 100 routines.
-                    o.AddComponent<Sleeper>().routines = 100;
+                    o.AddComponent<Sleeper>().Routines = 100;
                 }
             }
         });

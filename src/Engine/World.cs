@@ -13,6 +13,9 @@ namespace HouseEscape.Engine;
 
 /// <summary>
 /// One running game: its scenes, clocks and services. Hosts call <see cref="Step"/> once per frame.
+/// The world builds its parts and runs the frame; the work lives in the parts: lifecycle calls in
+/// <see cref="LifecycleDispatcher"/>, destruction in <see cref="ObjectTeardown"/>, scenes and
+/// lookups in <see cref="SceneManager"/>.
 ///
 /// Frame order:
 ///  1. apply a pending scene load;
@@ -27,17 +30,8 @@ namespace HouseEscape.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private readonly List<Component> deferredCreation = new();
-    private readonly List<Component> startQueue = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(object Target, double Deadline)> timedDestroys = new();
-    private readonly Stack<List<SceneObject>> activityBuffers = new();
     private readonly FileLogSink? fileSink;
-    private int deferDepth;
-    private long nextSequence;
     private long nextObjectId;
-    private bool componentsRemoved;
 
     // The world whose code is running on this thread. Thread-static, not async-local: setting an
     // async-local every frame would allocate, and everything the game runs is pumped by Step.
@@ -50,7 +44,7 @@ public sealed class World : IDisposable
         Options = options;
         current = this;
         Log = new Log(options.RealClock);
-        MemoryLog = new MemoryLogSink();
+        MemoryLog = new MemoryLogSink(options.MemoryLogCapacity);
         Log.AddSink(MemoryLog);
         if (options.LogToConsole)
         {
@@ -72,26 +66,32 @@ public sealed class World : IDisposable
         }
 
         Time = new GameTime(options.RealClock);
+        Errors = new ErrorReporter(Log);
         SyncContext = new MainThreadSynchronizationContext(e => Log.Error($"Unhandled exception in a task continuation: {e}"));
-        Scenes = new SceneManager(this);
-        Routines = new RoutineScheduler(this);
-        DelayedCalls = new DelayedCallScheduler(this);
-        Tweens = new TweenManager(this);
-        Physics = new PhysicsWorld(this);
+        Routines = new RoutineScheduler(Time, Log, Errors);
+        DelayedCalls = new DelayedCallScheduler(Time, Log, Errors);
+        Tweens = new TweenManager(Time, Log, Errors);
+        Lifecycle = new LifecycleDispatcher(Errors, Routines);
+        Teardown = new ObjectTeardown(Lifecycle, Routines, DelayedCalls, Time);
+        Teardown.ObjectDestroyed += Tweens.KillAll;
+        Scenes = new SceneManager(this, Log, Lifecycle, Teardown);
+        Physics = new PhysicsWorld(Lifecycle, Teardown);
         Input = new InputState();
         Screen = new Screen { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Ui = new UiSystem(this);
-        Audio = new AudioSystem(this, options.AudioBackend ?? new SilentAudioBackend());
-        Preferences = PreferenceStore.Open(DataFolder, Log);
+        Audio = new AudioSystem(Time, options.AudioBackend ?? new SilentAudioBackend());
+        Preferences = PreferenceStore.Open(DataFolder, Log, options.RealClock);
         App = new AppServices(this);
-        Random = new GameRandom(options.RandomSeed);
+
+        // Unseeded runs still differ from each other, yet follow the world's clock, not a hidden one.
+        Random = new GameRandom(options.RandomSeed ?? unchecked((int)options.RealClock.GetTimestamp()));
     }
 
     public WorldOptions Options { get; }
 
     public Log Log { get; }
 
-    /// <summary>Every line logged, kept in memory for tests.</summary>
+    /// <summary>The latest lines logged, kept in memory for tests and diagnostics.</summary>
     public MemoryLogSink MemoryLog { get; }
 
     public string? DataFolder { get; }
@@ -100,6 +100,9 @@ public sealed class World : IDisposable
     public string PersistentDataPath => DataFolder is null ? "" : Path.TrimEndingDirectorySeparator(DataFolder);
 
     public GameTime Time { get; }
+
+    /// <summary>Where game code's exceptions are reported, so the frame goes on.</summary>
+    public ErrorReporter Errors { get; }
 
     public MainThreadSynchronizationContext SyncContext { get; }
 
@@ -137,15 +140,31 @@ public sealed class World : IDisposable
     public static World? Current => current;
 
     /// <summary>Raised when an object is destroyed, after its components' destroyed calls.</summary>
-    public event Action<SceneObject>? ObjectDestroyed;
+    public event Action<SceneObject>? ObjectDestroyed
+    {
+        add => Teardown.ObjectDestroyed += value;
+        remove => Teardown.ObjectDestroyed -= value;
+    }
 
     /// <summary>Raised when a component is destroyed (also for every component of a destroyed object).</summary>
-    public event Action<Component>? ComponentDestroyed;
+    public event Action<Component>? ComponentDestroyed
+    {
+        add => Teardown.ComponentDestroyed += value;
+        remove => Teardown.ComponentDestroyed -= value;
+    }
 
     /// <summary>Raised when a component is attached to an object.</summary>
-    public event Action<Component>? ComponentAttached;
+    public event Action<Component>? ComponentAttached
+    {
+        add => Lifecycle.ComponentAttached += value;
+        remove => Lifecycle.ComponentAttached -= value;
+    }
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds.</summary>
+    internal LifecycleDispatcher Lifecycle { get; }
+
+    internal ObjectTeardown Teardown { get; }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds, in the order documented above.</summary>
     public void Step(float realDeltaSeconds)
     {
         current = this;
@@ -155,16 +174,16 @@ public sealed class World : IDisposable
         {
             Time.BeginFrame(realDeltaSeconds);
             Scenes.ApplyPending();
-            RunFirstFrames();
+            Lifecycle.RunFirstFrames();
             Ui.ProcessInput();
-            RunFrames();
+            Lifecycle.RunFrames(Scenes);
             Physics.CheckTriggers();
             Routines.Advance();
             DelayedCalls.Advance();
             Tweens.Advance();
             SyncContext.Pump();
             Audio.Update();
-            RunDestructions();
+            Teardown.RunQueued(Scenes);
             Input.EndFrame();
         }
         finally
@@ -180,254 +199,31 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Destroys the object and its children at the end of the frame, or after scaled seconds.</summary>
-    public void Destroy(SceneObject obj, float delaySeconds = 0f)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-
-        if (delaySeconds > 0f)
-        {
-            timedDestroys.Add((obj, Time.Time + delaySeconds));
-            return;
-        }
-
-        if (!obj.IsDestroyPending)
-        {
-            obj.IsDestroyPending = true;
-            destroyQueue.Add(obj);
-        }
-    }
+    public void Destroy(SceneObject obj, float delaySeconds = 0f) => Teardown.Destroy(obj, delaySeconds);
 
     /// <summary>Destroys the component at the end of the frame, or after scaled seconds.</summary>
-    public void Destroy(Component component, float delaySeconds = 0f)
-    {
-        if (component.IsDestroyed)
-        {
-            return;
-        }
-
-        if (delaySeconds > 0f)
-        {
-            timedDestroys.Add((component, Time.Time + delaySeconds));
-        }
-        else
-        {
-            componentDestroyQueue.Add(component);
-        }
-    }
+    public void Destroy(Component component, float delaySeconds = 0f) => Teardown.Destroy(component, delaySeconds);
 
     /// <summary>Destroys the component at once.</summary>
-    public void DestroyNow(Component component)
-    {
-        if (component.IsDestroyed || !component.Attached)
-        {
-            return;
-        }
-
-        if (component.LiveCalled)
-        {
-            component.LiveCalled = false;
-            SafeCall(component, "disabled", static c => c.CallDisabled());
-        }
-
-        component.IsDestroyed = true;
-        if (component.Created)
-        {
-            SafeCall(component, "destroyed", static c => c.CallDestroyed());
-        }
-
-        Routines.StopAllOf(component);
-        DelayedCalls.CancelAll(component);
-        ComponentDestroyed?.Invoke(component);
-        component.SceneObject.RemoveComponent(component);
-        componentsRemoved = true;
-    }
+    public void DestroyNow(Component component) => Teardown.DestroyNow(component);
 
     /// <summary>Destroys the object and its children at once.</summary>
-    public void DestroyNow(SceneObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var subtree = new List<SceneObject>();
-        Collect(obj, subtree);
-
-        // Index loops: a disabled call may add components or children to a dying object.
-        for (var i = 0; i < subtree.Count; i++)
-        {
-            var comps = subtree[i].Components;
-            for (var j = 0; j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (c.LiveCalled)
-                {
-                    c.LiveCalled = false;
-                    SafeCall(c, "disabled", static x => x.CallDisabled());
-                }
-            }
-        }
-
-        // Children made by those calls go down with the rest.
-        subtree.Clear();
-        Collect(obj, subtree);
-        var changed = new List<SceneObject>();
-        foreach (var o in subtree)
-        {
-            o.IsDestroyed = true;
-        }
-
-        obj.RecomputeActivity(changed);
-
-        for (var i = 0; i < subtree.Count; i++)
-        {
-            var comps = subtree[i].Components;
-            for (var j = 0; j < comps.Count; j++)
-            {
-                var c = comps[j];
-                if (c.IsDestroyed)
-                {
-                    continue;
-                }
-
-                if (c.LiveCalled)
-                {
-                    // Added by a disabled call above; it still hears its disabled call.
-                    c.LiveCalled = false;
-                    SafeCall(c, "disabled", static x => x.CallDisabled());
-                }
-
-                c.IsDestroyed = true;
-                if (c.Created)
-                {
-                    SafeCall(c, "destroyed", static x => x.CallDestroyed());
-                }
-
-                DelayedCalls.CancelAll(c);
-                ComponentDestroyed?.Invoke(c);
-            }
-        }
-
-        Routines.StopInactive();
-        obj.DetachFromParentForDestroy();
-        foreach (var o in subtree)
-        {
-            ObjectDestroyed?.Invoke(o);
-        }
-
-        componentsRemoved = true;
-    }
+    public void DestroyNow(SceneObject obj) => Teardown.DestroyNow(obj);
 
     /// <summary>Moves a root object (with its children) into the scene that survives scene loads.</summary>
-    public void KeepAcrossLoads(SceneObject obj)
-    {
-        var root = obj;
-        while (root.Parent is not null)
-        {
-            root = root.Parent;
-        }
-
-        if (ReferenceEquals(root.Scene, Scenes.Persistent))
-        {
-            return;
-        }
-
-        root.Scene.RemoveRoot(root);
-        Scenes.Persistent.AddRoot(root);
-        MoveToScene(root, Scenes.Persistent);
-    }
+    public void KeepAcrossLoads(SceneObject obj) => Scenes.KeepAcrossLoads(obj);
 
     /// <summary>The first component of type <typeparamref name="T"/> whose object is shown, searching every loaded scene.</summary>
     public T? FindFirst<T>()
-        where T : class
-    {
-        for (var s = 0; s < SceneWalkCount; s++)
-        {
-            var scene = SceneAt(s);
-            var list = scene.ComponentList;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-                {
-                    return t;
-                }
-            }
-        }
-
-        return null;
-    }
+        where T : class => Scenes.FindFirst<T>();
 
     public void FindAll<T>(List<T> results, bool includeInactive = false)
-        where T : class
-    {
-        for (var s = 0; s < SceneWalkCount; s++)
-        {
-            var scene = SceneAt(s);
-            foreach (var c in scene.ComponentList)
-            {
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
-                {
-                    results.Add(t);
-                }
-            }
-        }
-    }
+        where T : class => Scenes.FindAll(results, includeInactive);
 
-    public SceneObject? FindWithTag(string tag)
-    {
-        for (var s = 0; s < SceneWalkCount; s++)
-        {
-            var scene = SceneAt(s);
-            foreach (var c in scene.ComponentList)
-            {
-                if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.Tag == tag)
-                {
-                    return c.SceneObject;
-                }
-            }
-
-            var roots = scene.RootObjects;
-            for (var r = 0; r < roots.Count; r++)
-            {
-                var found = FindTagged(roots[r], tag);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-    }
+    public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
 
     /// <summary>Tells every live component that the app went to the background or came back.</summary>
-    public void NotifyAppPaused(bool paused)
-    {
-        for (var s = 0; s < SceneWalkCount; s++)
-        {
-            var scene = SceneAt(s);
-            var list = scene.ComponentList;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c.LiveCalled && (c.Callbacks & ComponentCallbacks.AppPaused) != 0)
-                {
-                    try
-                    {
-                        c.CallAppPaused(paused);
-                    }
-                    catch (Exception e)
-                    {
-                        ReportException(c, "app paused", e);
-                    }
-                }
-            }
-        }
-    }
+    public void NotifyAppPaused(bool paused) => Lifecycle.NotifyAppPaused(Scenes, paused);
 
     /// <summary>Saves the preference store; hosts call this when the game quits.</summary>
     public void Shutdown()
@@ -446,321 +242,7 @@ public sealed class World : IDisposable
         fileSink?.Dispose();
     }
 
-    /// <summary>The kept-across-loads scene first, then the loaded ones; walk with <see cref="SceneAt"/>.</summary>
-    internal int SceneWalkCount => Scenes.Loaded.Count + 1;
-
-    internal Scene SceneAt(int index) => index == 0 ? Scenes.Persistent : Scenes.Loaded[index - 1];
-
     internal long NextObjectId() => ++nextObjectId;
 
-    internal void ReportException(Component component, string where, Exception e)
-    {
-        var name = component.Attached ? component.SceneObject.Name : "?";
-        Log.Error($"{e.GetType().Name} in {component.GetType().Name} ({where}) on '{name}': {e.Message}\n{e.StackTrace}");
-    }
-
-    internal void ComponentAdded(Component c)
-    {
-        c.Sequence = ++nextSequence;
-        c.SceneObject.Scene.ComponentList.Add(c);
-        ComponentAttached?.Invoke(c);
-        if (deferDepth > 0)
-        {
-            deferredCreation.Add(c);
-            return;
-        }
-
-        Create(c);
-    }
-
-    internal void RefreshLive(Component c)
-    {
-        var should = c.ShouldBeLive;
-        if (should && !c.LiveCalled)
-        {
-            c.LiveCalled = true;
-            SafeCall(c, "enabled", static x => x.CallEnabled());
-            if (c.LiveCalled && !c.Started && !c.StartQueued)
-            {
-                c.StartQueued = true;
-                startQueue.Add(c);
-            }
-        }
-        else if (!should && c.LiveCalled)
-        {
-            c.LiveCalled = false;
-            SafeCall(c, "disabled", static x => x.CallDisabled());
-        }
-    }
-
-    internal void RefreshActivity(SceneObject obj)
-    {
-        var changed = activityBuffers.Count > 0 ? activityBuffers.Pop() : new List<SceneObject>();
-        obj.RecomputeActivity(changed);
-        var anyHidden = false;
-        for (var i = 0; i < changed.Count; i++)
-        {
-            var o = changed[i];
-            anyHidden |= !o.ActiveInHierarchy;
-            var comps = o.Components;
-            for (var j = 0; j < comps.Count; j++)
-            {
-                if (comps[j].Created)
-                {
-                    RefreshLive(comps[j]);
-                }
-            }
-        }
-
-        changed.Clear();
-        activityBuffers.Push(changed);
-        if (anyHidden)
-        {
-            Routines.StopInactive();
-        }
-    }
-
-    internal void MoveToScene(SceneObject obj, Scene target)
-    {
-        var old = obj.Scene;
-        if (ReferenceEquals(old, target))
-        {
-            return;
-        }
-
-        var subtree = new List<SceneObject>();
-        Collect(obj, subtree);
-        foreach (var o in subtree)
-        {
-            o.Scene = target;
-            foreach (var c in o.Components)
-            {
-                old.ComponentList.Remove(c);
-                target.ComponentList.Add(c);
-            }
-        }
-
-        target.ComponentList.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
-    }
-
-    internal void BuildScene(Scene scene, Action<Scene> build)
-    {
-        current = this;
-        deferDepth++;
-        var firstDeferred = deferredCreation.Count;
-        try
-        {
-            build(scene);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Building scene '{scene.Name}' failed: {e}");
-        }
-        finally
-        {
-            deferDepth--;
-        }
-
-        if (deferDepth == 0)
-        {
-            // Take the batch out first: a created call may build another scene, which runs its own batch.
-            var batch = deferredCreation.GetRange(firstDeferred, deferredCreation.Count - firstDeferred);
-            deferredCreation.RemoveRange(firstDeferred, batch.Count);
-
-            // Scene values are in place now, so created and enabled calls see them.
-            foreach (var c in batch)
-            {
-                if (!c.IsDestroyed)
-                {
-                    Create(c);
-                }
-            }
-        }
-    }
-
-    internal void UnloadScene(Scene scene)
-    {
-        // Destroyed calls may create objects in the scene being unloaded; those go as well.
-        for (var pass = 0; pass < 8 && scene.RootObjects.Count > 0; pass++)
-        {
-            foreach (var root in scene.RootObjects.ToArray())
-            {
-                DestroyNow(root);
-            }
-        }
-
-        scene.IsLoaded = false;
-        scene.ComponentList.Clear();
-    }
-
-    private static void Collect(SceneObject obj, List<SceneObject> into)
-    {
-        into.Add(obj);
-        var children = obj.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Collect(children[i], into);
-        }
-    }
-
-    private static SceneObject? FindTagged(SceneObject obj, string tag)
-    {
-        if (obj.ActiveInHierarchy && obj.Tag == tag)
-        {
-            return obj;
-        }
-
-        var children = obj.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var found = FindTagged(children[i], tag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private void Create(Component c)
-    {
-        c.Created = true;
-        SafeCall(c, "created", static x => x.CallCreated());
-        if (!c.IsDestroyed)
-        {
-            RefreshLive(c);
-        }
-    }
-
-    private void RunFirstFrames()
-    {
-        for (var i = 0; i < startQueue.Count; i++)
-        {
-            var c = startQueue[i];
-            c.StartQueued = false;
-            if (c.LiveCalled && !c.Started && !c.IsDestroyed)
-            {
-                c.Started = true;
-                SafeCall(c, "first frame", static x => x.CallFirstFrame());
-            }
-        }
-
-        startQueue.Clear();
-    }
-
-    private void RunFrames()
-    {
-        RunFramesOf(Scenes.Persistent);
-        var loaded = Scenes.Loaded;
-        for (var s = 0; s < loaded.Count; s++)
-        {
-            RunFramesOf(loaded[s]);
-        }
-    }
-
-    private void RunFramesOf(Scene scene)
-    {
-        var list = scene.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.LiveCalled && c.Started && (c.Callbacks & ComponentCallbacks.Frame) != 0)
-            {
-                try
-                {
-                    c.CallFrame();
-                }
-                catch (Exception e)
-                {
-                    ReportException(c, "frame", e);
-                }
-            }
-        }
-    }
-
-    internal void DispatchTriggerEntered(Collider trigger, Collider other)
-    {
-        DispatchTrigger(trigger.SceneObject, other);
-        DispatchTrigger(other.SceneObject, trigger);
-    }
-
-    private void DispatchTrigger(SceneObject target, Collider other)
-    {
-        var comps = target.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.LiveCalled && (c.Callbacks & ComponentCallbacks.TriggerEntered) != 0)
-            {
-                try
-                {
-                    c.CallTriggerEntered(other);
-                }
-                catch (Exception e)
-                {
-                    ReportException(c, "trigger entered", e);
-                }
-            }
-        }
-    }
-
-    private void RunDestructions()
-    {
-        if (timedDestroys.Count > 0)
-        {
-            var now = Time.Time;
-            for (var i = timedDestroys.Count - 1; i >= 0; i--)
-            {
-                var (target, deadline) = timedDestroys[i];
-                if (now + 1e-5 >= deadline)
-                {
-                    timedDestroys.RemoveAt(i);
-                    if (target is SceneObject o)
-                    {
-                        DestroyNow(o);
-                    }
-                    else if (target is Component c)
-                    {
-                        DestroyNow(c);
-                    }
-                }
-            }
-        }
-
-        for (var i = 0; i < componentDestroyQueue.Count; i++)
-        {
-            DestroyNow(componentDestroyQueue[i]);
-        }
-
-        componentDestroyQueue.Clear();
-
-        for (var i = 0; i < destroyQueue.Count; i++)
-        {
-            DestroyNow(destroyQueue[i]);
-        }
-
-        destroyQueue.Clear();
-
-        if (componentsRemoved)
-        {
-            componentsRemoved = false;
-            for (var s = 0; s < SceneWalkCount; s++)
-            {
-                SceneAt(s).ComponentList.RemoveAll(static c => c.IsDestroyed);
-            }
-        }
-    }
-
-    private void SafeCall(Component c, string where, Action<Component> call)
-    {
-        try
-        {
-            call(c);
-        }
-        catch (Exception e)
-        {
-            ReportException(c, where, e);
-        }
-    }
+    internal void MakeCurrent() => current = this;
 }

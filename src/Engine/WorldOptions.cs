@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Audio;
+using HouseEscape.Engine.Logging;
 
 namespace HouseEscape.Engine;
 
@@ -13,7 +14,11 @@ public sealed class WorldOptions
     /// <summary>Write log lines to the console as well.</summary>
     public bool LogToConsole { get; init; }
 
-    public int RandomSeed { get; init; } = Environment.TickCount;
+    /// <summary>Seed of the world's random numbers; null takes one from the real clock.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>How many of the latest log lines the in-memory log keeps.</summary>
+    public int MemoryLogCapacity { get; init; } = MemoryLogSink.DefaultCapacity;
 
     public IAudioBackend? AudioBackend { get; init; }
 

@@ -86,7 +86,8 @@ public class SceneContentsTests
         host.World.Scenes.BuildAdditive("lights", s =>
         {
             // Distances 1..9 along X, added out of order; one hidden, one spot, one dark.
-            foreach (var d in new[] { 5, 9, 1, 7, 3, 8, 2, 6, 4 })
+            int[] distances = [5, 9, 1, 7, 3, 8, 2, 6, 4];
+            foreach (var d in distances)
             {
                 var o = s.CreateObject($"p{d}");
                 o.Transform.Position = new Vector3(d, 0, 0);

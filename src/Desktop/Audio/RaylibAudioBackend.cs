@@ -74,7 +74,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.PlaySound(voice.Sound);
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
         if (voices.TryGetValue(source, out var voice))
         {

@@ -20,7 +20,7 @@ internal sealed class DemoPlayer : Component
     {
         var e = Transform.LocalEulerAngles;
         yaw = e.Y;
-        pitch = e.X > 180f ? e.X - 360f : e.X;
+        pitch = EulerAngles.WrapSigned(e.X);
     }
 
     protected override void OnFrame()

@@ -123,7 +123,7 @@ public sealed class AudioSource : Component
     {
         IsPlaying = false;
         PlaybackTime = 0f;
-        World.Audio.Backend.Stop(this);
+        World.Audio.Backend.StopPlaying(this);
     }
 
     protected override void OnEnabled()

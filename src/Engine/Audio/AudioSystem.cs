@@ -1,14 +1,16 @@
+using HouseEscape.Engine.Time;
+
 namespace HouseEscape.Engine.Audio;
 
 /// <summary>Keeps the playing sources' clocks and hands them to the backend.</summary>
 public sealed class AudioSystem : IDisposable
 {
-    private readonly World world;
+    private readonly GameTime time;
     private readonly List<AudioSource> playing = new();
 
-    internal AudioSystem(World world, IAudioBackend backend)
+    internal AudioSystem(GameTime time, IAudioBackend backend)
     {
-        this.world = world;
+        this.time = time;
         Backend = backend;
     }
 
@@ -34,7 +36,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Advances every playing source by the real frame time: a paused game keeps its sounds.</summary>
     internal void Update()
     {
-        var dt = world.Time.UnscaledDeltaTime;
+        var dt = time.UnscaledDeltaTime;
         for (var i = playing.Count - 1; i >= 0; i--)
         {
             var source = playing[i];

@@ -8,7 +8,7 @@ public interface IAudioBackend : IDisposable
 
     void Play(AudioSource source);
 
-    void Stop(AudioSource source);
+    void StopPlaying(AudioSource source);
 
     /// <summary>Volume or loop changed while playing.</summary>
     void Refresh(AudioSource source);

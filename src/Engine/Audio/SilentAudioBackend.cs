@@ -9,7 +9,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
     }
 

@@ -24,6 +24,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(dir);
             }
 
+            // Pipes and devices report no length, like an empty log; opening one for writing can
+            // block for ever, and an empty log has nothing to keep, so start a new file instead.
+            var existing = new FileInfo(path);
+            if (existing.Exists && existing.Length == 0)
+            {
+                File.Delete(path);
+            }
+
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             error = null;
             return new FileLogSink(new StreamWriter(stream) { AutoFlush = true }) { Path = path };

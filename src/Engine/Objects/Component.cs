@@ -39,7 +39,7 @@ public abstract class Component
             enabled = value;
             if (sceneObject is not null)
             {
-                World.RefreshLive(this);
+                World.Lifecycle.RefreshLive(this);
             }
         }
     }

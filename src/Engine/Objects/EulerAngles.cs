@@ -52,6 +52,13 @@ public static class EulerAngles
         return d >= 360f ? 0f : d;
     }
 
+    /// <summary>The same angle in (-180, 180]: a turn's signed size, a pitch above or below level.</summary>
+    public static float WrapSigned(float degrees)
+    {
+        var d = Wrap360(degrees);
+        return d > 180f ? d - 360f : d;
+    }
+
     /// <summary>Rotation whose forward is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

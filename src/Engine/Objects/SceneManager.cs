@@ -1,20 +1,31 @@
+using HouseEscape.Engine.Logging;
+
 namespace HouseEscape.Engine.Objects;
 
 /// <summary>
-/// Scenes by build index. A single load takes effect at the start of the next frame and replaces
-/// every loaded scene; objects kept across loads survive in their own scene.
+/// Scenes by build index: building, loading, unloading, and finding what is in them. A single
+/// load takes effect at the start of the next frame and replaces every loaded scene; objects kept
+/// across loads survive in their own scene, which every walk visits first.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly World world;
+    private readonly Log log;
+    private readonly LifecycleDispatcher lifecycle;
+    private readonly ObjectTeardown teardown;
     private readonly SortedDictionary<int, (string Name, Action<Scene> Build)> registry = new();
     private readonly List<Scene> loaded = new();
+    private readonly List<SceneObject> moving = new();
     private int pendingIndex = -1;
     private SceneLoadOperation? pendingOperation;
 
-    internal SceneManager(World world)
+    // World is here only to own the scenes it makes; the work goes through the parts it was given.
+    internal SceneManager(World world, Log log, LifecycleDispatcher lifecycle, ObjectTeardown teardown)
     {
         this.world = world;
+        this.log = log;
+        this.lifecycle = lifecycle;
+        this.teardown = teardown;
         Persistent = new Scene(world, "KeptAcrossLoads", -1);
     }
 
@@ -32,10 +43,7 @@ public sealed class SceneManager
 
     public void Register(int buildIndex, string name, Action<Scene> build)
     {
-        if (buildIndex < 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(buildIndex));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
 
         registry[buildIndex] = (name, build);
     }
@@ -45,7 +53,7 @@ public sealed class SceneManager
     {
         if (!registry.ContainsKey(buildIndex))
         {
-            world.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build.");
+            log.Error($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build.");
             return;
         }
 
@@ -59,7 +67,7 @@ public sealed class SceneManager
         var op = new SceneLoadOperation(buildIndex);
         if (!registry.ContainsKey(buildIndex))
         {
-            world.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build.");
+            log.Error($"Scene with build index {buildIndex} couldn't be loaded because it has not been added to the build.");
             return op;
         }
 
@@ -109,17 +117,193 @@ public sealed class SceneManager
         var old = loaded.ToArray();
         foreach (var scene in old)
         {
-            world.UnloadScene(scene);
+            Unload(scene);
         }
 
         loaded.RemoveAll(s => Array.IndexOf(old, s) >= 0);
+    }
+
+    /// <summary>Moves a root object (with its children) into the scene that survives scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        if (ReferenceEquals(root.Scene, Persistent))
+        {
+            return;
+        }
+
+        root.Scene.RemoveRoot(root);
+        Persistent.AddRoot(root);
+        MoveToScene(root, Persistent);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> whose object is shown, searching every loaded scene.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        for (var s = 0; s < WalkCount; s++)
+        {
+            var list = WalkAt(s).ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+                {
+                    return t;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        for (var s = 0; s < WalkCount; s++)
+        {
+            var list = WalkAt(s).ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
+                {
+                    results.Add(t);
+                }
+            }
+        }
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var s = 0; s < WalkCount; s++)
+        {
+            var scene = WalkAt(s);
+            var list = scene.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy && c.SceneObject.Tag == tag)
+                {
+                    return c.SceneObject;
+                }
+            }
+
+            var roots = scene.RootObjects;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                var found = FindTagged(roots[r], tag);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The kept-across-loads scene first, then the loaded ones; walk with <see cref="WalkAt"/>.</summary>
+    internal int WalkCount => loaded.Count + 1;
+
+    internal Scene WalkAt(int index) => index == 0 ? Persistent : loaded[index - 1];
+
+    internal void MoveToScene(SceneObject obj, Scene target)
+    {
+        var old = obj.Scene;
+        if (ReferenceEquals(old, target))
+        {
+            return;
+        }
+
+        moving.Clear();
+        obj.CollectSubtree(moving);
+        foreach (var o in moving)
+        {
+            o.Scene = target;
+            foreach (var c in o.Components)
+            {
+                old.ComponentList.Remove(c);
+                target.ComponentList.Add(c);
+            }
+        }
+
+        moving.Clear();
+        target.ComponentList.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+    }
+
+    internal void DropDestroyedComponents()
+    {
+        for (var s = 0; s < WalkCount; s++)
+        {
+            WalkAt(s).ComponentList.RemoveAll(static c => c.IsDestroyed);
+        }
+    }
+
+    internal void BuildInto(Scene scene, Action<Scene> build)
+    {
+        world.MakeCurrent();
+        var firstDeferred = lifecycle.BeginDeferral();
+        try
+        {
+            build(scene);
+        }
+        catch (Exception e)
+        {
+            log.Error($"Building scene '{scene.Name}' failed: {e}");
+        }
+        finally
+        {
+            // Scene values are in place now, so created and enabled calls see them.
+            lifecycle.EndDeferral(firstDeferred);
+        }
+    }
+
+    private static SceneObject? FindTagged(SceneObject obj, string tag)
+    {
+        if (obj.ActiveInHierarchy && obj.Tag == tag)
+        {
+            return obj;
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindTagged(children[i], tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private Scene Build(string name, int index, Action<Scene> build)
     {
         var scene = new Scene(world, name, index);
         loaded.Add(scene);
-        world.BuildScene(scene, build);
+        BuildInto(scene, build);
         return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        // Destroyed calls may create objects in the scene being unloaded; those go as well.
+        for (var pass = 0; pass < 8 && scene.RootObjects.Count > 0; pass++)
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                teardown.DestroyNow(root);
+            }
+        }
+
+        scene.IsLoaded = false;
+        scene.ComponentList.Clear();
     }
 }

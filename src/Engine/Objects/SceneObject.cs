@@ -60,7 +60,7 @@ public sealed class SceneObject
         }
 
         activeSelf = active;
-        World.RefreshActivity(this);
+        World.Lifecycle.RefreshActivity(this);
     }
 
     public void SetParent(SceneObject? parent, bool keepWorldPlacement = true)
@@ -104,7 +104,7 @@ public sealed class SceneObject
             parent.children.Add(this);
             if (!ReferenceEquals(parent.Scene, Scene))
             {
-                World.MoveToScene(this, parent.Scene);
+                World.Scenes.MoveToScene(this, parent.Scene);
             }
         }
 
@@ -120,7 +120,7 @@ public sealed class SceneObject
         }
 
         Transform.Touch();
-        World.RefreshActivity(this);
+        World.Lifecycle.RefreshActivity(this);
     }
 
     public T AddComponent<T>()
@@ -142,7 +142,7 @@ public sealed class SceneObject
 
         component.Attach(this);
         components.Add(component);
-        World.ComponentAdded(component);
+        World.Lifecycle.ComponentAdded(component);
         return component;
     }
 
@@ -241,6 +241,16 @@ public sealed class SceneObject
         MathF.Abs(parent) > 1e-6f ? world / parent : current;
 
     internal void RemoveComponent(Component component) => components.Remove(component);
+
+    /// <summary>Adds this object and every descendant, parents before children.</summary>
+    internal void CollectSubtree(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].CollectSubtree(into);
+        }
+    }
 
     internal void DetachFromParentForDestroy()
     {

@@ -6,7 +6,7 @@ namespace HouseEscape.Engine.Physics;
 /// <summary>Ray casts and trigger-entry detection over the live colliders.</summary>
 public sealed class PhysicsWorld
 {
-    private readonly World world;
+    private readonly LifecycleDispatcher lifecycle;
     private readonly List<Collider> colliders = new();
 
     // Scratch lists and overlap state, reused every frame so the trigger check does not allocate.
@@ -16,11 +16,11 @@ public sealed class PhysicsWorld
     private readonly List<(Collider Trigger, Collider Body)> ended = new();
     private long checkNumber;
 
-    internal PhysicsWorld(World world)
+    internal PhysicsWorld(LifecycleDispatcher lifecycle, ObjectTeardown teardown)
     {
-        this.world = world;
-        world.ComponentAttached += OnComponentAttached;
-        world.ComponentDestroyed += OnComponentDestroyed;
+        this.lifecycle = lifecycle;
+        lifecycle.ComponentAttached += OnComponentAttached;
+        teardown.ComponentDestroyed += OnComponentDestroyed;
     }
 
     /// <summary>Every registered collider, live or not, in registration order.</summary>
@@ -127,7 +127,7 @@ public sealed class PhysicsWorld
                     overlaps[key] = checkNumber;
                     if (isNew)
                     {
-                        world.DispatchTriggerEntered(trigger, body);
+                        lifecycle.DispatchTriggerEntered(trigger, body);
                     }
                 }
             }

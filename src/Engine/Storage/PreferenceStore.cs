@@ -17,12 +17,14 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly Log log;
+    private readonly TimeProvider clock;
     private bool writeFailureReported;
 
-    private PreferenceStore(string? path, Log log)
+    private PreferenceStore(string? path, Log log, TimeProvider clock)
     {
         FilePath = path;
         this.log = log;
+        this.clock = clock;
     }
 
     /// <summary>The backing file, or null for a store that lives in memory only.</summary>
@@ -33,17 +35,20 @@ public sealed class PreferenceStore
     /// <summary>How many times the store has been written to disk (or would have been, in memory).</summary>
     public int SaveCount { get; private set; }
 
-    public static PreferenceStore InMemory(Log log) => new(null, log);
+    public static PreferenceStore InMemory(Log log) => new(null, log, TimeProvider.System);
 
-    /// <summary>Opens the store in <paramref name="folder"/>; null gives an in-memory store.</summary>
-    public static PreferenceStore Open(string? folder, Log log)
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/>; null gives an in-memory store. A damaged file is
+    /// set aside under a name stamped by <paramref name="clock"/>.
+    /// </summary>
+    public static PreferenceStore Open(string? folder, Log log, TimeProvider clock)
     {
         if (folder is null)
         {
             return InMemory(log);
         }
 
-        var store = new PreferenceStore(Path.Combine(folder, FileName), log);
+        var store = new PreferenceStore(Path.Combine(folder, FileName), log, clock);
         store.Load();
         return store;
     }
@@ -110,18 +115,10 @@ public sealed class PreferenceStore
             return;
         }
 
-        var tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             var record = new PreferenceFile { Ints = new(ints), Floats = new(floats), Strings = new(strings) };
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, record, PreferenceFile.Options);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, record, PreferenceFile.Options));
             writeFailureReported = false;
         }
         catch (Exception e)
@@ -132,53 +129,51 @@ public sealed class PreferenceStore
                 writeFailureReported = true;
                 log.Error($"Cannot save preferences to '{FilePath}' ({e.Message.TrimEnd('.')}); keeping them in memory.");
             }
-
-            TryDelete(tmp);
         }
     }
 
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path))
+        var status = AtomicFile.TryRead(path, out var content, out var problem);
+        if (status == StoredFileStatus.Missing)
         {
             return;
         }
 
-        try
+        if (status == StoredFileStatus.Read)
         {
-            var text = File.ReadAllText(path);
-            var record = JsonSerializer.Deserialize<PreferenceFile>(text, PreferenceFile.Options)
-                ?? throw new JsonException("empty document");
-            foreach (var (k, v) in record.Ints ?? new())
-            {
-                ints[k] = v;
-            }
-
-            foreach (var (k, v) in record.Floats ?? new())
-            {
-                floats[k] = v;
-            }
-
-            foreach (var (k, v) in record.Strings ?? new())
-            {
-                strings[k] = v ?? "";
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DeleteAll();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
             try
             {
-                File.Move(path, aside);
-                log.Warning($"Preferences file '{path}' is unreadable ({e.Message}); set aside as '{aside}'. Starting from defaults.");
+                var record = PreferenceFile.Parse(content);
+                foreach (var (k, v) in record.Ints!)
+                {
+                    ints[k] = v;
+                }
+
+                foreach (var (k, v) in record.Floats!)
+                {
+                    floats[k] = v;
+                }
+
+                foreach (var (k, v) in record.Strings!)
+                {
+                    strings[k] = v ?? "";
+                }
+
+                return;
             }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
             {
-                log.Warning($"Preferences file '{path}' is unreadable ({e.Message}) and could not be set aside ({moveError.Message}). Starting from defaults.");
+                DeleteAll();
+                problem = e.Message;
             }
         }
+
+        var aside = AtomicFile.SetAside(path, clock, out var moveError);
+        log.Warning(aside is not null
+            ? $"Preferences file '{path}' is unreadable ({problem}); set aside as '{aside}'. Starting from defaults."
+            : $"Preferences file '{path}' is unreadable ({problem}) and could not be set aside ({moveError}). Starting from defaults.");
     }
 
     private bool CheckKey(string key)
@@ -197,17 +192,5 @@ public sealed class PreferenceStore
         ints.Remove(key);
         floats.Remove(key);
         strings.Remove(key);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do; the previous file is intact.
-        }
     }
 }

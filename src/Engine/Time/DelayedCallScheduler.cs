@@ -1,4 +1,5 @@
 using System.Reflection;
+using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.Time;
@@ -20,29 +21,44 @@ public sealed class DelayedCallScheduler
         public bool Done;
     }
 
-    private const double DeadlineTolerance = 1e-5;
     // Open delegates per type and name: a bound delegate per call would allocate on every Invoke.
     private static readonly Dictionary<(Type, string), Action<Component>?> MethodCache = new();
     private static readonly MethodInfo OpenCallFactory = typeof(DelayedCallScheduler).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    private readonly World world;
-    private readonly List<Entry> entries = new();
+    private readonly GameTime time;
+    private readonly Log log;
+    private readonly ErrorReporter errors;
     private readonly Stack<Entry> pool = new();
-    private bool advancing;
+    private readonly CompactingList<Entry> entries;
 
-    internal DelayedCallScheduler(World world)
+    internal DelayedCallScheduler(GameTime time, Log log, ErrorReporter errors)
     {
-        this.world = world;
+        this.time = time;
+        this.log = log;
+        this.errors = errors;
+        entries = new CompactingList<Entry>(static e => e.Done, Recycle);
     }
 
-    public int Count => entries.Count(e => !e.Done);
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < entries.Count; i++)
+            {
+                n += entries[i].Done ? 0 : 1;
+            }
+
+            return n;
+        }
+    }
 
     internal void Schedule(Component owner, string methodName, float delay, float period)
     {
         var call = Find(owner.GetType(), methodName);
         if (call is null)
         {
-            world.Log.Warning($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            log.Warning($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
 
@@ -50,43 +66,61 @@ public sealed class DelayedCallScheduler
         entry.Owner = owner;
         entry.Name = methodName;
         entry.Call = call;
-        entry.Deadline = world.Time.Time + Math.Max(0f, delay);
+        entry.Deadline = time.Time + Math.Max(0f, delay);
         entry.Period = period;
-        entry.ScheduledFrame = world.Time.FrameCount;
+        entry.ScheduledFrame = time.FrameCount;
         entry.Done = false;
         entries.Add(entry);
     }
 
     internal void CancelAll(Component owner)
     {
-        foreach (var e in entries)
+        for (var i = 0; i < entries.Count; i++)
         {
+            var e = entries[i];
             if (ReferenceEquals(e.Owner, owner))
             {
                 e.Done = true;
             }
         }
 
-        CompactIfIdle();
+        entries.CompactIfIdle();
+    }
+
+    /// <summary>Cancels the calls of every destroyed component in one sweep.</summary>
+    internal void CancelDestroyed()
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Done && e.Owner!.IsDestroyed)
+            {
+                e.Done = true;
+            }
+        }
+
+        entries.CompactIfIdle();
     }
 
     internal void Cancel(Component owner, string methodName)
     {
-        foreach (var e in entries)
+        for (var i = 0; i < entries.Count; i++)
         {
+            var e = entries[i];
             if (ReferenceEquals(e.Owner, owner) && e.Name == methodName)
             {
                 e.Done = true;
             }
         }
 
-        CompactIfIdle();
+        entries.CompactIfIdle();
     }
 
     internal bool IsScheduled(Component owner, string? methodName)
     {
-        foreach (var e in entries)
+        for (var i = 0; i < entries.Count; i++)
         {
+            var e = entries[i];
             if (!e.Done && ReferenceEquals(e.Owner, owner) && (methodName is null || e.Name == methodName))
             {
                 return true;
@@ -98,8 +132,8 @@ public sealed class DelayedCallScheduler
 
     internal void Advance()
     {
-        advancing = true;
-        var now = world.Time.Time;
+        entries.BeginPass();
+        var now = time.Time;
 
         // A call scheduled during this pass (by another call) waits at least until this pass ends,
         // but a zero delay set earlier in the frame runs now.
@@ -107,7 +141,7 @@ public sealed class DelayedCallScheduler
         for (var i = 0; i < count; i++)
         {
             var e = entries[i];
-            if (e.Done || now + DeadlineTolerance < e.Deadline)
+            if (e.Done || !Deadline.Reached(now, e.Deadline))
             {
                 continue;
             }
@@ -133,12 +167,11 @@ public sealed class DelayedCallScheduler
             }
             catch (Exception ex)
             {
-                world.ReportException(e.Owner!, $"delayed call {e.Name}", ex);
+                errors.Report(e.Owner!, $"delayed call {e.Name}", ex);
             }
         }
 
-        advancing = false;
-        Compact();
+        entries.EndPass();
     }
 
     private static Action<Component>? Find(Type type, string name)
@@ -175,35 +208,10 @@ public sealed class DelayedCallScheduler
         return c => open((T)c);
     }
 
-    private void CompactIfIdle()
+    private void Recycle(Entry e)
     {
-        if (!advancing)
-        {
-            Compact();
-        }
-    }
-
-    private void Compact()
-    {
-        var write = 0;
-        for (var read = 0; read < entries.Count; read++)
-        {
-            var e = entries[read];
-            if (e.Done)
-            {
-                e.Owner = null;
-                e.Call = null;
-                pool.Push(e);
-            }
-            else
-            {
-                entries[write++] = e;
-            }
-        }
-
-        if (write < entries.Count)
-        {
-            entries.RemoveRange(write, entries.Count - write);
-        }
+        e.Owner = null;
+        e.Call = null;
+        pool.Push(e);
     }
 }

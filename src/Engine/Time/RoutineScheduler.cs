@@ -1,3 +1,4 @@
+using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.Time;
@@ -18,22 +19,26 @@ public sealed class RoutineScheduler
         public double Deadline;
         public long ScheduledFrame;
         public bool Done;
+
+        // Inside MoveNext: a stop then only marks the entry, and the step disposes it when it returns.
+        public bool Stepping;
     }
 
-    // Deadlines met within this margin count as reached, so 900 steps of 1/60 s make 15 s.
-    private const double DeadlineTolerance = 1e-5;
-
-    private readonly World world;
-    private readonly List<Entry> entries = new(4096);
+    private readonly GameTime time;
+    private readonly Log log;
+    private readonly ErrorReporter errors;
     private readonly Stack<Entry> pool = new();
+
+    // Finished entries stay put while a routine step or the frame pass is still using them.
+    private readonly CompactingList<Entry> entries;
     private long nextId;
 
-    // While above zero, finished entries stay put: a routine step or the frame pass is still using them.
-    private int busy;
-
-    internal RoutineScheduler(World world)
+    internal RoutineScheduler(GameTime time, Log log, ErrorReporter errors)
     {
-        this.world = world;
+        this.time = time;
+        this.log = log;
+        this.errors = errors;
+        entries = new CompactingList<Entry>(static e => e.Done, Recycle, capacity: 4096);
     }
 
     /// <summary>Routines started and not yet ended.</summary>
@@ -73,7 +78,7 @@ public sealed class RoutineScheduler
     {
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
-            world.Log.Warning($"Routine couldn't be started because the scene object '{owner.SceneObject.Name}' is inactive.");
+            log.Warning($"Routine couldn't be started because the scene object '{owner.SceneObject.Name}' is inactive.");
             (routine as IDisposable)?.Dispose();
             return default;
         }
@@ -86,7 +91,7 @@ public sealed class RoutineScheduler
         entries.Add(entry);
         var id = entry.Id;
         Step(entry);
-        CompactIfIdle();
+        entries.CompactIfIdle();
         return new RoutineHandle(id);
     }
 
@@ -107,7 +112,7 @@ public sealed class RoutineScheduler
             }
         }
 
-        CompactIfIdle();
+        entries.CompactIfIdle();
     }
 
     internal bool IsRunning(RoutineHandle handle)
@@ -134,7 +139,7 @@ public sealed class RoutineScheduler
             }
         }
 
-        CompactIfIdle();
+        entries.CompactIfIdle();
     }
 
     /// <summary>Ends every routine whose owner's object is no longer active (hidden or destroyed).</summary>
@@ -149,15 +154,15 @@ public sealed class RoutineScheduler
             }
         }
 
-        CompactIfIdle();
+        entries.CompactIfIdle();
     }
 
     internal void Advance()
     {
-        busy++;
-        var frame = world.Time.FrameCount;
-        var now = world.Time.Time;
-        var realNow = world.Time.RealTimeSinceStartup;
+        entries.BeginPass();
+        var frame = time.FrameCount;
+        var now = time.Time;
+        var realNow = time.RealTimeSinceStartup;
 
         // Routines started during this pass were already stepped once; leave them to the next frame.
         var count = entries.Count;
@@ -171,8 +176,8 @@ public sealed class RoutineScheduler
 
             var due = e.Kind switch
             {
-                WaitKind.ScaledSeconds => now + DeadlineTolerance >= e.Deadline,
-                WaitKind.RealSeconds => realNow + DeadlineTolerance >= e.Deadline,
+                WaitKind.ScaledSeconds => Deadline.Reached(now, e.Deadline),
+                WaitKind.RealSeconds => Deadline.Reached(realNow, e.Deadline),
                 _ => true,
             };
 
@@ -182,49 +187,46 @@ public sealed class RoutineScheduler
             }
         }
 
-        busy--;
-        CompactIfIdle();
+        entries.EndPass();
     }
 
     private void Step(Entry e)
     {
         bool more;
         var owner = e.Owner!;
-        busy++;
+        entries.BeginPass();
+        e.Stepping = true;
         try
         {
             more = e.Routine!.MoveNext();
         }
         catch (Exception ex)
         {
-            world.ReportException(owner, "routine step", ex);
+            errors.Report(owner, "routine step", ex);
             more = false;
         }
         finally
         {
-            busy--;
+            e.Stepping = false;
+            entries.LeavePass();
         }
 
         if (!more || e.Done)
         {
-            if (!e.Done)
-            {
-                Finish(e);
-            }
-
+            Finish(e);
             return;
         }
 
         var wait = e.Routine!.Current;
         e.Kind = wait.Kind;
-        e.ScheduledFrame = world.Time.FrameCount;
+        e.ScheduledFrame = time.FrameCount;
 
         // NaN or negative seconds would never come due (or mean nothing); wait one frame instead.
         var seconds = float.IsNaN(wait.Seconds) || wait.Seconds < 0f ? 0f : wait.Seconds;
         e.Deadline = wait.Kind switch
         {
-            WaitKind.ScaledSeconds => world.Time.Time + seconds,
-            WaitKind.RealSeconds => world.Time.RealTimeSinceStartup + seconds,
+            WaitKind.ScaledSeconds => time.Time + seconds,
+            WaitKind.RealSeconds => time.RealTimeSinceStartup + seconds,
             _ => 0,
         };
     }
@@ -232,6 +234,12 @@ public sealed class RoutineScheduler
     private void Finish(Entry e)
     {
         e.Done = true;
+        if (e.Stepping)
+        {
+            // Disposing a running iterator would run its finally blocks in the middle of its step.
+            return;
+        }
+
         var routine = e.Routine;
         e.Routine = null;
         try
@@ -240,38 +248,13 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            world.ReportException(e.Owner!, "routine end", ex);
+            errors.Report(e.Owner!, "routine end", ex);
         }
     }
 
-    private void CompactIfIdle()
+    private void Recycle(Entry e)
     {
-        if (busy == 0)
-        {
-            Compact();
-        }
-    }
-
-    private void Compact()
-    {
-        var write = 0;
-        for (var read = 0; read < entries.Count; read++)
-        {
-            var e = entries[read];
-            if (e.Done)
-            {
-                e.Owner = null;
-                pool.Push(e);
-            }
-            else
-            {
-                entries[write++] = e;
-            }
-        }
-
-        if (write < entries.Count)
-        {
-            entries.RemoveRange(write, entries.Count - write);
-        }
+        e.Owner = null;
+        pool.Push(e);
     }
 }

@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Tweens;
 
@@ -44,7 +45,7 @@ public sealed class Sequence : Tween
     {
         ElapsedTime += delta;
         FireUpTo(ElapsedTime);
-        return IsActive && ElapsedTime + TimeTolerance >= length;
+        return IsActive && Deadline.Reached(ElapsedTime, length);
     }
 
     internal override void JumpToEnd()
@@ -56,7 +57,7 @@ public sealed class Sequence : Tween
     private void FireUpTo(double time)
     {
         // A callback may kill the sequence (or destroy its owner); nothing fires after that.
-        while (nextCallback < callbacks.Count && callbacks[nextCallback].Time <= time + TimeTolerance)
+        while (nextCallback < callbacks.Count && Deadline.Reached(time, callbacks[nextCallback].Time))
         {
             var callback = callbacks[nextCallback++].Callback;
             try

@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Tweens;
 
@@ -9,16 +10,13 @@ namespace HouseEscape.Engine.Tweens;
 /// </summary>
 public abstract class Tween
 {
-    // Times met within this margin count as reached, so 120 steps of 1/60 s make 2 s.
-    internal const double TimeTolerance = 1e-5;
-
     protected Tween(TweenManager manager, SceneObject? owner, float duration)
     {
         Manager = manager;
         Owner = owner;
         if (float.IsNaN(duration) || float.IsInfinity(duration))
         {
-            manager.World.Log.Warning($"Tween on '{owner?.Name ?? "?"}' was given the duration {duration}; it jumps to its end.");
+            manager.Log.Warning($"Tween on '{owner?.Name ?? "?"}' was given the duration {duration}; it jumps to its end.");
             duration = 0f;
         }
 
@@ -98,7 +96,7 @@ public abstract class Tween
     internal virtual bool StepBy(float delta)
     {
         ElapsedTime += delta;
-        if (Duration <= 0f || (Loops > 0 && ElapsedTime + TimeTolerance >= (double)Duration * Loops))
+        if (Duration <= 0f || (Loops > 0 && Deadline.Reached(ElapsedTime, (double)Duration * Loops)))
         {
             ApplyEnd();
             return true;

@@ -1,4 +1,6 @@
+using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Tweens;
 
@@ -13,14 +15,15 @@ public sealed class TweenManager
     // Instant tweens that keep making instant tweens would never let the pass end.
     private const int MaxAddedPerPass = 10_000;
 
-    private readonly World world;
-    private readonly List<Tween> tweens = new(256);
-    private bool advancing;
+    private readonly GameTime time;
+    private readonly ErrorReporter errors;
+    private readonly CompactingList<Tween> tweens = new(static t => !t.IsActive, capacity: 256);
 
-    internal TweenManager(World world)
+    internal TweenManager(GameTime time, Log log, ErrorReporter errors)
     {
-        this.world = world;
-        world.ObjectDestroyed += KillAll;
+        this.time = time;
+        Log = log;
+        this.errors = errors;
     }
 
     /// <summary>Tweens still running.</summary>
@@ -41,7 +44,7 @@ public sealed class TweenManager
         }
     }
 
-    internal World World => world;
+    internal Log Log { get; }
 
     /// <summary>An empty sequence, running from this frame, that dies with <paramref name="owner"/>.</summary>
     public Sequence Sequence(SceneObject? owner)
@@ -74,7 +77,7 @@ public sealed class TweenManager
             }
         }
 
-        CompactIfIdle();
+        tweens.CompactIfIdle();
     }
 
     internal void Kill(Tween tween, bool complete)
@@ -100,20 +103,20 @@ public sealed class TweenManager
             CallCompleted(tween);
         }
 
-        CompactIfIdle();
+        tweens.CompactIfIdle();
     }
 
     internal void Advance()
     {
-        advancing = true;
-        var scaled = world.Time.DeltaTime;
-        var real = world.Time.UnscaledDeltaTime;
+        tweens.BeginPass();
+        var scaled = time.DeltaTime;
+        var real = time.UnscaledDeltaTime;
         var limit = tweens.Count + MaxAddedPerPass;
         for (var i = 0; i < tweens.Count; i++)
         {
             if (i == limit)
             {
-                world.Log.Warning($"More than {MaxAddedPerPass} tweens were started by tween callbacks in one frame; the rest start next frame.");
+                Log.Warning($"More than {MaxAddedPerPass} tweens were started by tween callbacks in one frame; the rest start next frame.");
                 break;
             }
 
@@ -161,15 +164,10 @@ public sealed class TweenManager
             }
         }
 
-        advancing = false;
-        Compact();
+        tweens.EndPass();
     }
 
-    internal void ReportError(Tween tween, string where, Exception e)
-    {
-        var name = tween.Owner?.Name ?? "?";
-        world.Log.Error($"{e.GetType().Name} in {tween.GetType().Name} ({where}) on '{name}': {e.Message}\n{e.StackTrace}");
-    }
+    internal void ReportError(Tween tween, string where, Exception e) => errors.Report(tween.GetType(), tween.Owner?.Name, where, e);
 
     private void CallCompleted(Tween tween)
     {
@@ -186,32 +184,6 @@ public sealed class TweenManager
         catch (Exception e)
         {
             ReportError(tween, "completion", e);
-        }
-    }
-
-    private void CompactIfIdle()
-    {
-        if (!advancing)
-        {
-            Compact();
-        }
-    }
-
-    private void Compact()
-    {
-        var write = 0;
-        for (var read = 0; read < tweens.Count; read++)
-        {
-            var t = tweens[read];
-            if (t.IsActive)
-            {
-                tweens[write++] = t;
-            }
-        }
-
-        if (write < tweens.Count)
-        {
-            tweens.RemoveRange(write, tweens.Count - write);
         }
     }
 }

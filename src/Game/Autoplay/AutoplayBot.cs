@@ -294,7 +294,7 @@ public sealed class AutoplayBot : IFrameDriver
         var position = gm.player.Transform.Position;
         var to = target - position;
         var desired = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
-        var yawError = Signed(desired - controller.Yaw);
+        var yawError = EulerAngles.WrapSigned(desired - controller.Yaw);
         var dt = Math.Max(world.Time.UnscaledDeltaTime, 1e-4f);
         var maxTurn = TurnSpeed * dt;
         var look = new Vector2(Math.Clamp(yawError, -maxTurn, maxTurn), Math.Clamp(-controller.Pitch, -maxTurn, maxTurn));
@@ -331,7 +331,7 @@ public sealed class AutoplayBot : IFrameDriver
         var flat = MathF.Sqrt((to.X * to.X) + (to.Z * to.Z));
         var desiredYaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
         var desiredPitch = MathF.Atan2(to.Y, flat) * (180f / MathF.PI);
-        var yawError = Signed(desiredYaw - controller.Yaw);
+        var yawError = EulerAngles.WrapSigned(desiredYaw - controller.Yaw);
         var pitchError = desiredPitch - controller.Pitch;
         var dt = Math.Max(world.Time.UnscaledDeltaTime, 1e-4f);
         var maxTurn = TurnSpeed * dt;
@@ -459,18 +459,4 @@ public sealed class AutoplayBot : IFrameDriver
         : p.Z < 7f ? (p.X < -2f ? "living" : p.X > 2f ? "kitchen" : "hall")
         : p.X < 0f ? "bedroom" : "utility";
 
-    private static float Signed(float degrees)
-    {
-        var d = degrees % 360f;
-        if (d > 180f)
-        {
-            d -= 360f;
-        }
-        else if (d < -180f)
-        {
-            d += 360f;
-        }
-
-        return d;
-    }
 }

@@ -17,7 +17,7 @@ public sealed class Door : Component, IInteractable
 
     public float openRotationAngle = 90f;
 
-    public float closeRotationAngle = 0f;
+    public float closeRotationAngle;
 
     /// <summary>Duration of a swing in seconds.</summary>
     public float openSpeed = 0.7f;

@@ -18,20 +18,20 @@ public sealed class PlayerPositionManager : Component
             return;
         }
 
-        if (!File.Exists(saveFilePath))
+        var status = AtomicFile.TryReadText(saveFilePath, out var json, out var problem);
+        if (status == StoredFileStatus.Missing)
         {
             Log.Warning("Save file not found. Starting at default position.");
             return;
         }
 
-        string json;
-        try
+        if (status == StoredFileStatus.Damaged)
         {
-            json = File.ReadAllText(saveFilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Player position couldn't be read from {saveFilePath}: {e.Message}");
+            // Set aside rather than left for the next save to overwrite.
+            var aside = AtomicFile.SetAside(saveFilePath, Time.RealClock, out var moveError);
+            Log.Warning(aside is not null
+                ? $"Player position file '{saveFilePath}' is unreadable ({problem}); set aside as '{aside}'. Starting at default position."
+                : $"Player position file '{saveFilePath}' is unreadable ({problem}) and could not be set aside ({moveError}). Starting at default position.");
             return;
         }
 
@@ -60,17 +60,13 @@ public sealed class PlayerPositionManager : Component
         var position = Transform.Position;
         var json = JsonRecords.ToJson(new PlayerData { x = position.X, y = position.Y, z = position.Z });
 
-        // Written aside and moved over, so a crash mid-write never leaves a torn file.
-        var temp = saveFilePath + ".tmp";
         try
         {
-            File.WriteAllText(temp, json);
-            File.Move(temp, saveFilePath, overwrite: true);
+            AtomicFile.WriteText(saveFilePath, json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"Player position couldn't be saved to {saveFilePath}: {e.Message}");
-            TryDelete(temp);
             return;
         }
 
@@ -107,18 +103,6 @@ public sealed class PlayerPositionManager : Component
 
         saveFilePath = World.PersistentDataPath + FileName;
         return true;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The earlier file is intact; nothing more to do.
-        }
     }
 
     /// <summary>The position file's record.</summary>

@@ -58,7 +58,7 @@ public sealed class FirstPersonController : Component
     {
         var e = Transform.EulerAngles;
         yaw = e.Y;
-        pitch = cameraPivot is null ? 0f : NormalizeSigned(cameraPivot.LocalEulerAngles.X) * -1f;
+        pitch = cameraPivot is null ? 0f : EulerAngles.WrapSigned(cameraPivot.LocalEulerAngles.X) * -1f;
         Apply();
     }
 
@@ -123,6 +123,4 @@ public sealed class FirstPersonController : Component
             cameraPivot.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, -pitch * (MathF.PI / 180f), 0f);
         }
     }
-
-    private static float NormalizeSigned(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

@@ -12,7 +12,7 @@ public static class SoundBank
 
     public static IEnumerable<string> Names => Clips.Value.Keys;
 
-    private static IReadOnlyDictionary<string, AudioClip> Build()
+    private static Dictionary<string, AudioClip> Build()
     {
         var random = new Random(7);
         var clips = new Dictionary<string, AudioClip>
@@ -31,8 +31,8 @@ public static class SoundBank
                 (Decay(t, 14f) * Sine(t, 70f) * 0.8f) + (Decay(t, 60f) * (float)((random.NextDouble() * 2) - 1) * 0.4f)),
             ["Braker"] = Make("Braker", 0.7f, (t, _) =>
                 (Decay(t, 30f) * (float)((random.NextDouble() * 2) - 1) * 0.6f) + (t > 0.1f ? Sine(t, 100f) * 0.15f * Envelope(t - 0.1f, 0.6f) : 0f)),
-            ["MusicPlayer"] = Melody("MusicPlayer", new[] { 523f, 659f, 784f, 659f, 587f, 523f }, 0.3f),
-            ["RadioMusic"] = Melody("RadioMusic", new[] { 392f, 440f, 349f, 392f, 330f, 349f, 294f, 262f }, 0.5f),
+            ["MusicPlayer"] = Melody("MusicPlayer", [523f, 659f, 784f, 659f, 587f, 523f], 0.3f),
+            ["RadioMusic"] = Melody("RadioMusic", [392f, 440f, 349f, 392f, 330f, 349f, 294f, 262f], 0.5f),
             ["GhostWhisper"] = Make("GhostWhisper", 4f, (t, _) =>
                 (float)((random.NextDouble() * 2) - 1) * 0.08f * (0.5f + (0.5f * MathF.Sin(t * MathF.PI * 0.5f))) + (Sine(t, 110f + (8f * MathF.Sin(t * 3f))) * 0.05f)),
         };

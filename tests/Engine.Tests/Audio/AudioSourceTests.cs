@@ -17,7 +17,11 @@ public sealed class AudioSourceTests : IDisposable
         world = new World(new WorldOptions { RealClock = clock, AudioBackend = backend, RandomSeed = 1 });
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        backend.Dispose();
+    }
 
     [Fact]
     public void PlayAndStopGoThroughTheBackendAndThePlayingList()
@@ -45,7 +49,7 @@ public sealed class AudioSourceTests : IDisposable
         source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Equal(0, world.Audio.PlayingCount);
-        Assert.Equal(new[] { "Play Button", "Play Button", "Stop Button" }, backend.Calls);
+        Assert.Equal(["Play Button", "Play Button", "Stop Button"], backend.Calls);
     }
 
     [Fact]
@@ -103,7 +107,7 @@ public sealed class AudioSourceTests : IDisposable
         Frames(1);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, world.Audio.PlayingCount);
-        Assert.Equal(new[] { "Play DoorOpen", "Stop DoorOpen" }, backend.Calls);
+        Assert.Equal(["Play DoorOpen", "Stop DoorOpen"], backend.Calls);
     }
 
     [Fact]
@@ -149,7 +153,7 @@ public sealed class AudioSourceTests : IDisposable
         });
 
         Assert.True(source!.IsPlaying);
-        Assert.Equal(new[] { "Play Notification" }, backend.Calls);
+        Assert.Equal(["Play Notification"], backend.Calls);
     }
 
     [Fact]
@@ -167,7 +171,7 @@ public sealed class AudioSourceTests : IDisposable
         source.Volume = 3f;
 
         Assert.Equal(1f, source.Volume);
-        Assert.Equal(new[] { "Play Braker", "Refresh Braker", "Refresh Braker", "Refresh Braker" }, backend.Calls);
+        Assert.Equal(["Play Braker", "Refresh Braker", "Refresh Braker", "Refresh Braker"], backend.Calls);
 
         // A new clip stops the old one.
         source.Clip = AudioClip.Silence("Other", 1f);

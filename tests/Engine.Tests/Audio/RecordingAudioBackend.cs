@@ -13,7 +13,7 @@ internal sealed class RecordingAudioBackend : IAudioBackend
 
     public void Play(AudioSource source) => Calls.Add($"Play {source.Clip?.Name}");
 
-    public void Stop(AudioSource source) => Calls.Add($"Stop {source.Clip?.Name}");
+    public void StopPlaying(AudioSource source) => Calls.Add($"Stop {source.Clip?.Name}");
 
     public void Refresh(AudioSource source) => Calls.Add($"Refresh {source.Clip?.Name}");
 

@@ -7,13 +7,14 @@ namespace HouseEscape.Engine.Tests.Core;
 /// <summary>Records every lifecycle call as "label.call" into a list the test shares between probes.</summary>
 public class Probe : Component
 {
-    public List<string> Calls = new();
-    public string Label = "p";
+    public List<string> Calls { get; set; } = new();
+
+    public string Label { get; set; } = "p";
 
     /// <summary>Runs after the call is recorded; tests use it to act (or throw) inside a given callback.</summary>
-    public Action<Probe, string>? Hook;
+    public Action<Probe, string>? Hook { get; set; }
 
-    public int Frames;
+    public int Frames { get; set; }
 
     public void Ping() => Record("ping");
 

@@ -6,7 +6,7 @@ namespace HouseEscape.Engine.Tests.Core;
 /// <summary>Throws from the one callback named in <see cref="ThrowIn"/>.</summary>
 public sealed class Thrower : Component
 {
-    public string ThrowIn = "";
+    public string ThrowIn { get; set; } = "";
 
     public void Boom() => Fail("delayed");
 

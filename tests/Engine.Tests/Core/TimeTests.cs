@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Hosting;
+using Microsoft.Extensions.Time.Testing;
 
 namespace HouseEscape.Engine.Tests.Core;
 
@@ -49,5 +50,19 @@ public class TimeTests
         using var host = new HeadlessHost();
         host.RunFrames(60 * 60 * 10);
         Assert.Equal(host.World.Time.UnscaledTime, host.World.Time.RealTimeSinceStartup, 5);
+    }
+
+    [Fact]
+    public void AnUnseededWorldTakesItsSeedFromItsOwnClock()
+    {
+        static float[] Draws(DateTimeOffset at)
+        {
+            using var world = new World(new WorldOptions { RealClock = new FakeTimeProvider(at) });
+            return [world.Random.Value(), world.Random.Value(), world.Random.Value()];
+        }
+
+        var evening = new DateTimeOffset(2026, 1, 1, 20, 0, 0, TimeSpan.Zero);
+        Assert.Equal(Draws(evening), Draws(evening));
+        Assert.NotEqual(Draws(evening), Draws(evening.AddMilliseconds(1)));
     }
 }

@@ -70,4 +70,23 @@ public class LogTests
         host.World.Log.Info("late line");
         Assert.True(host.World.MemoryLog.Contains("late line"));
     }
+
+    [Fact]
+    public void TheInMemoryLogKeepsOnlyTheLatestLinesOfALongRun()
+    {
+        using var world = new World(new WorldOptions { MemoryLogCapacity = 100 });
+        for (var i = 0; i < 1_000; i++)
+        {
+            world.Log.Info($"line {i}");
+        }
+
+        Assert.Equal(Enumerable.Range(900, 100).Select(i => $"line {i}"), world.MemoryLog.Messages);
+        Assert.Equal(900, world.MemoryLog.Dropped);
+        using var fresh = new World();
+        Assert.Equal(MemoryLogSink.DefaultCapacity, fresh.MemoryLog.Capacity);
+
+        world.MemoryLog.Clear();
+        world.Log.Warning("after");
+        Assert.Equal(["after"], world.MemoryLog.Messages);
+    }
 }

@@ -5,12 +5,15 @@ namespace HouseEscape.Engine.Tests.Storage;
 
 public class JsonRecordsTests
 {
+    // Public fields, as the game's records have them: that is what the reader must handle.
+#pragma warning disable CA1051
     public sealed class Position
     {
         public float x;
         public float y;
         public float z = 9f;
     }
+#pragma warning restore CA1051
 
     public interface IShape
     {

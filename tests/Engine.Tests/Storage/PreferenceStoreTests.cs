@@ -1,17 +1,33 @@
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Storage;
+using Microsoft.Extensions.Time.Testing;
 
 namespace HouseEscape.Engine.Tests.Storage;
 
 public class PreferenceStoreTests
 {
+    private static readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero));
+
     private static PreferenceStore Open(TempFolder folder, out MemoryLogSink sink)
     {
-        var log = new Log();
+        var log = new Log(Clock);
         sink = new MemoryLogSink();
         log.AddSink(sink);
-        return PreferenceStore.Open(folder.Path, log);
+        return PreferenceStore.Open(folder.Path, log, Clock);
+    }
+
+    private static void AssertSetAsideWithOneWarning(TempFolder folder, PreferenceStore store, MemoryLogSink sink)
+    {
+        Assert.Equal(0, store.Count);
+        Assert.Equal(LogLevel.Warning, Assert.Single(sink.Entries).Level);
+        Assert.False(File.Exists(folder.File(PreferenceStore.FileName)));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(folder.Path));
+        Assert.Equal(folder.File(PreferenceStore.FileName + ".corrupt-20260304050607089"), aside);
+
+        store.SetInt("Tourch", 1);
+        store.Save();
+        Assert.Equal(1, Open(folder, out _).GetInt("Tourch"));
     }
 
     [Fact]
@@ -48,6 +64,19 @@ public class PreferenceStoreTests
         Assert.Equal(0, again.Count);
         again.Save();
         Assert.Equal(0, Open(folder, out _).Count);
+    }
+
+    [Fact]
+    public void AFileSavedByHandWithAByteOrderMarkStillReads()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(
+            folder.File(PreferenceStore.FileName),
+            "{ \"Version\": 1, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Assert.Equal(4, Open(folder, out var sink).GetInt("CurrentTaskIndex"));
+        Assert.Empty(sink.Entries);
     }
 
     [Fact]
@@ -93,21 +122,64 @@ public class PreferenceStoreTests
     [InlineData("[1, 2, 3]")]
     [InlineData("{ \"Ints\": { \"CurrentTaskIndex\": \"three\" } }")]
     [InlineData("\u0000\u0001binary")]
+    [InlineData("")]
+
+    // Not the store's shape: each would otherwise read as an empty store and be overwritten by the next save.
+    [InlineData("{ \"Version\": 1, \"Int6\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"In\u00fcs\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": null, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": {}, \"Floats\": {}, \"Strings\": {}, \"Extra\": 0 }")]
+    [InlineData("{ \"Version\": 2, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{ \"Version\": 1, \"Ints\": {}, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }")]
+    [InlineData("{}")]
     public void ACorruptFileIsSetAsideWithOneWarningAndTheGameStartsFromDefaults(string content)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(PreferenceStore.FileName), content);
         var store = Open(folder, out var sink);
 
-        Assert.Equal(0, store.Count);
-        Assert.Equal(LogLevel.Warning, Assert.Single(sink.Entries).Level);
-        Assert.False(File.Exists(folder.File(PreferenceStore.FileName)));
-        var aside = Assert.Single(Directory.GetFiles(folder.Path));
-        Assert.Equal(content, File.ReadAllText(aside));
+        AssertSetAsideWithOneWarning(folder, store, sink);
+        Assert.Equal(content, File.ReadAllText(folder.File(PreferenceStore.FileName + ".corrupt-20260304050607089")));
+    }
 
-        store.SetInt("Tourch", 1);
-        store.Save();
-        Assert.Equal(1, Open(folder, out _).GetInt("Tourch"));
+    [Fact]
+    public async Task AFileThatIsNotRegularOrFarTooLargeIsSetAsideWithoutBeingRead()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+
+        // Sparse, so it costs no disk; reading it whole would take gigabytes of memory.
+        using (var big = new FileStream(path, FileMode.CreateNew))
+        {
+            big.SetLength((1L << 30) + 1);
+        }
+
+        var store = Open(folder, out var sink);
+        AssertSetAsideWithOneWarning(folder, store, sink);
+
+        using var second = new TempFolder();
+        Pipes.Make(second.File(PreferenceStore.FileName));
+        var (pipeStore, pipeLog) = await Pipes.Within(() => (Open(second, out var sink), sink), second.File(PreferenceStore.FileName));
+        AssertSetAsideWithOneWarning(second, pipeStore, pipeLog);
+    }
+
+    [Fact]
+    public void FilesDamagedInTheSameMillisecondAreAllKept()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, "damaged " + i);
+            Open(folder, out var sink);
+            Assert.Contains("set aside", Assert.Single(sink.Entries).Message, StringComparison.Ordinal);
+        }
+
+        var kept = Directory.GetFiles(folder.Path).Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["damaged 0", "damaged 1", "damaged 2"], kept);
     }
 
     [Fact]
@@ -148,5 +220,26 @@ public class PreferenceStoreTests
         }
 
         Assert.Equal("abc", Open(folder, out _).GetString("SE_UniqueUserId"));
+    }
+
+    [Fact]
+    public async Task PipesLeftUnderTheLogAndTempNamesNeitherHangTheStartNorTheSave()
+    {
+        using var folder = new TempFolder();
+        var log = folder.File("game.log");
+        var temp = folder.File(PreferenceStore.FileName + AtomicFile.TempSuffix);
+        Pipes.Make(log);
+        Pipes.Make(temp);
+
+        var host = await Pipes.Within(() => new HeadlessHost(dataFolder: folder.Path), log);
+        using (host)
+        {
+            host.World.Preferences.SetInt("CurrentTaskIndex", 4);
+            await Pipes.Within(() => { host.World.Preferences.Save(); return 0; }, temp);
+            host.World.Log.Info("written");
+        }
+
+        Assert.Equal(4, Open(folder, out _).GetInt("CurrentTaskIndex"));
+        Assert.EndsWith("[INFO] written", Assert.Single(File.ReadAllLines(log)), StringComparison.Ordinal);
     }
 }

@@ -27,7 +27,7 @@ public class KeyboardTests
 
         ui.World.Input.Press(InputAction.Interact);
         ui.Host.RunFrame();
-        Assert.Equal(new[] { "front" }, clicks);
+        Assert.Equal(["front"], clicks);
 
         // Hidden and not interactable buttons are passed over.
         front!.SceneObject.SetActive(false);
@@ -35,7 +35,7 @@ public class KeyboardTests
         ui.World.Input.Press(InputAction.Interact);
         ui.World.Input.Press(InputAction.Pause);
         ui.Host.RunFrame();
-        Assert.Equal(new[] { "front", "back", "other" }, clicks);
+        Assert.Equal(["front", "back", "other"], clicks);
 
         // Presses last one frame.
         ui.Host.RunFrame();

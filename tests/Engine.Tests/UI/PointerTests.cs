@@ -31,7 +31,7 @@ public class PointerTests
 
         ui.Tap(100f, 100f);
         ui.Tap(400f, 100f);
-        Assert.Equal(new[] { "under" }, clicks);
+        Assert.Equal(["under"], clicks);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class PointerTests
 
         var drawn = new List<Graphic>();
         ui.World.Ui.CollectDrawList(drawn);
-        Assert.Equal(new[] { "low", "parent", "icon", "high" }, drawn.Select(g => g.SceneObject.Name));
+        Assert.Equal(["low", "parent", "icon", "high"], drawn.Select(g => g.SceneObject.Name));
 
         high!.SceneObject.SetActive(false);
         Assert.Same(low, ui.World.Ui.ButtonAt(new Vector2(50f, 50f)));
@@ -157,13 +157,13 @@ public class PointerTests
         a.OnClick.AddListener(() => calls.Add("runtime"));
 
         Assert.True(a.Click());
-        Assert.Equal(new[] { "scene", "runtime" }, calls);
+        Assert.Equal(["scene", "runtime"], calls);
         Assert.Contains(ui.World.MemoryLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'btn_Play'") && e.Message.Contains("boom"));
 
         calls.Clear();
         a.OnClick.RemoveAllListeners();
         a.Click();
-        Assert.Equal(new[] { "scene" }, calls);
+        Assert.Equal(["scene"], calls);
     }
 
     [Fact]

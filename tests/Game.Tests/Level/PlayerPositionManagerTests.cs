@@ -39,6 +39,16 @@ public sealed class PlayerPositionManagerTests : IDisposable
     }
 
     [Fact]
+    public void AFileSavedByHandWithAByteOrderMarkStillLoads()
+    {
+        File.WriteAllText(fx.PositionFile, "{ \"x\": 1.5, \"y\": 0, \"z\": 2 }", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        Load();
+
+        Assert.Equal(new Vector3(1.5f, 0f, 2f), positions.Transform.Position);
+    }
+
+    [Fact]
     public void MissingMembersReadAsZero()
     {
         fx.WritePositionFile("{ \"z\": 4 }");
@@ -98,5 +108,44 @@ public sealed class PlayerPositionManagerTests : IDisposable
         Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Player position couldn't be saved", StringComparison.Ordinal));
         Assert.False(fx.LogSink.Contains("Player position saved to " + fx.PositionFile));
         fx.Host.RunFrame();
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task APipeOrAHugeFileInPlaceOfThePositionFileIsSetAsideWithoutBeingRead()
+    {
+        using (var big = new FileStream(fx.PositionFile, FileMode.CreateNew))
+        {
+            big.SetLength((1L << 30) + 1);
+        }
+
+        Load();
+        AssertSetAside();
+
+        File.Delete(Assert.Single(Directory.GetFiles(fx.DataFolder, "player_position.json.corrupt-*")));
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", fx.PositionFile);
+        await mkfifo.WaitForExitAsync(TestContext.Current.CancellationToken);
+        var loading = System.Threading.Tasks.Task.Run(() => positions.LoadPlayerPosition(), TestContext.Current.CancellationToken);
+        try
+        {
+            var first = await System.Threading.Tasks.Task.WhenAny(loading, System.Threading.Tasks.Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+            Assert.True(ReferenceEquals(first, loading), "loading the position hung on a named pipe");
+        }
+        finally
+        {
+            if (!loading.IsCompleted)
+            {
+                using var release = new FileStream(fx.PositionFile, FileMode.Open, FileAccess.Write);
+            }
+        }
+
+        AssertSetAside();
+    }
+
+    private void AssertSetAside()
+    {
+        Assert.Equal(SceneStart, positions.Transform.Position);
+        Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"Player position file '{fx.PositionFile}' is unreadable", StringComparison.Ordinal));
+        Assert.False(File.Exists(fx.PositionFile));
+        Assert.Single(Directory.GetFileSystemEntries(fx.DataFolder, "player_position.json.corrupt-*"));
     }
 }

@@ -62,7 +62,7 @@ public sealed class TaskProgressionTests : IDisposable
         Assert.Equal("Objective 5", fx.BannerText);
 
         var saved = JsonDocument.Parse(File.ReadAllText(fx.PositionFile)).RootElement;
-        Assert.Equal(new[] { "x", "y", "z" }, saved.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["x", "y", "z"], saved.EnumerateObject().Select(p => p.Name));
         Assert.Equal(new Vector3(2f, 1f, -7.5f), new Vector3(saved.GetProperty("x").GetSingle(), saved.GetProperty("y").GetSingle(), saved.GetProperty("z").GetSingle()));
         Assert.True(fx.LogSink.Contains("Player position saved to " + fx.PositionFile));
 

@@ -54,7 +54,7 @@ internal sealed class LevelFixture : IDisposable
 
     // What the last build made.
     /// <summary>The sound board in charge (the first one built survives reloads).</summary>
-    public AudioManager Audio => AudioManager.Instance!;
+    public AudioManager Audio => World.Registry.Get<AudioManager>()!;
 
     public NotificationManager Banner { get; private set; } = null!;
 
@@ -309,7 +309,7 @@ internal sealed class LevelFixture : IDisposable
     public int SoundsOf(string clipName)
     {
         var n = 0;
-        foreach (var c in AudioManager.Instance!.SceneObject.Components)
+        foreach (var c in Audio.SceneObject.Components)
         {
             if (c is AudioSource { IsDestroyed: false } s && s.Clip?.Name == clipName)
             {
