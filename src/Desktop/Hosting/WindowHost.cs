@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using HouseEscape.Desktop.Audio;
 using HouseEscape.Desktop.Input;
 using HouseEscape.Desktop.Rendering;
@@ -16,14 +15,13 @@ internal static class WindowHost
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-    private const string NoWindow = "HouseEscape: could not open a window ({0}). Try --headless.";
 
     public static int Run(HostOptions options)
     {
         // Without a display the window library crashes the process before it can report anything.
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, NoWindow, problem));
+            Console.Error.WriteLine(NoWindow(problem));
             return 1;
         }
 
@@ -36,7 +34,7 @@ internal static class WindowHost
         Raylib.InitWindow(StartWidth, StartHeight, "House Escape");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, NoWindow, "is there a display?"));
+            Console.Error.WriteLine(NoWindow("is there a display?"));
             return 1;
         }
 
@@ -173,6 +171,8 @@ internal static class WindowHost
 
         return exit;
     }
+
+    private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
 
     private static bool SaveScreenshot(World world, string path)
     {
