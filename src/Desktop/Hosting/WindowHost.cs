@@ -15,7 +15,6 @@ internal static class WindowHost
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-
     public static int Run(HostOptions options)
     {
         // Without a display the window library crashes the process before it can report anything.
