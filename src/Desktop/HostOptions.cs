@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1]";
+        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
@@ -30,6 +30,9 @@ public sealed class HostOptions
 
     public bool Demo { get; private init; }
 
+    /// <summary>Reads the network as not reachable, so the connectivity popup can be seen without pulling a cable.</summary>
+    public bool Offline { get; private init; }
+
     /// <summary>Build index of the scene to open (0, the boot scene, for players).</summary>
     public int Scene { get; private init; }
 
@@ -38,6 +41,9 @@ public sealed class HostOptions
 
     public bool ShowHelp { get; private init; }
 
+    /// <summary>Formats to show as soon as they are loaded (for looking at the house ads), in order.</summary>
+    public IReadOnlyList<string> Ads { get; private init; } = [];
+
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "HouseEscape");
 
@@ -45,12 +51,13 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        bool headless = false, fastClock = false, autoplay = false, demo = false, help = false;
+        bool headless = false, fastClock = false, autoplay = false, demo = false, help = false, offline = false;
         var frames = 0;
         var sceneIndex = 0;
         string? screenshot = null;
         string? dataDir = null;
         var scale = SceneRenderer.DefaultRenderScale;
+        var ads = new List<string>();
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -68,6 +75,9 @@ public sealed class HostOptions
                     break;
                 case "--demo":
                     demo = true;
+                    break;
+                case "--offline":
+                    offline = true;
                     break;
                 case "-h" or "--help":
                     help = true;
@@ -112,6 +122,15 @@ public sealed class HostOptions
                     }
 
                     break;
+                case "--ad":
+                    if (!TryValue(args, ref i, out var ad) || !AdShowcase.Formats.Contains(ad!))
+                    {
+                        error = $"--ad needs one of {string.Join(", ", AdShowcase.Formats)}{Got(ad)}";
+                        return null;
+                    }
+
+                    ads.Add(ad!);
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
@@ -124,12 +143,14 @@ public sealed class HostOptions
             FastClock = fastClock,
             Autoplay = autoplay,
             Demo = demo,
+            Offline = offline,
             ShowHelp = help,
             Frames = frames,
             Scene = sceneIndex,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
             RenderScale = scale,
+            Ads = ads,
         };
     }
 

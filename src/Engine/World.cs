@@ -26,7 +26,8 @@ namespace HouseEscape.Engine;
 ///  6. timed routines, then delayed calls, then tweens advance;
 ///  7. task continuations posted to the main thread run;
 ///  8. audio sources update;
-///  9. destructions requested this frame are carried out.
+///  9. destructions requested this frame are carried out;
+/// 10. the preference store is written if a change has waited long enough.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -81,6 +82,7 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Time, options.AudioBackend ?? new SilentAudioBackend());
         Preferences = PreferenceStore.Open(DataFolder, Log, options.RealClock);
+        Autosave = new PreferenceAutosave(Preferences, Time);
         App = new AppServices(this);
 
         // Unseeded runs still differ from each other, yet follow the world's clock, not a hidden one.
@@ -125,6 +127,9 @@ public sealed class World : IDisposable
     public AudioSystem Audio { get; }
 
     public PreferenceStore Preferences { get; }
+
+    /// <summary>Writes changed preferences out a little later, when nothing saved them.</summary>
+    public PreferenceAutosave Autosave { get; }
 
     public AppServices App { get; }
 
@@ -184,6 +189,7 @@ public sealed class World : IDisposable
             SyncContext.Pump();
             Audio.Update();
             Teardown.RunQueued(Scenes);
+            Autosave.Tick();
             Input.EndFrame();
         }
         finally
@@ -225,9 +231,24 @@ public sealed class World : IDisposable
     /// <summary>Tells every live component that the app went to the background or came back.</summary>
     public void NotifyAppPaused(bool paused) => Lifecycle.NotifyAppPaused(Scenes, paused);
 
+    /// <summary>Raised once by <see cref="Shutdown"/>, before the store is saved: outside services flush and stop.</summary>
+    public event Action? ShuttingDown;
+
     /// <summary>Saves the preference store; hosts call this when the game quits.</summary>
     public void Shutdown()
     {
+        var stopping = ShuttingDown;
+        ShuttingDown = null;
+        try
+        {
+            stopping?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // Whatever a service does on the way out, the player's progress is still saved.
+            Log.Error($"Error while shutting down: {e.Message}");
+        }
+
         Preferences.Save();
     }
 

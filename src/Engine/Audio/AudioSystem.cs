@@ -7,6 +7,7 @@ public sealed class AudioSystem : IDisposable
 {
     private readonly GameTime time;
     private readonly List<AudioSource> playing = new();
+    private readonly List<object> muters = new(2);
 
     internal AudioSystem(GameTime time, IAudioBackend backend)
     {
@@ -21,7 +22,72 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The sources playing now, in the order they started.</summary>
     public IReadOnlyList<AudioSource> Playing => playing;
 
+    /// <summary>Whether the game's sound is muted by anyone (a full-screen ad, say); sources keep playing silently.</summary>
+    public bool IsMuted => muters.Count > 0;
+
+    public float MasterVolume { get; private set; } = 1f;
+
+    public float MusicVolume { get; private set; } = 1f;
+
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>Silences everything without touching the sources (the window lost the focus).</summary>
+    public bool Muted { get; private set; }
+
+    /// <summary>Mutes every source on behalf of <paramref name="owner"/>; muting twice is one mute.</summary>
+    public void Mute(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (muters.Contains(owner))
+        {
+            return;
+        }
+
+        muters.Add(owner);
+        if (muters.Count == 1)
+        {
+            RefreshPlaying();
+        }
+    }
+
+    /// <summary>Ends <paramref name="owner"/>'s mute; other owners' mutes stay.</summary>
+    public void Unmute(object owner)
+    {
+        if (muters.Remove(owner) && muters.Count == 0)
+        {
+            RefreshPlaying();
+        }
+    }
+
     public void Dispose() => Backend.Dispose();
+
+    /// <summary>What the device plays a source at: its own volume times its channel's and the master's.</summary>
+    public float EffectiveVolume(AudioSource source)
+    {
+        if (Muted || IsMuted)
+        {
+            return 0f;
+        }
+
+        return source.Volume * MasterVolume * (source.IsMusic ? MusicVolume : EffectsVolume);
+    }
+
+    /// <summary>Sets the mix (each 0..1, NaN keeps the old value) and applies it to what is playing.</summary>
+    public void SetMix(float master, float music, float effects, bool muted)
+    {
+        var m = Level(master, MasterVolume);
+        var mu = Level(music, MusicVolume);
+        var fx = Level(effects, EffectsVolume);
+        if (m == MasterVolume && mu == MusicVolume && fx == EffectsVolume && muted == Muted)
+        {
+            return;
+        }
+
+        (MasterVolume, MusicVolume, EffectsVolume, Muted) = (m, mu, fx, muted);
+        RefreshPlaying();
+    }
+
+    private static float Level(float value, float old) => float.IsNaN(value) ? old : Math.Clamp(value, 0f, 1f);
 
     internal void Add(AudioSource source)
     {
@@ -32,6 +98,14 @@ public sealed class AudioSystem : IDisposable
     }
 
     internal void Remove(AudioSource source) => playing.Remove(source);
+
+    private void RefreshPlaying()
+    {
+        for (var i = 0; i < playing.Count; i++)
+        {
+            Backend.Refresh(playing[i]);
+        }
+    }
 
     /// <summary>Advances every playing source by the real frame time: a paused game keeps its sounds.</summary>
     internal void Update()
