@@ -80,7 +80,7 @@ public sealed class LevelScene
         var tasks = BuildTasks();
         BuildGhost();
         BuildManagers(hud, tasks);
-        AdPlacements.BuildLevel(scene, hud);
+        AdPlacements.BuildLevel(scene, hud, player.GetComponent<FirstPersonController>());
         ConnectivityPopup.Build(scene);
     }
 
