@@ -125,7 +125,9 @@ public class WindowTests
         HostProcess.RequireDisplay();
         using var data = new TempDataDir();
 
-        var result = HostProcess.Run("--scene", "2", "--fast-clock", "--frames", "600", "--data-dir", data.Path);
+        // The level's opening (the first objective's banner, one autosave) allocates about 800 bytes
+        // once, inside any run's figure; 1,200 frames keep the figure about what every frame costs.
+        var result = HostProcess.Run("--scene", "2", "--fast-clock", "--frames", "1200", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         var match = ProgramTests.StatsLine().Match(Assert.Single(result.StdoutLines));

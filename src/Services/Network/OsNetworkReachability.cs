@@ -10,15 +10,14 @@ namespace HouseEscape.Services.Network;
 /// Reachability from the operating system's network interfaces: an interface that is up and has
 /// an address other than loopback counts. No request is sent, so a network without a way to the
 /// internet still reads as reachable, as a phone's reachability does. The interfaces are read
-/// again only after the system reports a change: one reading costs tens of kilobytes, and the
-/// game asks every few seconds.
+/// once, then again on the system's own thread each time it reports a change: one reading costs
+/// tens of kilobytes, and the game asks every few seconds from its frame.
 /// </summary>
 public sealed class OsNetworkReachability : INetworkReachabilitySource
 {
     // One cache for the process: it follows the machine's interfaces, not any game's state.
     private static readonly object Gate = new();
     private static NetworkReachability cached;
-    private static bool stale = true;
     private static bool listening;
 
     public OsNetworkReachability()
@@ -53,8 +52,8 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource
             {
                 try
                 {
-                    NetworkChange.NetworkAddressChanged += (_, _) => MarkStale();
-                    NetworkChange.NetworkAvailabilityChanged += (_, _) => MarkStale();
+                    NetworkChange.NetworkAddressChanged += (_, _) => Refresh();
+                    NetworkChange.NetworkAvailabilityChanged += (_, _) => Refresh();
                     listening = true;
                 }
                 catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
@@ -62,12 +61,7 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource
                     // No change notices here: read the interfaces every time.
                     return ReadInterfaces();
                 }
-            }
 
-            if (stale)
-            {
-                // Cleared before the read, so a change during it marks the result stale again.
-                stale = false;
                 cached = ReadInterfaces();
             }
 
@@ -75,11 +69,13 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource
         }
     }
 
-    private static void MarkStale()
+    // Runs on the thread that reports the change, never in a frame.
+    private static void Refresh()
     {
+        var reading = ReadInterfaces();
         lock (Gate)
         {
-            stale = true;
+            cached = reading;
         }
     }
 
