@@ -3,11 +3,9 @@ using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.FrontEnd;
-using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Services;
 using HouseEscape.Services.Network;
-using HouseEscape.Services.Review;
 
 namespace HouseEscape.Desktop;
 
@@ -23,9 +21,8 @@ public static class GameSetup
     /// <summary>Puts the desktop's stand-ins for the outside services into the world, before any scene is built.</summary>
     public static void RegisterServices(World world, HostOptions options)
     {
-        world.Registry.Set<INetworkReachabilitySource>(new OsNetworkReachability { ForcedOffline = options.Offline });
+        OsNetworkReachability.RegisterIn(world, options.Offline);
         world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
-        world.Registry.Set<IInAppReviewService>(new ReviewSheetService(world));
     }
 
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>

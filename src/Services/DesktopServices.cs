@@ -1,8 +1,10 @@
 using HouseEscape.Engine;
 using HouseEscape.Game.Ads;
+using HouseEscape.Game.Profile;
 using HouseEscape.Services.Analytics;
 using HouseEscape.Services.HouseAds;
 using HouseEscape.Services.RemoteConfig;
+using HouseEscape.Services.Review;
 using HouseEscape.Services.Settings;
 
 namespace HouseEscape.Services;
@@ -81,6 +83,7 @@ public sealed class DesktopServices : IDisposable
         world.Registry.Set<IRemoteConfig>(services.RemoteConfig);
         world.Registry.Set<IAnalytics>(services.Analytics);
         world.Registry.Set<IAttribution>(services.Attribution);
+        world.Registry.Set<IInAppReviewService>(new ReviewSheetService(world, settings.InAppReview));
         world.Registry.Set(services);
         world.ShuttingDown += services.Dispose;
         world.Log.Info($"Outside services: house ads (fill {settings.HouseAds.FillRate.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)}), remote configuration from {services.RemoteConfig.Source}, analytics in {services.AnalyticsFile.FilePath ?? "memory"}{(settings.AnalyticsCollectorUrl.Length > 0 ? $" and {LoggedAddress.Of(settings.AnalyticsCollectorUrl)}" : "")}.");

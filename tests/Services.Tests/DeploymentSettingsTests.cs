@@ -72,7 +72,8 @@ public sealed class DeploymentSettingsTests : IDisposable
         File.WriteAllText(data.File(DeploymentSettings.FileName), """
             { "remoteConfigUrl": "file:///etc/passwd", "analyticsCollectorUrl": "http://127.0.0.1:5199/collect",
               "remoteConfigTimeoutSeconds": -1, "adUnits": { "mRec": "" },
-              "houseAds": { "fillRate": 1.5, "displayFailureRate": 0.2, "minLoadLatencySeconds": 3, "maxLoadLatencySeconds": 1 } }
+              "houseAds": { "fillRate": 1.5, "displayFailureRate": 0.2, "minLoadLatencySeconds": 3, "maxLoadLatencySeconds": 1 },
+              "inAppReview": { "sheetsPerPeriod": -2, "periodDays": 7 } }
             """);
 
         var s = DeploymentSettingsLoader.Load(null, data.Path, log);
@@ -84,7 +85,9 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal(1.0, s.HouseAds.FillRate);
         Assert.Equal(0.2, s.HouseAds.DisplayFailureRate);
         Assert.Equal(3, s.HouseAds.MaxLoadLatencySeconds);
-        Assert.Equal(5, lines.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.Equal(new HouseEscape.Services.Review.InAppReviewSettings().SheetsPerPeriod, s.InAppReview.SheetsPerPeriod);
+        Assert.Equal(7, s.InAppReview.PeriodDays);
+        Assert.Equal(6, lines.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
     [Fact]

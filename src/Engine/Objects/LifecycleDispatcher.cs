@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Time;
 
@@ -30,7 +31,7 @@ internal sealed class LifecycleDispatcher
     public void ComponentAdded(Component c)
     {
         c.Sequence = ++nextSequence;
-        c.SceneObject.Scene.ComponentList.Add(c);
+        c.SceneObject.Scene.AddComponent(c);
         ComponentAttached?.Invoke(c);
         if (deferDepth > 0)
         {
@@ -125,6 +126,7 @@ internal sealed class LifecycleDispatcher
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFirstFrames()
     {
         // Index loop: a first-frame call may make components that get theirs this frame too.
@@ -142,15 +144,17 @@ internal sealed class LifecycleDispatcher
         startQueue.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RunFrames(SceneManager scenes)
     {
         for (var s = 0; s < scenes.WalkCount; s++)
         {
-            var list = scenes.WalkAt(s).ComponentList;
+            // Only the components that take every-frame calls: most of a scene's do not.
+            var list = scenes.WalkAt(s).FrameList;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.LiveCalled && c.Started && (c.Callbacks & ComponentCallbacks.Frame) != 0)
+                if (c.LiveCalled && c.Started)
                 {
                     try
                     {

@@ -30,6 +30,9 @@ public sealed class Scene
 
     internal List<Component> ComponentList { get; } = new();
 
+    /// <summary>The components of <see cref="ComponentList"/> that take every-frame calls, in the same order.</summary>
+    internal List<Component> FrameList { get; } = new();
+
     /// <summary>Creates a shown scene object at the scene root, or under <paramref name="parent"/>.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -58,6 +61,43 @@ public sealed class Scene
     }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";
+
+    internal void AddComponent(Component c)
+    {
+        ComponentList.Add(c);
+        if ((c.Callbacks & ComponentCallbacks.Frame) != 0)
+        {
+            FrameList.Add(c);
+        }
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        ComponentList.Remove(c);
+        if ((c.Callbacks & ComponentCallbacks.Frame) != 0)
+        {
+            FrameList.Remove(c);
+        }
+    }
+
+    /// <summary>Back to creation order after components moved in from another scene.</summary>
+    internal void SortComponents()
+    {
+        ComponentList.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        FrameList.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+    }
+
+    internal void DropDestroyedComponents()
+    {
+        ComponentList.RemoveAll(static c => c.IsDestroyed);
+        FrameList.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    internal void ClearComponents()
+    {
+        ComponentList.Clear();
+        FrameList.Clear();
+    }
 
     internal void AddRoot(SceneObject obj)
     {

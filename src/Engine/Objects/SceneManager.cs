@@ -228,20 +228,20 @@ public sealed class SceneManager
             o.Scene = target;
             foreach (var c in o.Components)
             {
-                old.ComponentList.Remove(c);
-                target.ComponentList.Add(c);
+                old.RemoveComponent(c);
+                target.AddComponent(c);
             }
         }
 
         moving.Clear();
-        target.ComponentList.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
+        target.SortComponents();
     }
 
     internal void DropDestroyedComponents()
     {
         for (var s = 0; s < WalkCount; s++)
         {
-            WalkAt(s).ComponentList.RemoveAll(static c => c.IsDestroyed);
+            WalkAt(s).DropDestroyedComponents();
         }
     }
 
@@ -304,6 +304,6 @@ public sealed class SceneManager
         }
 
         scene.IsLoaded = false;
-        scene.ComponentList.Clear();
+        scene.ClearComponents();
     }
 }

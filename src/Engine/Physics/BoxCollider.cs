@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Geometry;
+using Transform = HouseEscape.Engine.Objects.Transform;
 
 namespace HouseEscape.Engine.Physics;
 
@@ -14,6 +16,8 @@ public sealed class BoxCollider : Collider
     private bool cacheValid;
     private int cachedVersion;
     private OrientedBox cachedBox;
+    private Bounds cachedBounds;
+    private Transform? transform;
 
     public Vector3 Center
     {
@@ -34,20 +38,69 @@ public sealed class BoxCollider : Collider
             var t = Transform;
             if (!cacheValid || cachedVersion != t.Version)
             {
-                cachedBox = Compute(t);
-                cachedVersion = t.Version;
-                cacheValid = true;
+                Refresh(t);
             }
 
             return cachedBox;
         }
     }
 
-    public override Bounds WorldBounds => WorldBox.EnclosingBounds;
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var t = Transform;
+            if (!cacheValid || cachedVersion != t.Version)
+            {
+                Refresh(t);
+            }
+
+            return cachedBounds;
+        }
+    }
+
+    /// <summary>The world box without copying it; for the physics world's inner loops.</summary>
+    internal ref readonly OrientedBox CachedWorldBox
+    {
+        get
+        {
+            Validate();
+            return ref cachedBox;
+        }
+    }
+
+    /// <summary>The enclosing world-aligned box without copying it.</summary>
+    internal ref readonly Bounds CachedWorldBounds
+    {
+        get
+        {
+            Validate();
+            return ref cachedBounds;
+        }
+    }
 
     public Vector3 WorldCenter => WorldBox.Center;
 
     public Vector3 WorldHalfExtents => WorldBox.HalfExtents;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Validate()
+    {
+        // A component keeps its object for life, so its transform can be held on to.
+        var t = transform ??= Transform;
+        if (!cacheValid || cachedVersion != t.Version)
+        {
+            Refresh(t);
+        }
+    }
+
+    private void Refresh(Objects.Transform t)
+    {
+        cachedBox = Compute(t);
+        cachedBounds = cachedBox.EnclosingBounds;
+        cachedVersion = t.Version;
+        cacheValid = true;
+    }
 
     private OrientedBox Compute(Objects.Transform t)
     {

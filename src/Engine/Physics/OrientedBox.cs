@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Geometry;
 
 namespace HouseEscape.Engine.Physics;
@@ -106,6 +107,7 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 HalfExtents, V
     /// Ray entry into the box: distance along the unit <paramref name="direction"/> and the face normal.
     /// A ray starting inside the box does not enter it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0f;
@@ -115,33 +117,13 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 HalfExtents, V
         var tExit = float.PositiveInfinity;
         var enterAxis = -1;
         var enterSign = 0f;
-        for (var i = 0; i < 3; i++)
+
+        // The three slabs in axis order; ties keep the earlier axis's face.
+        if (!EnterSlab(o.X, Vector3.Dot(direction, AxisX), HalfExtents.X, 0, ref tEnter, ref tExit, ref enterAxis, ref enterSign) ||
+            !EnterSlab(o.Y, Vector3.Dot(direction, AxisY), HalfExtents.Y, 1, ref tEnter, ref tExit, ref enterAxis, ref enterSign) ||
+            !EnterSlab(o.Z, Vector3.Dot(direction, AxisZ), HalfExtents.Z, 2, ref tEnter, ref tExit, ref enterAxis, ref enterSign))
         {
-            var oi = Component(o, i);
-            var di = Vector3.Dot(direction, Axis(i));
-            var h = Component(HalfExtents, i);
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -h || oi > h)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t1 = (-h - oi) / di;
-            var t2 = (h - oi) / di;
-            var near = MathF.Min(t1, t2);
-            var far = MathF.Max(t1, t2);
-            if (near > tEnter)
-            {
-                tEnter = near;
-                enterAxis = i;
-                enterSign = di > 0f ? -1f : 1f;
-            }
-
-            tExit = MathF.Min(tExit, far);
+            return false;
         }
 
         // enterAxis < 0: the ray runs parallel to every face, so it starts inside (or misses).
@@ -152,6 +134,29 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 HalfExtents, V
 
         distance = tEnter;
         normal = Axis(enterAxis) * enterSign;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool EnterSlab(float oi, float di, float h, int axis, ref float tEnter, ref float tExit, ref int enterAxis, ref float enterSign)
+    {
+        if (MathF.Abs(di) < 1e-12f)
+        {
+            return !(oi < -h || oi > h);
+        }
+
+        var t1 = (-h - oi) / di;
+        var t2 = (h - oi) / di;
+        var near = MathF.Min(t1, t2);
+        var far = MathF.Max(t1, t2);
+        if (near > tEnter)
+        {
+            tEnter = near;
+            enterAxis = axis;
+            enterSign = di > 0f ? -1f : 1f;
+        }
+
+        tExit = MathF.Min(tExit, far);
         return true;
     }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.Physics;
@@ -32,6 +35,7 @@ public sealed class PhysicsWorld
     /// A zero or non-finite direction, a non-finite origin or a NaN or negative length hits nothing;
     /// an infinite length means no limit.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false)
     {
         hit = default;
@@ -43,19 +47,37 @@ public sealed class PhysicsWorld
         }
 
         var dir = direction / MathF.Sqrt(lengthSquared);
+        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         Collider? best = null;
         var bestDistance = maxDistance;
         var bestNormal = Vector3.Zero;
-        for (var i = 0; i < colliders.Count; i++)
+        var span = CollectionsMarshal.AsSpan(colliders);
+        for (var i = 0; i < span.Length; i++)
         {
-            var c = colliders[i];
+            var c = span[i];
             if (!c.IsLive || (c.IsTrigger && !hitTriggers))
             {
                 continue;
             }
 
-            if (c.WorldBox.Raycast(origin, dir, bestDistance, out var distance, out var normal) &&
-                (best is null || distance < bestDistance))
+            float distance;
+            Vector3 normal;
+            if (c is BoxCollider box)
+            {
+                // Most boxes are nowhere near the ray: their enclosing box rules them out cheaply.
+                if (!MayHit(box.CachedWorldBounds, origin, dir, inverse, bestDistance) ||
+                    !box.CachedWorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
+                {
+                    continue;
+                }
+            }
+            else if (!MayHit(c.WorldBounds, origin, dir, inverse, bestDistance) ||
+                !c.WorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
+            {
+                continue;
+            }
+
+            if (best is null || distance < bestDistance)
             {
                 best = c;
                 bestDistance = distance;
@@ -77,6 +99,7 @@ public sealed class PhysicsWorld
     /// trigger. An overlap that goes on fires nothing; one that ends (apart, hidden, disabled, destroyed)
     /// is forgotten, so the next overlap is a new entry.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void CheckTriggers()
     {
         checkNumber++;
@@ -153,6 +176,43 @@ public sealed class PhysicsWorld
 
         bodies.Clear();
         triggers.Clear();
+    }
+
+    /// <summary>
+    /// Whether the segment from <paramref name="origin"/> along <paramref name="dir"/> for <paramref name="length"/>
+    /// can touch <paramref name="bounds"/>. Errs towards yes: the box is padded, so rounding never hides a hit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool MayHit(in Bounds bounds, Vector3 origin, Vector3 dir, Vector3 inverse, float length)
+    {
+        var pad = new Vector3(1e-4f) + (Vector3.Abs(bounds.Extents) * 1e-4f);
+        var min = bounds.Center - bounds.Extents - pad;
+        var max = bounds.Center + bounds.Extents + pad;
+        var tMin = 0f;
+        var tMax = length;
+        return Slab(origin.X, dir.X, inverse.X, min.X, max.X, ref tMin, ref tMax) &&
+            Slab(origin.Y, dir.Y, inverse.Y, min.Y, max.Y, ref tMin, ref tMax) &&
+            Slab(origin.Z, dir.Z, inverse.Z, min.Z, max.Z, ref tMin, ref tMax);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float d, float inverse, float min, float max, ref float tMin, ref float tMax)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return o >= min && o <= max;
+        }
+
+        var t1 = (min - o) * inverse;
+        var t2 = (max - o) * inverse;
+        if (t1 > t2)
+        {
+            (t1, t2) = (t2, t1);
+        }
+
+        tMin = MathF.Max(tMin, t1);
+        tMax = MathF.Min(tMax, t2);
+        return tMin <= tMax;
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

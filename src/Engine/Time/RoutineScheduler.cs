@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
 
@@ -5,13 +6,17 @@ namespace HouseEscape.Engine.Time;
 
 /// <summary>
 /// Runs timed routines: iterator methods that yield <see cref="Wait"/>s. A routine's first step
-/// runs when it is started; every later step runs in the routine phase of a later frame.
-/// Entries are pooled so thousands of waiting routines cost no allocation per frame.
+/// runs when it is started; every later step runs in the routine phase of a later frame. Routines
+/// that come due in the same frame step in the order they were started.
+/// Waits on seconds sit in deadline-ordered queues, so a frame costs what comes due, not what is
+/// waiting; entries are pooled so thousands of waiting routines cost no allocation per frame.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private sealed class Entry
     {
+        // Unique per start; a pooled entry gets a new one, so references kept elsewhere
+        // (queues, the start-order list, the frame's due list) tell a reused entry from theirs.
         public long Id;
         public IEnumerator<Wait>? Routine;
         public Component? Owner;
@@ -24,13 +29,32 @@ public sealed class RoutineScheduler
         public bool Stepping;
     }
 
+    private readonly record struct Slot(Entry Entry, long Id)
+    {
+        public bool IsLive => Entry.Id == Id && !Entry.Done;
+    }
+
+    // Made with the scheduler: a lambda's cached delegate (or a static field's) is otherwise created
+    // on the first sweep, mid-game.
+    private readonly Predicate<Slot> slotEnded = static s => !s.IsLive;
+    private readonly Func<Entry, long, bool> scaledNodeStale = static (e, id) => e.Id != id || e.Done || e.Kind != WaitKind.ScaledSeconds;
+    private readonly Func<Entry, long, bool> realNodeStale = static (e, id) => e.Id != id || e.Done || e.Kind != WaitKind.RealSeconds;
+
     private readonly GameTime time;
     private readonly Log log;
     private readonly ErrorReporter errors;
     private readonly Stack<Entry> pool = new();
 
-    // Finished entries stay put while a routine step or the frame pass is still using them.
-    private readonly CompactingList<Entry> entries;
+    // Every started routine in start order, for the stops that walk them all; ended ones are swept out in bulk.
+    private readonly List<Slot> started;
+    private readonly DeadlineHeap<Entry> scaledQueue;
+    private readonly DeadlineHeap<Entry> realQueue;
+    private List<Slot> nextFrame;
+    private List<Slot> nextFrameSpare;
+    private List<Slot> deferred;
+    private long[] dueIds;
+    private Entry[] dueEntries;
+    private int walks;
     private long nextId;
 
     internal RoutineScheduler(GameTime time, Log log, ErrorReporter errors)
@@ -38,26 +62,23 @@ public sealed class RoutineScheduler
         this.time = time;
         this.log = log;
         this.errors = errors;
-        entries = new CompactingList<Entry>(static e => e.Done, Recycle, capacity: 4096);
+        // Small to start: worlds are cheap to make, and a scene that needs thousands reserves them.
+        const int capacity = 256;
+        started = new List<Slot>(capacity);
+        scaledQueue = new DeadlineHeap<Entry>(capacity);
+        realQueue = new DeadlineHeap<Entry>(64);
+        nextFrame = new List<Slot>(64);
+        nextFrameSpare = new List<Slot>(64);
+        deferred = new List<Slot>(64);
+        dueIds = new long[64];
+        dueEntries = new Entry[64];
+
+        // The sort's helper is made on first use; have that happen now rather than mid-game.
+        Array.Sort(dueIds, dueEntries, 0, 2);
     }
 
     /// <summary>Routines started and not yet ended.</summary>
-    public int Count
-    {
-        get
-        {
-            var n = 0;
-            for (var i = 0; i < entries.Count; i++)
-            {
-                if (!entries[i].Done)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    public int Count { get; private set; }
 
     /// <summary>Makes room for <paramref name="count"/> routines waiting at once, so reaching that many allocates nothing.</summary>
     public void Reserve(int count)
@@ -67,8 +88,15 @@ public sealed class RoutineScheduler
             return;
         }
 
-        entries.EnsureCapacity(count);
-        for (var i = pool.Count + entries.Count; i < count; i++)
+        // Ended routines stay in the start-order list and the queues until a sweep: room for both.
+        started.EnsureCapacity(2 * count);
+        scaledQueue.EnsureCapacity(2 * count);
+        realQueue.EnsureCapacity(count);
+        nextFrame.EnsureCapacity(count);
+        nextFrameSpare.EnsureCapacity(count);
+        deferred.EnsureCapacity(count);
+        EnsureDueCapacity(count);
+        for (var i = pool.Count + Count; i < count; i++)
         {
             pool.Push(new Entry());
         }
@@ -84,14 +112,15 @@ public sealed class RoutineScheduler
         }
 
         var entry = pool.Count > 0 ? pool.Pop() : new Entry();
-        entry.Id = ++nextId;
+        var id = ++nextId;
+        entry.Id = id;
         entry.Routine = routine;
         entry.Owner = owner;
         entry.Done = false;
-        entries.Add(entry);
-        var id = entry.Id;
+        Count++;
+        started.Add(new Slot(entry, id));
         Step(entry);
-        entries.CompactIfIdle();
+        SweepIfWorthIt();
         return new RoutineHandle(id);
     }
 
@@ -102,26 +131,34 @@ public sealed class RoutineScheduler
             return;
         }
 
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = 0; i < started.Count; i++)
         {
-            var e = entries[i];
-            if (e.Id == handle.Id && !e.Done)
+            var s = started[i];
+            if (s.Id == handle.Id)
             {
-                Finish(e);
+                if (s.IsLive)
+                {
+                    Finish(s.Entry);
+                }
+
                 break;
             }
         }
-
-        entries.CompactIfIdle();
     }
 
     internal bool IsRunning(RoutineHandle handle)
     {
-        for (var i = 0; i < entries.Count; i++)
+        if (!handle.IsValid)
         {
-            if (entries[i].Id == handle.Id)
+            return false;
+        }
+
+        for (var i = 0; i < started.Count; i++)
+        {
+            var s = started[i];
+            if (s.Id == handle.Id)
             {
-                return !entries[i].Done;
+                return s.IsLive;
             }
         }
 
@@ -130,71 +167,177 @@ public sealed class RoutineScheduler
 
     internal void StopAllOf(Component owner)
     {
-        for (var i = 0; i < entries.Count; i++)
+        // Index loop to the count at the start: an ending routine's finally block may start others.
+        walks++;
+        var count = started.Count;
+        for (var i = 0; i < count; i++)
         {
-            var e = entries[i];
-            if (!e.Done && ReferenceEquals(e.Owner, owner))
+            var s = started[i];
+            if (s.IsLive && ReferenceEquals(s.Entry.Owner, owner))
             {
-                Finish(e);
+                Finish(s.Entry);
             }
         }
 
-        entries.CompactIfIdle();
+        walks--;
+        SweepIfWorthIt();
     }
 
     /// <summary>Ends every routine whose owner's object is no longer active (hidden or destroyed).</summary>
     internal void StopInactive()
     {
-        for (var i = 0; i < entries.Count; i++)
+        walks++;
+        var count = started.Count;
+        for (var i = 0; i < count; i++)
         {
-            var e = entries[i];
-            if (!e.Done && (e.Owner!.IsDestroyed || !e.Owner.SceneObject.ActiveInHierarchy))
+            var s = started[i];
+            if (s.IsLive && (s.Entry.Owner!.IsDestroyed || !s.Entry.Owner.SceneObject.ActiveInHierarchy))
             {
-                Finish(e);
+                Finish(s.Entry);
             }
         }
 
-        entries.CompactIfIdle();
+        walks--;
+        SweepIfWorthIt();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance()
     {
-        entries.BeginPass();
         var frame = time.FrameCount;
-        var now = time.Time;
-        var realNow = time.RealTimeSinceStartup;
+        var dueCount = 0;
 
-        // Routines started during this pass were already stepped once; leave them to the next frame.
-        var count = entries.Count;
-        for (var i = 0; i < count; i++)
+        // Routines scheduled this frame (started earlier in it) wait for the next frame, whatever their wait.
+        var waitingNextFrame = nextFrame;
+        nextFrame = nextFrameSpare;
+        nextFrameSpare = waitingNextFrame;
+        for (var i = 0; i < waitingNextFrame.Count; i++)
         {
-            var e = entries[i];
-            if (e.Done || e.ScheduledFrame >= frame)
+            var s = waitingNextFrame[i];
+            if (!s.IsLive || s.Entry.Kind != WaitKind.NextFrame)
             {
                 continue;
             }
 
-            var due = e.Kind switch
+            if (s.Entry.ScheduledFrame >= frame)
             {
-                WaitKind.ScaledSeconds => Deadline.Reached(now, e.Deadline),
-                WaitKind.RealSeconds => Deadline.Reached(realNow, e.Deadline),
-                _ => true,
-            };
-
-            if (due)
+                nextFrame.Add(s);
+            }
+            else
             {
-                Step(e);
+                AddDue(ref dueCount, s.Entry);
             }
         }
 
-        entries.EndPass();
+        waitingNextFrame.Clear();
+        TakeDue(scaledQueue, WaitKind.ScaledSeconds, time.Time, frame, ref dueCount);
+        TakeDue(realQueue, WaitKind.RealSeconds, realQueue.Count > 0 ? time.RealTimeSinceStartup : 0, frame, ref dueCount);
+
+        // Steps go in start order, as they would walking every routine. Ids only grow, so they sort that way.
+        SortDue(dueCount);
+
+        walks++;
+        try
+        {
+            for (var i = 0; i < dueCount; i++)
+            {
+                var e = dueEntries[i];
+
+                // An earlier step may have stopped this one, and its entry may since serve a new routine.
+                if (e.Id == dueIds[i] && !e.Done)
+                {
+                    Step(e);
+                }
+            }
+        }
+        finally
+        {
+            walks--;
+            Array.Clear(dueEntries, 0, dueCount);
+        }
+
+        SweepIfWorthIt();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TakeDue(DeadlineHeap<Entry> queue, WaitKind kind, double now, long frame, ref int dueCount)
+    {
+        while (queue.Count > 0 && Deadline.Reached(now, queue.MinDeadline))
+        {
+            var deadline = queue.MinDeadline;
+            var e = queue.Pop(out var id);
+            if (e.Id != id || e.Done || e.Kind != kind || e.Deadline != deadline)
+            {
+                continue;
+            }
+
+            if (e.ScheduledFrame >= frame)
+            {
+                deferred.Add(new Slot(e, id));
+            }
+            else
+            {
+                AddDue(ref dueCount, e);
+            }
+        }
+
+        for (var i = 0; i < deferred.Count; i++)
+        {
+            queue.Push(deferred[i].Entry.Deadline, deferred[i].Id, deferred[i].Entry);
+        }
+
+        deferred.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortDue(int count)
+    {
+        if (count > 32)
+        {
+            Array.Sort(dueIds, dueEntries, 0, count);
+            return;
+        }
+
+        // A frame's due list is short and mostly in order already.
+        for (var i = 1; i < count; i++)
+        {
+            var id = dueIds[i];
+            var entry = dueEntries[i];
+            var j = i - 1;
+            while (j >= 0 && dueIds[j] > id)
+            {
+                dueIds[j + 1] = dueIds[j];
+                dueEntries[j + 1] = dueEntries[j];
+                j--;
+            }
+
+            dueIds[j + 1] = id;
+            dueEntries[j + 1] = entry;
+        }
+    }
+
+    private void AddDue(ref int dueCount, Entry e)
+    {
+        EnsureDueCapacity(dueCount + 1);
+        dueIds[dueCount] = e.Id;
+        dueEntries[dueCount] = e;
+        dueCount++;
+    }
+
+    private void EnsureDueCapacity(int capacity)
+    {
+        if (capacity > dueIds.Length)
+        {
+            var size = Math.Max(capacity, dueIds.Length * 2);
+            Array.Resize(ref dueIds, size);
+            Array.Resize(ref dueEntries, size);
+        }
     }
 
     private void Step(Entry e)
     {
         bool more;
         var owner = e.Owner!;
-        entries.BeginPass();
         e.Stepping = true;
         try
         {
@@ -208,7 +351,6 @@ public sealed class RoutineScheduler
         finally
         {
             e.Stepping = false;
-            entries.LeavePass();
         }
 
         if (!more || e.Done)
@@ -223,17 +365,31 @@ public sealed class RoutineScheduler
 
         // NaN or negative seconds would never come due (or mean nothing); wait one frame instead.
         var seconds = float.IsNaN(wait.Seconds) || wait.Seconds < 0f ? 0f : wait.Seconds;
-        e.Deadline = wait.Kind switch
+        switch (wait.Kind)
         {
-            WaitKind.ScaledSeconds => time.Time + seconds,
-            WaitKind.RealSeconds => time.RealTimeSinceStartup + seconds,
-            _ => 0,
-        };
+            case WaitKind.ScaledSeconds:
+                e.Deadline = time.Time + seconds;
+                scaledQueue.Push(e.Deadline, e.Id, e);
+                break;
+            case WaitKind.RealSeconds:
+                e.Deadline = time.RealTimeSinceStartup + seconds;
+                realQueue.Push(e.Deadline, e.Id, e);
+                break;
+            default:
+                e.Deadline = 0;
+                nextFrame.Add(new Slot(e, e.Id));
+                break;
+        }
     }
 
     private void Finish(Entry e)
     {
-        e.Done = true;
+        if (!e.Done)
+        {
+            e.Done = true;
+            Count--;
+        }
+
         if (e.Stepping)
         {
             // Disposing a running iterator would run its finally blocks in the middle of its step.
@@ -241,20 +397,45 @@ public sealed class RoutineScheduler
         }
 
         var routine = e.Routine;
+        var owner = e.Owner!;
         e.Routine = null;
+        e.Owner = null;
+
+        // Back to the pool before the dispose: nothing refers to it by anything but its old id now.
+        pool.Push(e);
         try
         {
             (routine as IDisposable)?.Dispose();
         }
         catch (Exception ex)
         {
-            errors.Report(e.Owner!, "routine end", ex);
+            errors.Report(owner, "routine end", ex);
         }
     }
 
-    private void Recycle(Entry e)
+    // Ended routines leave stale references behind; sweep them once they outnumber the live ones,
+    // so the sweeps cost a constant share of the work that made them.
+    private void SweepIfWorthIt()
     {
-        e.Owner = null;
-        pool.Push(e);
+        if (walks > 0)
+        {
+            return;
+        }
+
+        var threshold = Count + 256;
+        if (started.Count > threshold)
+        {
+            started.RemoveAll(slotEnded);
+        }
+
+        if (scaledQueue.Count > threshold)
+        {
+            scaledQueue.RemoveWhere(scaledNodeStale);
+        }
+
+        if (realQueue.Count > threshold)
+        {
+            realQueue.RemoveWhere(realNodeStale);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Time;
@@ -106,6 +107,7 @@ public sealed class TweenManager
         tweens.CompactIfIdle();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Advance()
     {
         tweens.BeginPass();

@@ -14,7 +14,7 @@ namespace HouseEscape.Game.Scenes;
 public sealed class ProfilePanels
 {
     /// <summary>Flags whose buttons carry an ad marker: choosing one the first time asks for a menu interstitial.</summary>
-    public static readonly int[] MarkedFlags = [2, 3, 5, 6];
+    public static IReadOnlyList<int> MarkedFlags { get; } = [2, 3, 5, 6];
 
     public const int NameCharacterLimit = 16;
 
@@ -162,7 +162,7 @@ public sealed class ProfilePanels
             image.Color = Color.White;
             image.Picture = pictures[i];
             image.CornerRadius = 0f;
-            if (Array.IndexOf(MarkedFlags, i) >= 0)
+            if (MarkedFlags.Contains(i))
             {
                 var marker = UiBuilder.Panel(button.SceneObject, "AdMarker", UiLayout.At(1f, 1f, 10f, 10f, 76f, 44f), new Color(0.9f, 0.75f, 0.2f), 10f);
                 marker.RaycastTarget = false;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
+using HouseEscape.Engine;
 using HouseEscape.Engine.Platform;
 using HouseEscape.Game.FrontEnd;
 
@@ -10,26 +11,52 @@ namespace HouseEscape.Services.Network;
 /// Reachability from the operating system's network interfaces: an interface that is up and has
 /// an address other than loopback counts. No request is sent, so a network without a way to the
 /// internet still reads as reachable, as a phone's reachability does. The interfaces are read
-/// once, then again on the system's own thread each time it reports a change: one reading costs
-/// tens of kilobytes, and the game asks every few seconds from its frame.
+/// again when the system reports an address change, on the system's thread: reading them costs
+/// tens of kilobytes, which the game's frames should not pay every check.
 /// </summary>
-public sealed class OsNetworkReachability : INetworkReachabilitySource
+public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposable
 {
-    // One cache for the process: it follows the machine's interfaces, not any game's state.
-    private static readonly object Gate = new();
-    private static NetworkReachability cached;
-    private static bool listening;
+    private readonly bool watching;
+    private volatile int current;
 
     public OsNetworkReachability()
     {
-        // The first reading is the costly one: take it while the game starts, not in a frame.
-        _ = Current();
+        current = (int)ReadInterfaces();
+        try
+        {
+            NetworkChange.NetworkAddressChanged += OnAddressChanged;
+            watching = true;
+        }
+        catch (PlatformNotSupportedException)
+        {
+            // No change reports here: every check reads the interfaces itself.
+        }
+    }
+
+    /// <summary>Registers a reader in <paramref name="world"/> that stops watching when the world shuts down.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The world's shutdown disposes it.")]
+    public static void RegisterIn(World world, bool forcedOffline)
+    {
+        var reader = new OsNetworkReachability { ForcedOffline = forcedOffline };
+        world.ShuttingDown += reader.Dispose;
+        world.Registry.Set<INetworkReachabilitySource>(reader);
     }
 
     /// <summary>When set, reads "not reachable" whatever the interfaces say (the host's --offline).</summary>
     public bool ForcedOffline { get; set; }
 
-    public NetworkReachability Reachability => ForcedOffline ? NetworkReachability.NotReachable : Current();
+    public NetworkReachability Reachability =>
+        ForcedOffline ? NetworkReachability.NotReachable : watching ? (NetworkReachability)current : ReadInterfaces();
+
+    public void Dispose()
+    {
+        if (watching)
+        {
+            NetworkChange.NetworkAddressChanged -= OnAddressChanged;
+        }
+    }
+
+    private void OnAddressChanged(object? sender, EventArgs e) => current = (int)ReadInterfaces();
 
     /// <summary>What one interface gives: a local network beats a carrier's, both beat none.</summary>
     public static NetworkReachability Classify(OperationalStatus status, NetworkInterfaceType type, IEnumerable<IPAddress> addresses)
@@ -42,41 +69,6 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource
         return type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp
             ? NetworkReachability.ViaCarrierDataNetwork
             : NetworkReachability.ViaLocalAreaNetwork;
-    }
-
-    private static NetworkReachability Current()
-    {
-        lock (Gate)
-        {
-            if (!listening)
-            {
-                try
-                {
-                    NetworkChange.NetworkAddressChanged += (_, _) => Refresh();
-                    NetworkChange.NetworkAvailabilityChanged += (_, _) => Refresh();
-                    listening = true;
-                }
-                catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
-                {
-                    // No change notices here: read the interfaces every time.
-                    return ReadInterfaces();
-                }
-
-                cached = ReadInterfaces();
-            }
-
-            return cached;
-        }
-    }
-
-    // Runs on the thread that reports the change, never in a frame.
-    private static void Refresh()
-    {
-        var reading = ReadInterfaces();
-        lock (Gate)
-        {
-            cached = reading;
-        }
     }
 
     private static bool IsRoutable(IPAddress address)

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
 using HouseEscape.Game.Ads;
 
+using HouseEscape.Services.Review;
+
 namespace HouseEscape.Services.Settings;
 
 /// <summary>
@@ -41,6 +43,9 @@ public sealed class DeploymentSettings
     public string ConsentGeography { get; set; } = "Unknown";
 
     public HouseAdSettings HouseAds { get; set; } = new();
+
+    /// <summary>How often the desktop review sheet may show, as the store's own review limits itself.</summary>
+    public InAppReviewSettings InAppReview { get; set; } = new();
 
     /// <summary>Which files the values came from, for the log; not part of the file.</summary>
     [JsonIgnore]

@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Storage;
 
+using HouseEscape.Services.Review;
+
 namespace HouseEscape.Services.Settings;
 
 /// <summary>Reads the deployment settings: the file beside the program, then the data folder's override.</summary>
@@ -139,6 +141,7 @@ public static class DeploymentSettingsLoader
     {
         s.AdUnits ??= new AdUnitSettings();
         s.HouseAds ??= new HouseAdSettings();
+        s.InAppReview ??= new InAppReviewSettings();
         var defaults = new DeploymentSettings();
         s.MaxSdkKey ??= defaults.MaxSdkKey;
         s.SolarEngineAppKey ??= defaults.SolarEngineAppKey;
@@ -177,6 +180,20 @@ public static class DeploymentSettingsLoader
         h.RewardedSeconds = Seconds(h.RewardedSeconds, hd.RewardedSeconds, "houseAds.rewardedSeconds", log);
         h.CloseDelaySeconds = Seconds(h.CloseDelaySeconds, hd.CloseDelaySeconds, "houseAds.closeDelaySeconds", log);
         h.ViewRefreshSeconds = Seconds(h.ViewRefreshSeconds, hd.ViewRefreshSeconds, "houseAds.viewRefreshSeconds", log);
+
+        var r = s.InAppReview;
+        var rd = new InAppReviewSettings();
+        if (r.SheetsPerPeriod < 0)
+        {
+            log.Warning($"Deployment settings: inAppReview.sheetsPerPeriod must be 0 or more; using {rd.SheetsPerPeriod}.");
+            r.SheetsPerPeriod = rd.SheetsPerPeriod;
+        }
+
+        if (!(r.PeriodDays >= 0 && r.PeriodDays <= 3650))
+        {
+            log.Warning($"Deployment settings: inAppReview.periodDays must be from 0 to 3650; using {rd.PeriodDays}.");
+            r.PeriodDays = rd.PeriodDays;
+        }
     }
 
     private static string CheckUrl(string? url, string name, Log log)

@@ -151,4 +151,97 @@ public class RoutineTests
         host.RunFrames(2);
         Assert.Equal(["start", "after0", "after1"], log);
     }
+    private static IEnumerator<Wait> Tagged(List<string> into, string tag, Wait wait, Func<bool>? until = null)
+    {
+        do
+        {
+            yield return wait;
+            into.Add(tag);
+        }
+        while (until is not null && !until());
+    }
+
+    [Fact]
+    public void RoutinesDueInTheSameFrameStepInStartOrderWhateverTheirDeadlines()
+    {
+        using var host = new HeadlessHost();
+        var p = host.AddProbe("p", new List<string>());
+        var log = new List<string>();
+
+        // Deadlines run the other way from the starts; all four come due on frame 60.
+        p.StartRoutine(Tagged(log, "next", Wait.NextFrame, () => host.World.Time.FrameCount >= 60));
+        p.StartRoutine(Tagged(log, "scaled1.00", Wait.ForSeconds(1f)));
+        p.StartRoutine(Tagged(log, "scaled0.99", Wait.ForSeconds(0.99f)));
+        p.StartRoutine(Tagged(log, "real0.995", Wait.ForRealSeconds(0.995f)));
+        host.RunFrames(59);
+        Assert.Equal(Enumerable.Repeat("next", 59), log);
+
+        log.Clear();
+        host.RunFrame();
+        Assert.Equal(["next", "scaled1.00", "scaled0.99", "real0.995"], log);
+        Assert.Equal(0, host.World.Routines.Count);
+    }
+
+    [Fact]
+    public void AStepThatStopsALaterDueRoutineAndStartsANewOneRunsNeitherAgainThatFrame()
+    {
+        using var host = new HeadlessHost();
+        var p = host.AddProbe("p", new List<string>());
+        var log = new List<string>();
+        RoutineHandle victim = default;
+
+        IEnumerator<Wait> Stopper()
+        {
+            yield return Wait.ForSeconds(1f);
+            p.StopRoutine(victim);
+
+            // Likely to reuse the stopped routine's pooled entry.
+            p.StartRoutine(Steps(log, Wait.ForSeconds(0f)));
+        }
+
+        p.StartRoutine(Stopper());
+        victim = p.StartRoutine(Tagged(log, "victim", Wait.ForSeconds(1f)));
+        host.RunFrames(60);
+        Assert.Equal(["start"], log);
+        Assert.False(p.World.Routines.IsRunning(victim));
+
+        host.RunFrame();
+        Assert.Equal(["start", "after0"], log);
+
+        // The old handle names nothing now, even if its entry serves another routine.
+        var next = p.StartRoutine(Tagged(log, "next", Wait.ForSeconds(1f)));
+        p.StopRoutine(victim);
+        Assert.True(p.World.Routines.IsRunning(next));
+    }
+
+    [Fact]
+    public void StoppingMostOfManyWaitingRoutinesLeavesTheRestOnTime()
+    {
+        using var host = new HeadlessHost();
+        var p = host.AddProbe("p", new List<string>());
+        var log = new List<string>();
+        var handles = new List<RoutineHandle>();
+        for (var i = 0; i < 2000; i++)
+        {
+            handles.Add(p.StartRoutine(Tagged(log, $"r{i}", i % 2 == 0 ? Wait.ForSeconds(1f + (i * 0.001f)) : Wait.ForRealSeconds(1f))));
+        }
+
+        // Everything but every 500th one: enough ended routines to be swept from the queues.
+        for (var i = 0; i < handles.Count; i++)
+        {
+            if (i % 500 != 0)
+            {
+                p.StopRoutine(handles[i]);
+            }
+        }
+
+        Assert.Equal(4, host.World.Routines.Count);
+        host.RunFrames(59);
+        Assert.Empty(log);
+        host.RunFrame();
+        Assert.Equal(["r0"], log);
+        host.RunFrames(120);
+        Assert.Equal(["r0", "r500", "r1000", "r1500"], log);
+        Assert.Equal(0, host.World.Routines.Count);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Physics;
 
 namespace HouseEscape.Engine.Tests.Physics;
@@ -157,5 +158,81 @@ public class RaycastTests
 
         Assert.True(host.World.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 0.01f), float.PositiveInfinity, out var hit));
         Assert.Equal(29.5f, hit.Distance, 3);
+    }
+    [Fact]
+    public void TheCastAgreesWithEveryBoxTestedOnItsOwnAlsoAfterTheyMove()
+    {
+        var random = new Random(11);
+        float Next(float range) => ((float)random.NextDouble() - 0.5f) * 2f * range;
+        var boxes = new List<BoxCollider>();
+        SceneObject parent = null!;
+        using var host = PhysicsScene.Build(s =>
+        {
+            parent = s.CreateObject("parent");
+            for (var i = 0; i < 60; i++)
+            {
+                var box = s.AddBox(
+                    $"box{i}",
+                    new Vector3(Next(6f), Next(3f), Next(6f)),
+                    new Vector3(0.2f + MathF.Abs(Next(2f)), 0.2f + MathF.Abs(Next(2f)), 0.05f + MathF.Abs(Next(1f))),
+                    euler: i % 3 == 0 ? Vector3.Zero : new Vector3(Next(180f), Next(180f), Next(180f)),
+                    scale: i % 4 == 0 ? new Vector3(1.5f, 0.5f, 2f) : null);
+                if (i % 5 == 0)
+                {
+                    box.SceneObject.SetParent(parent);
+                }
+
+                boxes.Add(box);
+            }
+        });
+
+        // Axis-aligned rays (zero components) and rays from on a face are where a quick reject goes wrong.
+        var directions = new[] { Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ, Vector3.Normalize(new Vector3(1f, 0f, 1f)) };
+        void CastAll()
+        {
+            // Every cast first, so nothing the checks read refreshes a moved box's cached shape for them.
+            var rays = new List<(Vector3 Origin, Vector3 Direction, float Length, bool Hit, RaycastHit Result)>();
+            for (var r = 0; r < 400; r++)
+            {
+                var onFace = boxes[r % boxes.Count];
+                var origin = r % 10 == 0
+                    ? onFace.Transform.TransformPoint(onFace.Center + new Vector3(onFace.Size.X / 2f, 0f, 0f))
+                    : new Vector3(Next(8f), Next(4f), Next(8f));
+                var direction = r % 4 == 0 ? directions[r / 4 % directions.Length] : Vector3.Normalize(new Vector3(Next(1f), Next(1f), Next(1f)));
+                var length = r % 7 == 0 ? float.PositiveInfinity : 1f + MathF.Abs(Next(10f));
+                var hitSomething = host.World.Physics.Raycast(origin, direction, length, out var hit);
+                rays.Add((origin, direction, length, hitSomething, hit));
+            }
+
+            foreach (var (origin, direction, length, hitSomething, hit) in rays)
+            {
+                BoxCollider? expected = null;
+                var nearest = length;
+                foreach (var b in boxes)
+                {
+                    if (b.WorldBox.Raycast(origin, direction, nearest, out var d, out _) && (expected is null || d < nearest))
+                    {
+                        expected = b;
+                        nearest = d;
+                    }
+                }
+
+                Assert.Equal(expected is not null, hitSomething);
+                if (expected is not null)
+                {
+                    Assert.Same(expected, hit.Collider);
+                    Assert.Equal(nearest, hit.Distance, 4);
+                }
+            }
+        }
+
+        CastAll();
+        foreach (var b in boxes.Where((_, i) => i % 2 == 0))
+        {
+            b.Transform.Position += new Vector3(Next(2f), Next(1f), Next(2f));
+        }
+
+        parent.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f);
+        CastAll();
     }
 }

@@ -27,6 +27,7 @@ public class NetworkReachabilityTests
     [Fact]
     public void OfflineForcesNotReachable()
     {
-        Assert.Equal(NetworkReachability.NotReachable, new OsNetworkReachability { ForcedOffline = true }.Reachability);
+        using var forced = new OsNetworkReachability { ForcedOffline = true };
+        Assert.Equal(NetworkReachability.NotReachable, forced.Reachability);
     }
 }

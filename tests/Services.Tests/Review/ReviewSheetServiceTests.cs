@@ -115,6 +115,18 @@ public sealed class ReviewSheetServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task TheDesktopServicesRegisterTheSheetWithTheDeploymentQuota()
+    {
+        var settings = new Settings.DeploymentSettings { InAppReview = { SheetsPerPeriod = 0 } };
+        DesktopServices.Register(host.World, settings);
+        var service = Assert.IsType<ReviewSheetService>(host.World.Registry.Get<IInAppReviewService>());
+
+        _ = await Launch(service);
+        Assert.Null(service.OpenSheet);
+        Assert.Equal("declined", Assert.Single(service.Records).Outcome);
+    }
+
+    [Fact]
     public async Task FailingRequestsUnknownHandlesAndADamagedRecordAreHandled()
     {
         File.WriteAllText(RecordFile, "{ not json\n{\"time\":\"2026-01-01T20:00:00+00:00\",\"outcome\":\"rated\",\"stars\":5}\n");
