@@ -32,6 +32,13 @@ internal sealed class SettingsApplier
     public void Apply(bool focused)
     {
         var s = PlayerSettings.Of(world);
+
+        // The player's cap is the desktop's frame rate, whatever a component asked for on start-up.
+        if (world.Time.TargetFrameRate != s.FrameCap)
+        {
+            world.Time.TargetFrameRate = s.FrameCap;
+        }
+
         var mute = !focused;
         if (s.Version == appliedVersion && appliedMute == mute)
         {
@@ -46,7 +53,6 @@ internal sealed class SettingsApplier
         }
 
         appliedVersion = s.Version;
-        world.Time.TargetFrameRate = s.FrameCap;
         ui.TextScale = s.TextSize;
         renderer.Brightness = s.Brightness;
         if (!keepRenderScale)

@@ -102,6 +102,7 @@ internal sealed class GamepadReader
         if (used)
         {
             input.UsingKeysAndMouse = true;
+            input.UsingGamepad = true;
         }
     }
 

@@ -138,6 +138,11 @@ internal sealed class InputMapper
         input.Move = Movement(typing);
         input.Sprint = !typing && IsDown(PlayerAction.Sprint);
         PressActions(input, typing);
+        if (keyCount > 0 || clickCount > 0 || mouseDelta != Vector2.Zero || input.Move != Vector2.Zero)
+        {
+            input.UsingGamepad = false;
+        }
+
         gamepad.Apply(input, settings);
 
         // Clicks made before a change of capture are handed over in the mode they were made in.

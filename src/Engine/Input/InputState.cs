@@ -59,6 +59,9 @@ public sealed class InputState
     /// <summary>Set by the game each frame it wants mouse look (a captured pointer) rather than a free pointer.</summary>
     public bool PointerLockRequested { get; set; }
 
+    /// <summary>Whether the last thing the player used was a gamepad (the HUD then names its buttons).</summary>
+    public bool UsingGamepad { get; set; }
+
     /// <summary>Whether the last thing the player used was a keyboard, mouse or pad rather than touch.</summary>
     public bool UsingKeysAndMouse { get; set; }
 

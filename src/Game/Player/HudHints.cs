@@ -32,6 +32,9 @@ public sealed class HudHints : Component
     /// <summary>Where sound captions are written.</summary>
     public TextLabel? soundCaption;
 
+    /// <summary>What is shown and hidden with the caption (its backing); the label itself when unset.</summary>
+    public SceneObject? soundCaptionBack;
+
     public float captionSeconds = 2.5f;
 
     private readonly HashSet<AudioSource> captioned = new();
@@ -91,7 +94,7 @@ public sealed class HudHints : Component
             return;
         }
 
-        var key = settings.Keys[PlayerAction.Interact];
+        var key = KeyName(PlayerAction.Interact);
         if (!ReferenceEquals(now, rawCaption) || !ReferenceEquals(key, keyName))
         {
             // The prop's caption stays as it is, inside the hint.
@@ -105,7 +108,7 @@ public sealed class HudHints : Component
 
     private void Hints(bool keys)
     {
-        var next = settings.Keys[PlayerAction.Next];
+        var next = KeyName(PlayerAction.Next);
         if (continueHint is not null)
         {
             if (keys && !ReferenceEquals(next, continueKey))
@@ -123,7 +126,7 @@ public sealed class HudHints : Component
 
         if (torchCaption is not null)
         {
-            var torch = settings.Keys[PlayerAction.Torch];
+            var torch = KeyName(PlayerAction.Torch);
             if (keys && !ReferenceEquals(torch, torchKey))
             {
                 torchKey = torch;
@@ -137,6 +140,17 @@ public sealed class HudHints : Component
             }
         }
     }
+
+    /// <summary>What the player presses for an action: the bound key, or the gamepad's button while a pad is in use.</summary>
+    private string KeyName(PlayerAction action) => World.Input.UsingGamepad
+        ? action switch
+        {
+            PlayerAction.Interact => "X",
+            PlayerAction.Next => "A",
+            PlayerAction.Torch => "Y",
+            _ => settings.Keys[action],
+        }
+        : settings.Keys[action];
 
     /// <summary>The next key on a line still typing shows it whole at once (and the box then waits, as at the end of typing).</summary>
     private void CompleteTypingOnNext()
@@ -192,6 +206,6 @@ public sealed class HudHints : Component
         }
 
         seen.Clear();
-        soundCaption.SceneObject.SetActive(Time.UnscaledTime < captionUntil);
+        (soundCaptionBack ?? soundCaption.SceneObject).SetActive(Time.UnscaledTime < captionUntil);
     }
 }

@@ -79,6 +79,8 @@ public sealed class LevelHud
     /// <summary>Captions of the sounds that matter.</summary>
     public TextLabel SoundCaption { get; private set; } = null!;
 
+    public SceneObject SoundCaptionBack { get; private set; } = null!;
+
     public TextLabel TorchCaption { get; private set; } = null!;
 
     /// <summary>The player's settings, opened from the pause panel.</summary>
@@ -162,9 +164,12 @@ public sealed class LevelHud
         ObjectiveLine = UiBuilder.Label(canvas, "ObjectiveLine", "", UiLayout.At(0f, 1f, 160, -62, 900, 56), 32f, TextAlignment.Left);
         ObjectiveLine.RaycastTarget = false;
         ObjectiveLine.SceneObject.SetActive(false);
-        SoundCaption = UiBuilder.Label(canvas, "SoundCaption", "", UiLayout.At(0.5f, 1f, 0, -190, 900, 56), 32f, TextAlignment.Center, new Color(0.85f, 0.85f, 0.8f));
-        SoundCaption.RaycastTarget = false;
-        SoundCaption.SceneObject.SetActive(false);
+        // Captions sit on a dark backing so they read on the brightest and the darkest frame.
+        var captionBack = UiBuilder.Panel(canvas, "SoundCaptionBack", UiLayout.At(0.5f, 1f, 0, -190, 700, 60), new Color(0f, 0f, 0f, 0.6f), 14f);
+        captionBack.RaycastTarget = false;
+        SoundCaption = UiBuilder.Label(captionBack.SceneObject, "SoundCaption", "", UiLayout.Fill(), 32f, TextAlignment.Center, new Color(0.92f, 0.92f, 0.88f));
+        SoundCaptionBack = captionBack.SceneObject;
+        SoundCaptionBack.SetActive(false);
 
         var obj = canvas.Scene.CreateObject("Notification", canvas);
         Notification = obj.AddComponent<NotificationManager>();

@@ -566,6 +566,7 @@ public sealed class LevelScene
         hints.taskManager = taskManager;
         hints.objectiveLine = hud.ObjectiveLine;
         hints.soundCaption = hud.SoundCaption;
+        hints.soundCaptionBack = hud.SoundCaptionBack;
         scene.CreateObject("FocusPause").AddComponent<FocusPause>().player = controller;
         scene.CreateObject("SoftLights").AddComponent<SoftLights>().lights = lights;
     }

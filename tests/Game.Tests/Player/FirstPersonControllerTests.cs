@@ -4,6 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Tests.Player;
 

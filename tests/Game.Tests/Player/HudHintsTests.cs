@@ -49,6 +49,13 @@ public sealed class HudHintsTests : IDisposable
         caption.Text = "Close Door";
         host.RunFrame();
         Assert.Equal("[Q] Close Door", caption.Text);
+
+        // With a gamepad in hand the hints name its buttons.
+        host.World.Input.UsingGamepad = true;
+        caption.Text = "Close Door";
+        host.RunFrame();
+        Assert.Equal("[X] Close Door", caption.Text);
+        Assert.StartsWith("[A]", Label("TapToContinue").Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -99,17 +106,17 @@ public sealed class HudHintsTests : IDisposable
         var caption = Label("SoundCaption");
         // Let the level's own first sounds' captions run out.
         host.RunSeconds(3f);
-        Assert.False(caption.SceneObject.ActiveSelf);
+        Assert.False(caption.SceneObject.ActiveInHierarchy);
         var source = Level.CreateObject("speaker").AddComponent(new AudioSource { Clip = AudioClip.Silence(clip, 1f), PlayOnAwake = false });
         source.Play();
         host.RunFrame();
 
-        Assert.Equal(expected is not null, caption.SceneObject.ActiveSelf);
+        Assert.Equal(expected is not null, caption.SceneObject.ActiveInHierarchy);
         if (expected is not null)
         {
             Assert.Equal(expected, caption.Text);
             host.RunSeconds(3f);
-            Assert.False(caption.SceneObject.ActiveSelf);
+            Assert.False(caption.SceneObject.ActiveInHierarchy);
         }
     }
 
