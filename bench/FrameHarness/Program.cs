@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace HouseEscape.FrameHarness;
 
@@ -43,9 +44,12 @@ public static class Program
         }
 
         var root = FindRoot();
-        var game = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "HouseEscape.dll");
+        // The game as it ships: published for this platform, precompiled (ReadyToRun).
+        var published = Path.Combine(root, "bench", "FrameHarness", "bin", "game");
+        var game = Path.Combine(published, "HouseEscape.dll");
         var baseline = Path.Combine(root, "bench", "Baseline", "bin", "Release", "net10.0", "Baseline.dll");
-        if (build && (!Build(Path.Combine(root, "src", "Desktop")) || !Build(Path.Combine(root, "bench", "Baseline"))))
+        if (build && (!Dotnet("publish", "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false", "-o", published, Path.Combine(root, "src", "Desktop"))
+            || !Dotnet("build", "-c", "Release", Path.Combine(root, "bench", "Baseline"))))
         {
             return 1;
         }
@@ -74,10 +78,10 @@ public static class Program
         return 0;
     }
 
-    private static bool Build(string project)
+    private static bool Dotnet(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in new[] { "build", "-c", "Release", "-nologo", "-v", "q", project })
+        foreach (var a in args.Concat(["-nologo", "-v", "q"]))
         {
             start.ArgumentList.Add(a);
         }
@@ -88,7 +92,7 @@ public static class Program
         if (p.ExitCode != 0)
         {
             Console.Error.WriteLine(output);
-            Console.Error.WriteLine($"FrameHarness: building {project} failed.");
+            Console.Error.WriteLine($"FrameHarness: dotnet {string.Join(' ', args)} failed.");
             return false;
         }
 
