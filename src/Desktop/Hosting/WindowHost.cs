@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using HouseEscape.Desktop.Audio;
 using HouseEscape.Desktop.Input;
 using HouseEscape.Desktop.Rendering;
@@ -15,15 +16,24 @@ internal static class WindowHost
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
+    private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
+
     public static int Run(HostOptions options)
     {
+        // Without a display the window library crashes the process before it can report anything.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(NoWindow(problem));
+            return 1;
+        }
+
         // Raylib prints its log on stdout, which carries the stats line; only its errors go there.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "House Escape");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("HouseEscape: could not open a window (is there a display?). Try --headless.");
+            Console.Error.WriteLine(NoWindow("is there a display?"));
             return 1;
         }
 
@@ -34,8 +44,10 @@ internal static class WindowHost
         Raylib.SetTargetFPS(0);
 
         var audio = RaylibAudioBackend.TryOpen(out var audioProblem);
+        var steps = options.FastClock ? new FixedStepClock(HeadlessHost.DefaultStep) : null;
         var world = new World(new WorldOptions
         {
+            RealClock = steps is null ? TimeProvider.System : steps.Provider,
             DataFolder = options.DataDirectory,
             LogToConsole = true,
             RandomSeed = Environment.TickCount,
@@ -62,7 +74,7 @@ internal static class WindowHost
         try
         {
             var driver = GameSetup.Start(world, options);
-            exit = Loop(world, options, driver, renderer, ui);
+            exit = Loop(world, options, steps, driver, renderer, ui);
         }
         finally
         {
@@ -79,7 +91,8 @@ internal static class WindowHost
         return exit;
     }
 
-    private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
+    /// <param name="steps">The fast clock, or null to run in real time at the game's frame rate.</param>
+    private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
     {
         var input = new InputMapper(world);
         var pacer = new FramePacer();
@@ -92,7 +105,17 @@ internal static class WindowHost
                 break;
             }
 
-            var delta = pacer.BeginFrame(world.Time.TargetFrameRate);
+            float delta;
+            if (steps is null)
+            {
+                delta = pacer.BeginFrame(world.Time.TargetFrameRate);
+            }
+            else
+            {
+                steps.Advance();
+                delta = steps.Step;
+            }
+
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
 
@@ -134,7 +157,10 @@ internal static class WindowHost
                 break;
             }
 
-            pacer.Wait(world.Time.TargetFrameRate);
+            if (steps is null)
+            {
+                pacer.Wait(world.Time.TargetFrameRate);
+            }
         }
 
         if (stats is not null)
