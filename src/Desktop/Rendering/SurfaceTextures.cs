@@ -155,11 +155,11 @@ internal static unsafe class SurfaceTextures
         var knotDist = MathF.Sqrt((du * du * 4f) + (dv * dv * 36f));
         var swirl = 0.12f * MathF.Exp(-knotDist * 6f) * MathF.Sign(du);
 
-        var wobble = 0.05f * (Fbm(u, v, 4, 2, seed + board, 2) - 0.5f);
-        var lines = (across + wobble + swirl) * 9f;
+        var wobble = 0.16f * (Fbm(u, v, 4, 2, seed + board, 3) - 0.5f);
+        var lines = (across + wobble + swirl) * 6f;
         var streak = 0.5f + (0.5f * MathF.Sin((lines + (3f * Rand(board, 4, seed))) * MathF.Tau));
         var fine = Fbm(u, v, 64, 4, seed + 7, 3);
-        var k = tone * (0.62f + (0.2f * streak * streak) + (0.22f * fine));
+        var k = tone * (0.56f + (0.34f * streak * streak * streak) + (0.2f * fine));
         k *= 1f - (0.45f * MathF.Exp(-knotDist * 18f));
 
         // A dark gap between boards, with a lighter worn edge beside it.
