@@ -62,7 +62,8 @@ public static class Program
             var gameStart = ChildRun.Run(game, Timeout, "--frames", "1", "--data-dir", "{data}");
             var autoplay = ChildRun.Run(game, Timeout, "--autoplay", "--fast-clock", "--frames", "2000000000", "--data-dir", "{data}");
             var headless = ChildRun.Run(game, Timeout, "--headless", "--scene", "2", "--frames", "1800", "--data-dir", "{data}");
-            var round = new Round(baseFrames, level, baseStart, gameStart, autoplay, headless);
+            var steady = ChildRun.Run(game, Timeout, "--headless", "--scene", "2", "--frames", "30000", "--data-dir", "{data}");
+            var round = new Round(baseFrames, level, baseStart, gameStart, autoplay, headless, steady);
             results.Add(round);
             Console.Out.WriteLine(round.Line(r.ToString(CultureInfo.InvariantCulture)));
         }

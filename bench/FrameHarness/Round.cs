@@ -3,10 +3,10 @@ using System.Globalization;
 namespace HouseEscape.FrameHarness;
 
 /// <summary>One round's runs, and how it reads as ratios to the baseline.</summary>
-internal sealed record Round(Measured BaseFrames, Measured Level, Measured BaseStart, Measured GameStart, Measured Autoplay, Measured Headless)
+internal sealed record Round(Measured BaseFrames, Measured Level, Measured BaseStart, Measured GameStart, Measured Autoplay, Measured Headless, Measured HeadlessSteady)
 {
     public const string Header =
-        "round  | base med/p99 ms | level med/p99 ms | ratio med/p99 | autoplay med/p99 ms (ratio) | start base/game s (ratio) | peak base/game MiB (ratio) | headless frames/s";
+        "round  | base med/p99 ms | level med/p99 ms | ratio med/p99 | autoplay med/p99 ms (ratio) | start base/game s (ratio) | peak base/game MiB (ratio) | headless frames/s 1,800 / 30,000 frames";
 
     public double MedianRatio => Level.MedianMs / BaseFrames.MedianMs;
 
@@ -18,6 +18,9 @@ internal sealed record Round(Measured BaseFrames, Measured Level, Measured BaseS
 
     public double HeadlessFramesPerSecond => 1000.0 / Headless.MedianMs;
 
+    /// <summary>Past the JIT's warm-up: a short run's frames are mostly still in unoptimised code.</summary>
+    public double HeadlessSteadyFramesPerSecond => 1000.0 / HeadlessSteady.MedianMs;
+
     /// <summary>Each figure's median over the rounds (ratios are taken per round first where they are printed).</summary>
     public static Round Median(IReadOnlyList<Round> rounds)
     {
@@ -27,7 +30,7 @@ internal sealed record Round(Measured BaseFrames, Measured Level, Measured BaseS
             MedianOf(rounds.Select(r => pick(r).WallSeconds)),
             MedianOf(rounds.Select(r => pick(r).PeakMiB)));
 
-        return new Round(Of(r => r.BaseFrames), Of(r => r.Level), Of(r => r.BaseStart), Of(r => r.GameStart), Of(r => r.Autoplay), Of(r => r.Headless))
+        return new Round(Of(r => r.BaseFrames), Of(r => r.Level), Of(r => r.BaseStart), Of(r => r.GameStart), Of(r => r.Autoplay), Of(r => r.Headless), Of(r => r.HeadlessSteady))
         {
             Ratios = (
                 MedianOf(rounds.Select(r => r.MedianRatio)),
@@ -45,7 +48,7 @@ internal sealed record Round(Measured BaseFrames, Measured Level, Measured BaseS
         var (median, p99, start, memory) = Ratios ?? (MedianRatio, P99Ratio, StartRatio, MemoryRatio);
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{name,-6} | {BaseFrames.MedianMs,6:F3} / {BaseFrames.P99Ms,6:F3} | {Level.MedianMs,6:F3} / {Level.P99Ms,6:F3}  | {median,5:F2}x / {p99,5:F2}x | {Autoplay.MedianMs,6:F3} / {Autoplay.P99Ms,6:F3} ({Autoplay.MedianMs / BaseFrames.MedianMs:F2}x / {Autoplay.P99Ms / BaseFrames.P99Ms:F2}x) | {BaseStart.WallSeconds,5:F3} / {GameStart.WallSeconds,5:F3} ({start:F2}x) | {BaseFrames.PeakMiB,5:F0} / {Level.PeakMiB,5:F0} ({memory:F2}x) | {HeadlessFramesPerSecond,9:F0}");
+            $"{name,-6} | {BaseFrames.MedianMs,6:F3} / {BaseFrames.P99Ms,6:F3} | {Level.MedianMs,6:F3} / {Level.P99Ms,6:F3}  | {median,5:F2}x / {p99,5:F2}x | {Autoplay.MedianMs,6:F3} / {Autoplay.P99Ms,6:F3} ({Autoplay.MedianMs / BaseFrames.MedianMs:F2}x / {Autoplay.P99Ms / BaseFrames.P99Ms:F2}x) | {BaseStart.WallSeconds,5:F3} / {GameStart.WallSeconds,5:F3} ({start:F2}x) | {BaseFrames.PeakMiB,5:F0} / {Level.PeakMiB,5:F0} ({memory:F2}x) | {HeadlessFramesPerSecond,9:F0} / {HeadlessSteadyFramesPerSecond,9:F0}");
     }
 
     public string Verdict()
@@ -57,7 +60,7 @@ internal sealed record Round(Measured BaseFrames, Measured Level, Measured BaseS
             Goal("level p99", p99, 4.0, "x"),
             Goal("start to first frame", start, 2.0, "x"),
             Goal("peak memory", memory, 1.3, "x"),
-            string.Create(CultureInfo.InvariantCulture, $"headless level: {HeadlessFramesPerSecond:F0} frames/s (goal >= 100000) {(HeadlessFramesPerSecond >= 100_000 ? "met" : "not met")}"));
+            string.Create(CultureInfo.InvariantCulture, $"headless level: {HeadlessFramesPerSecond:F0} frames/s over 1,800 frames, {HeadlessSteadyFramesPerSecond:F0} over 30,000 (goal >= 100000) {(HeadlessFramesPerSecond >= 100_000 ? "met" : "not met")}"));
     }
 
     private static string Goal(string what, double ratio, double goal, string unit) =>

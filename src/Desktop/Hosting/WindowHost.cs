@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using HouseEscape.Desktop.Audio;
 using HouseEscape.Desktop.Input;
 using HouseEscape.Desktop.Rendering;
@@ -16,7 +15,6 @@ internal static class WindowHost
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-    private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
 
     public static int Run(HostOptions options)
     {
@@ -26,6 +24,9 @@ internal static class WindowHost
             Console.Error.WriteLine(NoWindow(problem));
             return 1;
         }
+
+        // The surfaces' textures take longer to work out than the window takes to open: overlap them.
+        var surfacePixels = SurfaceTextures.StartGenerating();
 
         // Raylib prints its log on stdout, which carries the stats line; only its errors go there.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -69,7 +70,7 @@ internal static class WindowHost
         }
 
         var exit = 0;
-        var renderer = new SceneRenderer(world, options.RenderScale);
+        var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
         var ui = new UiRenderer(world, regular, bold);
         try
         {
@@ -170,6 +171,8 @@ internal static class WindowHost
 
         return exit;
     }
+
+    private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
 
     private static bool SaveScreenshot(World world, string path)
     {

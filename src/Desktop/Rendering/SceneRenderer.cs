@@ -32,7 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ViewCone cone;
     private RenderTexture2D target;
 
-    public SceneRenderer(World world, float renderScale = DefaultRenderScale)
+    /// <param name="surfacePixels">Texture pixels already being worked out (see <see cref="SurfaceTextures.StartGenerating"/>); null works them out here.</param>
+    public SceneRenderer(World world, float renderScale = DefaultRenderScale, Task<byte[][]>? surfacePixels = null)
     {
         this.world = world;
         RenderScale = Math.Clamp(float.IsFinite(renderScale) ? renderScale : DefaultRenderScale, 0.1f, 1f);
@@ -43,9 +44,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             world.Log.Error("The lit shader did not compile; the scene is drawn unlit.");
         }
 
+        var pixels = (surfacePixels ?? SurfaceTextures.StartGenerating()).GetAwaiter().GetResult();
         for (var i = 0; i < Surfaces.Length; i++)
         {
-            textures[i] = SurfaceTextures.Generate(Surfaces[i]);
+            textures[i] = SurfaceTextures.Upload(pixels[i]);
             var m = Raylib.LoadMaterialDefault();
             if (lights.Fallback is not null)
             {

@@ -10,6 +10,10 @@ namespace HouseEscape.Desktop.Rendering;
 internal static unsafe class SurfaceTextures
 {
     private const int Size = 256;
+    private const int MipLevels = 9;
+
+    // 256² + 128² + ... + 1² texels, four bytes each.
+    private const int MipChainBytes = ((Size * Size * 4) - 1) / 3 * 4;
 
     /// <summary>Texture repeats per metre of surface.</summary>
     public static float TilingPerMetre(SurfaceKind kind) => kind switch
@@ -36,23 +40,89 @@ internal static unsafe class SurfaceTextures
         _ => (0.08f, 8f),
     };
 
-    public static Texture2D Generate(SurfaceKind kind)
+    /// <summary>
+    /// Starts working out every surface's pixels on worker threads, so the work overlaps the
+    /// window opening; the result is in the order of Enum.GetValues.
+    /// </summary>
+    public static Task<byte[][]> StartGenerating() => Task.Run(() =>
     {
-        var img = Raylib.GenImageColor(Size, Size, Raylib_cs.Color.White);
-        var px = (Raylib_cs.Color*)img.Data;
+        var kinds = Enum.GetValues<SurfaceKind>();
+        var pixels = new byte[kinds.Length][];
+        Parallel.For(0, kinds.Length, i => pixels[i] = Pixels(kinds[i]));
+        return pixels;
+    });
+
+    /// <summary>
+    /// The surface's pattern as RGBA bytes, rows from the top, followed by its mipmap chain down
+    /// to 1x1 (each level a 2x2 filter of the one above it); the same on every run.
+    /// </summary>
+    public static byte[] Pixels(SurfaceKind kind)
+    {
+        var rgba = new byte[MipChainBytes];
         for (var y = 0; y < Size; y++)
         {
             for (var x = 0; x < Size; x++)
             {
                 var (r, g, b) = Shade(kind, x / (float)Size, y / (float)Size, x, y);
-                px[(y * Size) + x] = new Raylib_cs.Color(ToByte(r), ToByte(g), ToByte(b), (byte)255);
+                var i = ((y * Size) + x) * 4;
+                rgba[i] = ToByte(r);
+                rgba[i + 1] = ToByte(g);
+                rgba[i + 2] = ToByte(b);
+                rgba[i + 3] = 255;
             }
         }
 
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        // Worked out here rather than by the driver (GenTextureMipmaps): on a software driver that
+        // costs the main thread several milliseconds a texture at start-up. Filtered as the driver's
+        // bilinear blit does it, so the result is the same to the bit.
+        var from = 0;
+        var size = Size;
+        while (size > 1)
+        {
+            var to = from + (size * size * 4);
+            var half = size / 2;
+            for (var y = 0; y < half; y++)
+            {
+                for (var x = 0; x < half; x++)
+                {
+                    var a = from + ((((2 * y) * size) + (2 * x)) * 4);
+                    var b = a + (size * 4);
+                    var o = to + (((y * half) + x) * 4);
+                    for (var c = 0; c < 4; c++)
+                    {
+                        var top = Half(rgba[a + c], rgba[a + 4 + c]);
+                        var bottom = Half(rgba[b + c], rgba[b + 4 + c]);
+                        rgba[o + c] = (byte)Half(top, bottom);
+                    }
+                }
+            }
+
+            from = to;
+            size = half;
+        }
+
+        return rgba;
+    }
+
+    /// <summary>Uploads a surface's pixels and mipmaps as a tiling texture; needs the window's GL context.</summary>
+    public static Texture2D Upload(byte[] rgba)
+    {
+        Texture2D tex;
+        fixed (byte* data = rgba)
+        {
+            // The image borrows the pixels for the upload only.
+            var img = new Image
+            {
+                Data = data,
+                Width = Size,
+                Height = Size,
+                Mipmaps = MipLevels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+
         // Mipmaps keep minified lookups cheap on the software rasteriser as well as smooth.
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
@@ -132,6 +202,9 @@ internal static unsafe class SurfaceTextures
                 return Grey(0.88f + (0.1f * Fbm(u, v, 16, 16, 41, 3)));
         }
     }
+
+    // The midpoint in 8-bit fixed point, rounded: a bilinear lookup halfway between two texels.
+    private static int Half(int a, int b) => a + ((((b - a) * 128) + 128) >> 8);
 
     private static (float, float, float) Grey(float k) => (k, k, k);
 

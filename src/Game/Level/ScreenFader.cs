@@ -2,6 +2,7 @@ using System.Numerics;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
 
 namespace HouseEscape.Game.Level;
 
@@ -62,9 +63,12 @@ public sealed class ScreenFader : Component
         messageText?.SceneObject.SetActive(false);
         continueButton?.SceneObject.SetActive(false);
 
-        // Written at once, so the wipe holds even if the game is killed before it quits.
+        // Written at once, so the wipe holds even if the game is killed before it quits. A new
+        // game is not a new install: the bought "Remove Ads" and the install's identity stay.
         var prefs = World.Preferences;
+        var kept = InstallKeys.Capture(prefs);
         prefs.DeleteAll();
+        kept.Restore(prefs);
         prefs.Save();
     }
 

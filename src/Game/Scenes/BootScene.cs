@@ -1,13 +1,21 @@
 using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
 using HouseEscape.Game.FrontEnd;
 
 namespace HouseEscape.Game.Scenes;
 
-/// <summary>Scene 0: a splash while the loader counts down to the main menu.</summary>
+/// <summary>Scene 0: a splash while the loader counts down to the main menu; home of the ad service.</summary>
 public static class BootScene
 {
     public const string Name = "Boot";
+
+    /// <summary>Sort order of the ad service's own UI: above every scene's canvases.</summary>
+    public const int AdsCanvasOrder = 900;
+
+    /// <summary>Seconds the "ad not ready" message stays up.</summary>
+    public const float NotReadySeconds = 2f;
 
     public static void Build(Scene scene)
     {
@@ -16,5 +24,41 @@ public static class BootScene
         var canvas = UiBuilder.Canvas(scene, "Splash", 0).SceneObject;
         UiBuilder.Panel(canvas, "Background", UiLayout.Fill(), new Color(0.03f, 0.03f, 0.05f));
         UiBuilder.Label(canvas, "Title", "House Escape", UiLayout.Center(0f, 40f, 1400f, 200f), 140f, color: UiBuilder.AccentColor);
+
+        BuildAdsManager(scene);
+    }
+
+    /// <summary>The ad service with its frame beside the medium rectangle and its "not ready" message.</summary>
+    public static AdsManager BuildAdsManager(Scene scene)
+    {
+        var root = scene.CreateObject("AdsManager");
+        var adsCanvas = scene.CreateObject("AdsCanvas", root);
+        adsCanvas.AddComponent<Canvas>().SortOrder = AdsCanvasOrder;
+        adsCanvas.AddComponent<RectTransform>().Stretch();
+
+        // The medium rectangle is drawn by the network at the top right; this frames it.
+        var react = UiBuilder.Panel(adsCanvas, "ReactBanner", UiLayout.At(1f, 1f, -20f, -20f, 340f, 310f), new Color(0.08f, 0.07f, 0.07f, 0.9f), 8f).SceneObject;
+        UiBuilder.Label(react, "Caption", "Sponsored", UiLayout.At(0.5f, 0f, 0f, 22f, 320f, 36f), 24f);
+
+        var ads = root.AddComponent<AdsManager>();
+        ads.ReactBanner = react;
+        ads.adsNotReady = _ =>
+        {
+            var toast = UiBuilder.Panel(adsCanvas, "AdsNotReady", UiLayout.At(0.5f, 0f, 0f, 200f, 760f, 90f), UiBuilder.PanelColor, 12f).SceneObject;
+            UiBuilder.Label(toast, "Text", "No ad is ready yet. Try again in a moment.", UiLayout.Fill(16f, 8f, 16f, 8f), 34f);
+            scene.World.Destroy(toast, NotReadySeconds);
+            return toast;
+        };
+
+        if (scene.World.Registry.Get<AdsSettings>() is { } settings)
+        {
+            ads.UseSettings(settings);
+        }
+        else
+        {
+            ads.UseSettings(new AdsSettings());
+        }
+
+        return ads;
     }
 }

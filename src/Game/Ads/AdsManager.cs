@@ -1,0 +1,243 @@
+using HouseEscape.Engine;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Game.FrontEnd;
+
+namespace HouseEscape.Game.Ads;
+
+/// <summary>
+/// The ad service: starts attribution, analytics, remote configuration and the ad network in
+/// order, keeps the switches and timers the game reads, shows the five formats and reports
+/// revenue. One per run; it lives in the boot scene and survives every scene load.
+/// </summary>
+public sealed partial class AdsManager : Component, IAppOpenAdSource
+{
+    public const string DefaultAttributionAppKey = "YOUR_SOLAR_ENGINE_APPKEY";
+    public const string DefaultMediationSdkKey = "u8jzPde0IgxLd6GncfBAepfJBd0Kh8oOOL8dKLzdocJ2isAjIhKtJ0RlgLKOmxgJTeKdNnFRIBXuDL7DxtpYlS";
+    public const string DefaultAppOpenAdUnitId = "729fae923d5a4fd1";
+    public const string DefaultBannerAdUnitId = "2aabfe228f219e9c";
+    public const string DefaultMRecAdUnitId = "b0eb53f16947ccf2";
+    public const string DefaultInterstitialAdUnitId = "5ec84d8dbc742547";
+    public const string DefaultRewardedAdUnitId = "70f58904dba41ecc";
+
+    /// <summary>Stored 1 once the player removed ads.</summary>
+    public const string RemoveAdsKey = "RemoveAds";
+
+    public const string StoreLinkPrefix = "market://details?id=";
+
+    private bool isSolarEngineActive;
+    private string solarEngineAppKey = DefaultAttributionAppKey;
+
+    // Kept for the deployment; the network is handed its key by its own settings.
+    private string MaxSdkKey = DefaultMediationSdkKey;
+
+    public string AppOpenAdUnitId = DefaultAppOpenAdUnitId;
+    public string BannerAdUnitId = DefaultBannerAdUnitId;
+    public string MRecAdUnitId = DefaultMRecAdUnitId;
+    public string InterstitialAdUnitId = DefaultInterstitialAdUnitId;
+    public string RewardedAdUnitId = DefaultRewardedAdUnitId;
+
+    private int interstitialRetryAttempt;
+    private int rewardedRetryAttempt;
+    private bool IsBannerLoaded;
+    private bool isMaxCalled;
+
+    public bool _Logs;
+    public bool _isBannerHide = true;
+    public bool _isReactHide = true;
+    public bool isFirebaseReady;
+    public bool isInitializingAds;
+    public bool isMaxInitSubscribed;
+
+    private bool isRevenueRegistered;
+    private bool _isAdsOff = true;
+    private RewardedAd? _RewardBack;
+
+    public SceneObject? ReactBanner;
+
+    private bool gameAd = true;
+
+    public IReadOnlyDictionary<string, RemoteConfigValue>? fetchValue;
+
+    public string AdsStatus = "AdsStatus";
+    public string ResetTimerAd = "ResetTimerAd";
+    public string GameSwitch = "GameSwitch";
+    public string AdsDelay = "AdsDelay";
+    public string TimerAdMM = "TimerAdMM";
+    public string TimerAdGP = "timerAdGP";
+
+    public bool isAdsStatus = true;
+    public bool isResetTimerAd;
+    public bool isGameSwitch;
+    public float adsDelayTime;
+    public float timerAdMM = 30f;
+    public float timerAdGP = 60f;
+    public bool isFetchCompleted;
+
+    /// <summary>Builds a copy of the "ad not ready" message under the given parent and returns it.</summary>
+    public Func<SceneObject, SceneObject?>? adsNotReady;
+
+    private AnalyticsApp? app;
+
+    /// <summary>A rewarded request's callback; called with "Reward_Received" when the reward is earned.</summary>
+    public delegate void RewardedAd(string paid);
+
+    /// <summary>Handlers of the remote values' arrival.</summary>
+    public delegate void FirebaseRemoteConfig(IReadOnlyDictionary<string, RemoteConfigValue> keyValues);
+
+    /// <summary>
+    /// The running world's ad service: the cached one while it lives, else the first shown one in
+    /// the loaded scenes (then cached); null when there is none.
+    /// </summary>
+    public static AdsManager? Instance
+    {
+        get
+        {
+            var world = World.Current;
+            if (world is null)
+            {
+                return null;
+            }
+
+            var cached = world.Registry.Get<AdsManager>();
+            if (!Alive(cached))
+            {
+                cached = world.FindFirst<AdsManager>();
+                world.Registry.Set(cached);
+            }
+
+            return cached;
+        }
+    }
+
+    /// <summary>True once the ad network reported that it has initialised, this run.</summary>
+    public static bool isAdsInitializeReady
+    {
+        get => World.Current?.Registry.Get<AdsRunState>()?.isAdsInitializeReady ?? false;
+        set
+        {
+            if (World.Current is { } world)
+            {
+                world.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady = value;
+            }
+        }
+    }
+
+    /// <summary>Raised with the remote key/value map; kept for other components (nothing raises it yet).</summary>
+    public static event FirebaseRemoteConfig? onFirebaseRemoteConfigSuccess
+    {
+        add
+        {
+            if (World.Current is { } world)
+            {
+                var state = world.Registry.GetOrCreate<AdsRunState>();
+                state.onFirebaseRemoteConfigSuccess += value;
+            }
+        }
+
+        remove
+        {
+            if (World.Current?.Registry.Get<AdsRunState>() is { } state)
+            {
+                state.onFirebaseRemoteConfigSuccess -= value;
+            }
+        }
+    }
+
+    public bool IsSolarEngineActive => isSolarEngineActive;
+
+    public string SolarEngineAppKey => solarEngineAppKey;
+
+    public string SdkKey => MaxSdkKey;
+
+    /// <summary>Whether an interstitial or rewarded ad is off the screen (nothing of ours is up).</summary>
+    public bool IsFullScreenAdOff => _isAdsOff;
+
+    /// <summary>False while the interstitial cool-down runs.</summary>
+    public bool IsInterstitialAllowed => gameAd;
+
+    public bool IsBannerReported => IsBannerLoaded;
+
+    public bool IsRevenueRegistered => isRevenueRegistered;
+
+    public int InterstitialRetryAttempt => interstitialRetryAttempt;
+
+    public int RewardedRetryAttempt => rewardedRetryAttempt;
+
+    /// <summary>Applies the deployment's values, as the scene would set them.</summary>
+    public void UseSettings(AdsSettings settings)
+    {
+        isSolarEngineActive = settings.AttributionActive;
+        _Logs = settings.Logs;
+        solarEngineAppKey = settings.AttributionAppKey ?? DefaultAttributionAppKey;
+        MaxSdkKey = settings.MediationSdkKey ?? DefaultMediationSdkKey;
+        AppOpenAdUnitId = settings.AppOpenAdUnitId ?? DefaultAppOpenAdUnitId;
+        BannerAdUnitId = settings.BannerAdUnitId ?? DefaultBannerAdUnitId;
+        MRecAdUnitId = settings.MRecAdUnitId ?? DefaultMRecAdUnitId;
+        InterstitialAdUnitId = settings.InterstitialAdUnitId ?? DefaultInterstitialAdUnitId;
+        RewardedAdUnitId = settings.RewardedAdUnitId ?? DefaultRewardedAdUnitId;
+    }
+
+    /// <summary>Writes an information line when the service's logs are switched on.</summary>
+    public void AdLogs(string logs)
+    {
+        if (_Logs)
+        {
+            Log.Info(logs);
+        }
+    }
+
+    /// <summary>Whether the player removed ads on this install.</summary>
+    public bool IsAdsRemoved() => World.Preferences.GetInt(RemoveAdsKey, 0) == 1;
+
+    /// <summary>Opens the game's page in the store.</summary>
+    public static void RateUs()
+    {
+        if (World.Current is { } world)
+        {
+            world.App.OpenUrl(StoreLinkPrefix + world.App.Identifier);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        World.KeepAcrossLoads(SceneObject);
+
+        isAdsStatus = true;
+        isResetTimerAd = false;
+        _isAdsOff = true;
+        isFetchCompleted = false;
+        isGameSwitch = false;
+        isMaxInitSubscribed = false;
+        World.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady = false;
+        _isBannerHide = true;
+        _isReactHide = true;
+        isFirebaseReady = false;
+        isInitializingAds = false;
+
+        // A player who paid to remove ads sees none, whether or not the remote values arrive.
+        if (IsAdsRemoved())
+        {
+            isAdsStatus = false;
+        }
+
+        ReactBanner?.SetActive(false);
+        World.App.NeverSleep = true;
+
+        // The loading screen asks for its app-open ad through this.
+        World.Registry.Set<IAppOpenAdSource>(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        World.Registry.Clear<IAppOpenAdSource>(this);
+        World.Registry.Clear(this);
+        var mediation = World.Registry.Get<IAdMediation>();
+        if (mediation is not null && isMaxInitSubscribed)
+        {
+            mediation.SdkInitialized -= OnMaxSdkInitialized;
+            isMaxInitSubscribed = false;
+        }
+
+        UnregisterFormatHandlers();
+    }
+}

@@ -1,0 +1,73 @@
+using HouseEscape.Game.Ads;
+using HouseEscape.Game.Level;
+using HouseEscape.TestDoubles;
+
+namespace HouseEscape.Game.Tests.Ads;
+
+public sealed class RemoveAdsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("ads-remove-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    [Fact]
+    public void RemovingAdsHidesBothViewsAndIsOnDiskAtOnceSoTheNextRunStartsWithoutAds()
+    {
+        using (var fx = new AdsFixture(folder))
+        {
+            var ads = fx.Start();
+            Assert.False(ads.IsAdsRemoved());
+            ads.showBanner();
+            ads.ShowRectBanner();
+
+            ads.DisableAds();
+            Assert.False(ads.isAdsStatus);
+            Assert.True(ads.IsAdsRemoved());
+            Assert.False(fx.Mediation.IsViewVisible(AdFormat.Banner));
+            Assert.False(fx.Mediation.IsViewVisible(AdFormat.MRec));
+            Assert.False(ads.ReactBanner!.ActiveSelf);
+
+            // Read back from the file, as a killed game would find it.
+            var onDisk = File.ReadAllText(Path.Combine(folder, "preferences.json"));
+            Assert.Contains("RemoveAds", onDisk, StringComparison.Ordinal);
+        }
+
+        using var next = new AdsFixture(folder);
+        next.Remote.Outcome = FetchOutcome.Faulted;
+        var again = next.Start();
+        Assert.False(again.isAdsStatus);
+        Assert.Empty(next.Mediation.Loads);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void OnlyAStoredOneCountsAsRemoved(int stored, bool removed)
+    {
+        using var fx = new AdsFixture();
+        fx.World.Preferences.SetInt(AdsManager.RemoveAdsKey, stored);
+        Assert.Equal(removed, fx.Build().IsAdsRemoved());
+    }
+
+    [Fact]
+    public void ANewGameKeepsThePurchaseAndTheInstallIdentity()
+    {
+        using var fx = new AdsFixture(folder);
+        var ads = fx.Build();
+        fx.Host.RunFrame();
+        ads.DisableAds();
+        var id = ads.GetUniqueUserId();
+        fx.World.Preferences.SetInt("CurrentTaskIndex", 5);
+
+        ScreenFader fader = null!;
+        fx.World.Scenes.BuildAdditive("ending", s => fader = s.CreateObject("Fader").AddComponent<ScreenFader>());
+        fader.OnContinueButtonPressed();
+
+        var prefs = Engine.Storage.PreferenceStore.Open(folder, fx.World.Log, fx.Host.Clock);
+        Assert.False(prefs.HasKey("CurrentTaskIndex"));
+        Assert.Equal(1, prefs.GetInt(AdsManager.RemoveAdsKey));
+        Assert.Equal(id, prefs.GetString(AdsManager.UniqueUserIdKey));
+        Assert.Equal(1, prefs.GetInt(AdsManager.AppLaunchedKey));
+    }
+}

@@ -1,0 +1,53 @@
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Game;
+using HouseEscape.Game.Ads;
+using HouseEscape.Game.Autoplay;
+using HouseEscape.Game.Scenes;
+using HouseEscape.TestDoubles;
+
+namespace HouseEscape.Playthrough.Tests;
+
+/// <summary>The whole game with the ad service running against scripted services.</summary>
+public sealed class AdsPlaythroughTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-ads-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void APlayerWhoRemovedAdsFinishesTheGameAndANewGameKeepsThePurchaseAndTheInstall()
+    {
+        using var host = new HeadlessHost(dataDir);
+        var services = new AdServices().RegisterIn(host.World);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.BootScene);
+        Assert.True(host.RunUntil(() => AdsManager.isAdsInitializeReady, 120));
+        var ads = AdsManager.Instance!;
+        ads.DisableAds();
+        var userId = ads.GetUniqueUserId();
+
+        var bot = new AutoplayBot();
+        host.Driver = bot;
+        Assert.True(host.RunUntil(() => bot.IsFinished, 60 * 60 * 8), bot.Activity);
+
+        var prefs = host.World.Preferences;
+        Assert.Equal(3, prefs.Count);
+        Assert.Equal(1, prefs.GetInt(AdsManager.RemoveAdsKey));
+        Assert.Equal(userId, prefs.GetString(AdsManager.UniqueUserIdKey));
+        Assert.Equal(1, prefs.GetInt(AdsManager.AppLaunchedKey));
+        Assert.Same(ads, AdsManager.Instance);
+        Assert.False(ads.isAdsStatus);
+        Assert.Equal(1, services.Mediation.InitializeCalls);
+        Assert.DoesNotContain(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Exception", StringComparison.Ordinal));
+    }
+}
