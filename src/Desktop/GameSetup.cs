@@ -3,6 +3,7 @@ using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Services;
 
 namespace HouseEscape.Desktop;
 
@@ -24,6 +25,13 @@ public static class GameSetup
         }
         else
         {
+            if (!options.Headless)
+            {
+                // Headless runs (tests, bots) record links; only a person's window opens a browser.
+                world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
+            }
+
+            DesktopServices.Register(world, AppContext.BaseDirectory);
             RegisterScenes(world);
         }
 
@@ -52,7 +60,7 @@ public static class GameSetup
 
         if (!options.Autoplay)
         {
-            return null;
+            return options.Ads.Count > 0 && !options.Demo ? new AdShowcase(options.Ads) : null;
         }
 
         return options.Demo ? new DemoAutoplay() : CreateAutoplay(world);

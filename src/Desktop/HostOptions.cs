@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1]";
+        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
@@ -38,6 +38,9 @@ public sealed class HostOptions
 
     public bool ShowHelp { get; private init; }
 
+    /// <summary>Formats to show as soon as they are loaded (for looking at the house ads), in order.</summary>
+    public IReadOnlyList<string> Ads { get; private init; } = [];
+
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "HouseEscape");
 
@@ -51,6 +54,7 @@ public sealed class HostOptions
         string? screenshot = null;
         string? dataDir = null;
         var scale = SceneRenderer.DefaultRenderScale;
+        var ads = new List<string>();
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -112,6 +116,15 @@ public sealed class HostOptions
                     }
 
                     break;
+                case "--ad":
+                    if (!TryValue(args, ref i, out var ad) || !AdShowcase.Formats.Contains(ad!))
+                    {
+                        error = $"--ad needs one of {string.Join(", ", AdShowcase.Formats)}{Got(ad)}";
+                        return null;
+                    }
+
+                    ads.Add(ad!);
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
@@ -130,6 +143,7 @@ public sealed class HostOptions
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
             RenderScale = scale,
+            Ads = ads,
         };
     }
 

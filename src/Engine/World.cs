@@ -225,9 +225,24 @@ public sealed class World : IDisposable
     /// <summary>Tells every live component that the app went to the background or came back.</summary>
     public void NotifyAppPaused(bool paused) => Lifecycle.NotifyAppPaused(Scenes, paused);
 
+    /// <summary>Raised once by <see cref="Shutdown"/>, before the store is saved: outside services flush and stop.</summary>
+    public event Action? ShuttingDown;
+
     /// <summary>Saves the preference store; hosts call this when the game quits.</summary>
     public void Shutdown()
     {
+        var stopping = ShuttingDown;
+        ShuttingDown = null;
+        try
+        {
+            stopping?.Invoke();
+        }
+        catch (Exception e)
+        {
+            // Whatever a service does on the way out, the player's progress is still saved.
+            Log.Error($"Error while shutting down: {e.Message}");
+        }
+
         Preferences.Save();
     }
 

@@ -4,7 +4,7 @@ using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game;
 using HouseEscape.Game.Autoplay;
-using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
 using HouseEscape.Game.Scenes;
@@ -45,14 +45,14 @@ public sealed class LevelPlaythroughTests : IDisposable
 
         var lines = host.World.MemoryLog.Messages.ToList();
         var last = -1;
-        for (var n = 1; n <= StoryScript.Tasks.Length - 1; n++)
+        for (var n = 1; n <= StoryTasks.Count - 1; n++)
         {
             var at = lines.IndexOf($"Task {n} completed!");
             Assert.True(at > last, $"\"Task {n} completed!\" missing or out of order");
             last = at;
         }
 
-        Assert.DoesNotContain($"Task {StoryScript.Tasks.Length} completed!", lines);
+        Assert.DoesNotContain($"Task {StoryTasks.Count} completed!", lines);
         Assert.True(lines.IndexOf("faded....") > last);
         Assert.Contains("Continue button pressed!", lines);
         Assert.Equal(0, host.World.Preferences.Count);
@@ -155,10 +155,22 @@ public sealed class LevelPlaythroughTests : IDisposable
     {
         using (var setup = new HeadlessHost(dataDir))
         {
-            setup.World.Preferences.SetInt("CurrentTaskIndex", storedIndex);
-            if (storedIndex > 2)
+            // What a game quit at that task has stored.
+            var prefs = setup.World.Preferences;
+            prefs.SetInt("CurrentTaskIndex", storedIndex);
+            if (storedIndex > StoryTasks.Torch)
             {
-                setup.World.Preferences.SetInt("Tourch", 1);
+                prefs.SetInt("Tourch", 1);
+            }
+
+            if (storedIndex > StoryTasks.Breaker)
+            {
+                prefs.SetInt("Lights", 1);
+            }
+
+            if (storedIndex > StoryTasks.MainDoor)
+            {
+                prefs.SetInt("LevelDoor", 1);
             }
         }
 
@@ -169,7 +181,7 @@ public sealed class LevelPlaythroughTests : IDisposable
 
         Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"stuck at task {GameManager.instance?.taskManager?.currentTaskIndex}: {bot.Activity}");
         var lines = host.World.MemoryLog.Messages.ToList();
-        for (var n = storedIndex + 1; n <= StoryScript.Tasks.Length - 1; n++)
+        for (var n = storedIndex + 1; n <= StoryTasks.Count - 1; n++)
         {
             Assert.Contains($"Task {n} completed!", lines);
         }
@@ -178,33 +190,118 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     [Fact]
-    public void TryingTheLockedMainDoorBeforeTakingTheKeyDoesNotTrapThePlayer()
+    public void TheLockedFrontDoorCompletesItsTaskOpensTheLineAndSendsThePlayerForTheKey()
     {
         using (var setup = new HeadlessHost(dataDir))
         {
-            setup.World.Preferences.SetInt("CurrentTaskIndex", 6);
+            setup.World.Preferences.SetInt("CurrentTaskIndex", StoryTasks.MainDoor);
+            setup.World.Preferences.SetInt("Tourch", 1);
         }
 
         using var host = StartLevel();
         var gm = GameManager.instance!;
-        var controller = gm.player!.GetComponent<FirstPersonController>()!;
-
-        // Turn round from the hall to face the main door and try it.
-        var eye = controller.cameraPivot!.Position;
-        var to = LevelLandmarks.MainDoorCenter - eye;
-        controller.SetView(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, MathF.Atan2(to.Y, MathF.Sqrt((to.X * to.X) + (to.Z * to.Z))) * 180f / MathF.PI);
+        var tm = gm.taskManager!;
+        FaceMainDoor(gm);
         host.RunFrames(2);
         Assert.Equal("Door Locked", gm.interactionSystem!.interactButtonText!.Text);
         host.World.Input.Press(InputAction.Interact);
         host.RunFrames(2);
 
-        Assert.Equal(6, gm.taskManager!.currentTaskIndex);
+        // The door's task closes, the next line opens, and the door stays shut.
+        Assert.Equal(StoryTasks.Key, tm.currentTaskIndex);
+        Assert.Equal(1, host.World.Preferences.GetInt("LevelDoor"));
+        Assert.True(tm.dialoguePanel!.ActiveSelf);
+        Assert.StartsWith("Locked.", StoryScript.Tasks[StoryTasks.Key].Line, StringComparison.Ordinal);
         Assert.Equal("Door is locked", gm.notificationManager!.currentNotificationMessage);
+        Assert.True(gm.mainDoor!.GetComponent<Door>()!.locked);
+
+        // Tried again, it completes nothing more.
+        host.RunSeconds(6f);
+        tm.OnNextButtonPressed();
+        host.RunFrames(2);
+        host.World.Input.Press(InputAction.Interact);
+        host.RunFrames(2);
+        Assert.Equal(StoryTasks.Key, tm.currentTaskIndex);
 
         var bot = new AutoplayBot();
         host.Driver = bot;
         Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), bot.Activity);
         Assert.Contains("faded....", host.World.MemoryLog.Messages);
+    }
+
+    [Fact]
+    public void UsingTheFrontDoorAfterContinueLosesNothingAndTheGameCanBePlayedAgain()
+    {
+        using (var first = StartLevel())
+        {
+            var bot = new AutoplayBot();
+            first.Driver = bot;
+            Assert.True(first.RunUntil(() => bot.IsFinished, MaxFrames), bot.Activity);
+            first.Driver = null;
+            Assert.Equal(0, first.World.Preferences.Count);
+
+            // Still in the level after Continue: walk back to the front door and use it.
+            var gm = GameManager.instance!;
+            gm.mainDoor!.GetComponent<Door>()!.CloseDoor();
+            gm.player!.Transform.Position = LevelLandmarks.MainDoorStand.Stand;
+            FaceMainDoor(gm);
+            first.RunSeconds(1f);
+            first.RunFrames(2);
+            Assert.Same(gm.mainDoor, gm.interactionSystem!.currentInteractableObject);
+            first.World.Input.Press(InputAction.Interact);
+            first.RunFrames(2);
+
+            Assert.DoesNotContain($"Task {StoryTasks.Count + 1} completed!", first.World.MemoryLog.Messages);
+            Assert.DoesNotContain($"Task {StoryTasks.Count} completed!", first.World.MemoryLog.Messages);
+            Assert.False(first.World.Preferences.HasKey("CurrentTaskIndex"));
+            Assert.False(first.World.Preferences.HasKey("LevelDoor"));
+        }
+
+        using var second = StartLevel();
+        Assert.Equal(StoryTasks.Entrance, GameManager.instance!.taskManager!.currentTaskIndex);
+        var again = new AutoplayBot();
+        second.Driver = again;
+        Assert.True(second.RunUntil(() => again.IsFinished, MaxFrames), again.Activity);
+        Assert.Contains("faded....", second.World.MemoryLog.Messages);
+    }
+
+    [Theory]
+    [InlineData(StoryTasks.Count)]
+    [InlineData(StoryTasks.Count + 5)]
+    [InlineData(-1)]
+    public void AStoredIndexThatNamesNoTaskStartsANewGame(int stored)
+    {
+        using (var setup = new HeadlessHost(dataDir))
+        {
+            setup.World.Preferences.SetInt("CurrentTaskIndex", stored);
+            setup.World.Preferences.SetInt("Tourch", 1);
+            setup.World.Preferences.SetInt("LevelDoor", 1);
+            setup.World.Preferences.SetString("Player_Name", "Ada");
+        }
+
+        using var host = StartLevel();
+        var gm = GameManager.instance!;
+        Assert.Equal(StoryTasks.Entrance, gm.taskManager!.currentTaskIndex);
+        Assert.Contains(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("starting a new game", StringComparison.Ordinal));
+        Assert.False(host.World.Preferences.HasKey("Tourch"));
+        Assert.False(host.World.Preferences.HasKey("LevelDoor"));
+        Assert.Equal("Ada", host.World.Preferences.GetString("Player_Name"));
+
+        // Laid out as a new game: on the porch, the front door open.
+        Assert.Equal(LevelLandmarks.FreshStart, gm.player!.Transform.Position);
+        Assert.False(gm.mainDoor!.GetComponent<Door>()!.locked);
+
+        var bot = new AutoplayBot();
+        host.Driver = bot;
+        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), bot.Activity);
+    }
+
+    private static void FaceMainDoor(GameManager gm)
+    {
+        var controller = gm.player!.GetComponent<FirstPersonController>()!;
+        var eye = controller.cameraPivot!.Position;
+        var to = LevelLandmarks.MainDoorCenter - eye;
+        controller.SetView(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, MathF.Atan2(to.Y, MathF.Sqrt((to.X * to.X) + (to.Z * to.Z))) * 180f / MathF.PI);
     }
 
     private HeadlessHost StartLevel()

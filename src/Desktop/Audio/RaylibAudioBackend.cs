@@ -70,7 +70,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             voices[source] = voice;
         }
 
-        Raylib.SetSoundVolume(voice.Sound, source.Volume);
+        Raylib.SetSoundVolume(voice.Sound, source.World.Audio.EffectiveVolume(source));
         Raylib.PlaySound(voice.Sound);
     }
 
@@ -86,7 +86,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (voices.TryGetValue(source, out var voice))
         {
-            Raylib.SetSoundVolume(voice.Sound, source.Volume);
+            Raylib.SetSoundVolume(voice.Sound, source.World.Audio.EffectiveVolume(source));
         }
     }
 

@@ -96,6 +96,7 @@ internal static class WindowHost
     private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
     {
         var input = new InputMapper(world);
+        using var foreground = new WindowForeground(world);
         var pacer = new FramePacer();
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
         var exit = 0;
@@ -125,6 +126,7 @@ internal static class WindowHost
             input.Apply(width, height);
             driver?.BeforeFrame(world);
             world.Step(delta);
+            foreground.Update(delta);
             var finished = driver?.IsFinished == true;
             var last = finished || world.App.QuitRequested || (options.Frames > 0 && frame == options.Frames - 1);
 

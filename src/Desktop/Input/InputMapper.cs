@@ -20,7 +20,6 @@ internal sealed class InputMapper
     private readonly char[] typed = new char[64];
     private bool captured;
     private int settleFrames;
-    private bool? wasFocused;
 
     public InputMapper(World world)
     {
@@ -32,15 +31,6 @@ internal sealed class InputMapper
         world.Screen.Width = width;
         world.Screen.Height = height;
         var input = world.Input;
-
-        // Only a change counts: some window systems never report focus at all.
-        var focused = Raylib.IsWindowFocused();
-        if (wasFocused is bool before && before != focused)
-        {
-            world.App.SetPaused(!focused);
-        }
-
-        wasFocused = focused;
 
         var typing = world.Ui.FocusedField is not null;
         input.Move = Movement(typing);

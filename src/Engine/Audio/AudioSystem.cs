@@ -7,6 +7,7 @@ public sealed class AudioSystem : IDisposable
 {
     private readonly GameTime time;
     private readonly List<AudioSource> playing = new();
+    private readonly List<object> muters = new(2);
 
     internal AudioSystem(GameTime time, IAudioBackend backend)
     {
@@ -21,6 +22,37 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The sources playing now, in the order they started.</summary>
     public IReadOnlyList<AudioSource> Playing => playing;
 
+    /// <summary>Whether the game's sound is muted by anyone (a full-screen ad, say); sources keep playing silently.</summary>
+    public bool IsMuted => muters.Count > 0;
+
+    /// <summary>What the device plays a source at: silent while anyone mutes the game.</summary>
+    public float EffectiveVolume(AudioSource source) => IsMuted ? 0f : source.Volume;
+
+    /// <summary>Mutes every source on behalf of <paramref name="owner"/>; muting twice is one mute.</summary>
+    public void Mute(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (muters.Contains(owner))
+        {
+            return;
+        }
+
+        muters.Add(owner);
+        if (muters.Count == 1)
+        {
+            RefreshPlaying();
+        }
+    }
+
+    /// <summary>Ends <paramref name="owner"/>'s mute; other owners' mutes stay.</summary>
+    public void Unmute(object owner)
+    {
+        if (muters.Remove(owner) && muters.Count == 0)
+        {
+            RefreshPlaying();
+        }
+    }
+
     public void Dispose() => Backend.Dispose();
 
     internal void Add(AudioSource source)
@@ -32,6 +64,14 @@ public sealed class AudioSystem : IDisposable
     }
 
     internal void Remove(AudioSource source) => playing.Remove(source);
+
+    private void RefreshPlaying()
+    {
+        for (var i = 0; i < playing.Count; i++)
+        {
+            Backend.Refresh(playing[i]);
+        }
+    }
 
     /// <summary>Advances every playing source by the real frame time: a paused game keeps its sounds.</summary>
     internal void Update()

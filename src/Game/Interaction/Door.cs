@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Game.Level;
 
@@ -8,8 +9,14 @@ namespace HouseEscape.Game.Interaction;
 /// <summary>A door that swings open and shut; the main door also finishes its story task once.</summary>
 public sealed class Door : Component, IInteractable
 {
-    /// <summary>Index of the task after which the main door may close the story.</summary>
-    private const int MainDoorTaskIndex = 5;
+    public const string LevelDoorKey = "LevelDoor";
+
+    // Room kept between a swinging panel and the player beyond their radius: the swing turns the
+    // panel after this check each frame, by up to about 9 cm at the free end of a 1.2 m door.
+    private const float SwingClearance = 0.12f;
+
+    // Pushed and still closer than this beyond their radius: the player is pinned, the door stops.
+    private const float PinnedClearance = 0.1f;
 
     public bool isOpen;
 
@@ -26,14 +33,52 @@ public sealed class Door : Component, IInteractable
 
     public NotificationManager? notificationManager;
 
-    public readonly string levelDoor = "LevelDoor";
+    public readonly string levelDoor = LevelDoorKey;
 
     private Tween? swing;
+    private Quaternion lastClearRotation;
 
     protected override void OnFirstFrame()
     {
         doorTransform = Transform;
         notificationManager = LevelLinks.Manager?.notificationManager;
+        lastClearRotation = Transform.Rotation;
+    }
+
+    protected override void OnFrame()
+    {
+        // A swinging door never passes through the player (nor puts the camera inside its panel):
+        // it pushes them aside, and stops where it is when they are pinned against something.
+        if (swing is not { IsActive: true, IsComplete: false })
+        {
+            lastClearRotation = Transform.Rotation;
+            return;
+        }
+
+        var mover = LevelLinks.Manager?.player?.GetComponent<CharacterMover>();
+        var panel = GetComponent<BoxCollider>();
+        if (mover is null || panel is null || !Alive(mover))
+        {
+            return;
+        }
+
+        var box = panel.WorldBox;
+        var gap = Gap(box, mover, out var away);
+        var wanted = mover.Radius + SwingClearance;
+        if (gap < wanted)
+        {
+            mover.Move(away * (wanted - gap));
+            gap = Gap(box, mover, out _);
+        }
+
+        if (gap < mover.Radius + PinnedClearance)
+        {
+            StopSwing();
+            Transform.Rotation = lastClearRotation;
+            return;
+        }
+
+        lastClearRotation = Transform.Rotation;
     }
 
     public string GetInteractText()
@@ -117,28 +162,51 @@ public sealed class Door : Component, IInteractable
         swing = null;
     }
 
+    /// <summary>Horizontal distance from the player's upright axis to the panel, and the way out from it.</summary>
+    private static float Gap(in OrientedBox box, CharacterMover mover, out Vector3 away)
+    {
+        var foot = mover.Transform.Position;
+        var p = foot with { Y = Math.Clamp(box.Center.Y, foot.Y + mover.Radius, foot.Y + mover.Height - mover.Radius) };
+        var offset = p - box.ClosestPoint(p);
+        offset.Y = 0f;
+        var gap = offset.Length();
+        if (gap > 1e-4f)
+        {
+            away = offset / gap;
+            return gap;
+        }
+
+        // The axis is inside the panel: out through the nearer face.
+        var normal = box.AxisY with { Y = 0f };
+        normal = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : Vector3.UnitX;
+        away = Vector3.Dot(p - box.Center, normal) >= 0f ? normal : -normal;
+        return 0f;
+    }
+
     private bool CanCompleteMainDoorTask()
     {
-        // A locked main door finishes nothing: tried before the key is taken it would close the key's
-        // task, hide the key with it and leave the door locked for good.
-        if (locked || World.Preferences.HasKey(levelDoor))
+        if (World.Preferences.HasKey(levelDoor))
         {
             return false;
         }
 
         var manager = LevelLinks.Manager;
         var taskManager = manager?.taskManager;
-        if (taskManager is null || !Alive(taskManager))
+
+        // Once the ending has been reached the story is over: a completion then would store an
+        // index past the last task (and "LevelDoor" in a store the ending has just cleared).
+        if (taskManager is null || !Alive(taskManager) || taskManager.StoryEnded)
         {
             return false;
         }
 
         var tasks = taskManager.tasks;
-        var flagged = tasks.Count > MainDoorTaskIndex && tasks[MainDoorTaskIndex] is { } task && task.TaskCompleted;
+        var flagged = tasks.Count > StoryTasks.Radio && tasks[StoryTasks.Radio] is { } task && task.TaskCompleted;
 
-        // The in-memory flag starts false on every load; a game resumed past that task counts it as done.
-        var resumedPast = World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0) > MainDoorTaskIndex;
-        if (!flagged && !resumedPast)
+        // The in-memory flag starts false on every load: a game resumed at the main door's own
+        // task counts the radio's as done, or the door could never finish its task.
+        var resumedAtDoor = World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0) == StoryTasks.MainDoor;
+        if (!flagged && !resumedAtDoor)
         {
             return false;
         }

@@ -5,13 +5,15 @@ namespace HouseEscape.Game.Interaction;
 /// <summary>The breaker box: brings the house lights back and opens the dialogue box; usable every time.</summary>
 public sealed class ElectricBox : Component, IInteractable
 {
+    public const string LightsKey = "Lights";
+
     public string GetInteractText() => "Electric Box";
 
     public void Interact()
     {
         LevelLinks.Play("Braker");
         LevelLinks.Manager?.lights?.SetActive(true);
-        World.Preferences.SetInt("Lights", 1);
+        World.Preferences.SetInt(LightsKey, 1);
 
         // Deferred so the dialogue opens after this action has returned.
         Invoke(nameof(ShowCoversation), 0f);

@@ -5,7 +5,7 @@ namespace HouseEscape.Game.Interaction;
 /// <summary>The torch pickup: shows the torch light, remembers it and completes the current task.</summary>
 public sealed class Tourch : Component, IInteractable
 {
-    private const string TourchKey = "Tourch";
+    public const string TourchKey = "Tourch";
 
     protected override void OnFirstFrame()
     {

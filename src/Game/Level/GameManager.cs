@@ -54,11 +54,11 @@ public sealed class GameManager : Component
     /// <summary>Checks waiting to run, for the benchmark and tests.</summary>
     internal int PooledCheckCount => checkPool.Count;
 
-    /// <summary>Waits 15 s, then completes the current task if the task at index 1 is on show.</summary>
-    public IEnumerator<Wait> Task_2_Complete() => RentCheck(15f, 1, "----");
+    /// <summary>Waits 15 s, then completes the current task if the living room's task is on show.</summary>
+    public IEnumerator<Wait> Task_2_Complete() => RentCheck(StoryTasks.LivingRoomSeconds, StoryTasks.LivingRoom, "----");
 
-    /// <summary>Waits 20 s, then completes the current task if the task at index 4 is on show.</summary>
-    public IEnumerator<Wait> Task_5_Complete() => RentCheck(20f, 4, "Ye level");
+    /// <summary>Waits 20 s, then completes the current task if the task after the breaker is on show.</summary>
+    public IEnumerator<Wait> Task_5_Complete() => RentCheck(StoryTasks.AfterBreakerSeconds, StoryTasks.AfterBreaker, "Ye level");
 
     public void TorchOnOff()
     {
@@ -98,7 +98,7 @@ public sealed class GameManager : Component
 
         // Fill the check pool up front: the level's frames then allocate nothing from the start.
         var fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
-        var waiting = (int)((15f + 20f) * fps) + 64;
+        var waiting = (int)((StoryTasks.LivingRoomSeconds + StoryTasks.AfterBreakerSeconds) * fps) + 64;
         for (var i = checkPool.Count; i < waiting; i++)
         {
             checkPool.Push(new TimedTaskCheck(this));
@@ -116,7 +116,7 @@ public sealed class GameManager : Component
 
     protected override void OnFrame()
     {
-        tourchLight?.SetActive(World.Preferences.GetInt("Tourch", 0) == 1);
+        tourchLight?.SetActive(World.Preferences.GetInt(Tourch.TourchKey, 0) == 1);
         StartRoutine(Task_2_Complete());
         StartRoutine(Task_5_Complete());
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Storage;
 
@@ -10,6 +11,9 @@ public sealed class PlayerPositionManager : Component
     public const string FileName = "/player_position.json";
 
     public string saveFilePath = "";
+
+    /// <summary>Where the player can stand, set by the scene; a stored position outside it is refused.</summary>
+    public Bounds? levelBounds;
 
     public void LoadPlayerPosition()
     {
@@ -40,13 +44,16 @@ public sealed class PlayerPositionManager : Component
             return;
         }
 
-        if (!float.IsFinite(data.x) || !float.IsFinite(data.y) || !float.IsFinite(data.z))
+        // Put there, the player would stand in the void with no way back to the story.
+        var stored = new Vector3(data.x, data.y, data.z);
+        if (!float.IsFinite(data.x) || !float.IsFinite(data.y) || !float.IsFinite(data.z)
+            || (levelBounds is { } area && !area.Contains(stored)))
         {
-            Log.Error($"Player position in {saveFilePath} is not a finite point; keeping the scene's position.");
+            Log.Warning($"Player position {stored} in {saveFilePath} is outside the level; starting at the level's start point.");
             return;
         }
 
-        Transform.Position = new Vector3(data.x, data.y, data.z);
+        Transform.Position = stored;
         Log.Info("Player position loaded from JSON file.");
     }
 

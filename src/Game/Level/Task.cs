@@ -5,10 +5,13 @@ namespace HouseEscape.Game.Level;
 /// <summary>One story task: its objective, its dialogue line and the props that glow while it is current.</summary>
 public sealed class Task : Component
 {
+    /// <summary>The key every completion writes.</summary>
+    public const string CompletedKey = "TaskCompletd";
+
     public bool _taskCompleted;
 
     // The same key for every task; not a per-task setting.
-    public readonly string _key = "TaskCompletd";
+    public readonly string _key = CompletedKey;
 
     public string taskDescription = "";
 

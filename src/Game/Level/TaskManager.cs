@@ -36,6 +36,9 @@ public sealed class TaskManager : Component
 
     private Sequence? typing;
 
+    /// <summary>Whether the escape ending has been reached in this level load; nothing completes after it.</summary>
+    public bool StoryEnded { get; private set; }
+
     public void ShowCurrentTask()
     {
         if (!IsValidIndex(currentTaskIndex))
@@ -46,7 +49,7 @@ public sealed class TaskManager : Component
         currentTask = tasks[currentTaskIndex];
         currentTask.SceneObject.SetActive(true);
 
-        if (IsTaskActive(2))
+        if (IsTaskActive(StoryTasks.Torch))
         {
             return;
         }
@@ -60,6 +63,14 @@ public sealed class TaskManager : Component
         if (currentTask is null || !IsValidIndex(currentTaskIndex))
         {
             Log.Warning("TaskCompleted ignored: no task is current.");
+            return;
+        }
+
+        // After the ending (and its Continue, which clears the store) a completion would store an
+        // index past the last task, or put a finished game's progress into a new one.
+        if (StoryEnded)
+        {
+            Log.Warning($"TaskCompleted ignored: the story has ended (task {currentTaskIndex + 1} was current).");
             return;
         }
 
@@ -185,17 +196,17 @@ public sealed class TaskManager : Component
         dialoguePanel?.SetActive(false);
         Controls()?.SetActive(true);
 
-        if (IsTaskActive(0) || IsTaskActive(3) || IsTaskActive(5))
+        if (IsTaskActive(StoryTasks.Entrance) || IsTaskActive(StoryTasks.Breaker) || IsTaskActive(StoryTasks.Radio))
         {
             TaskCompleted();
             Log.Error("task complete hu gya jay...");
-            if (IsTaskActive(5))
+            if (IsTaskActive(StoryTasks.Radio))
             {
-                tasks[5].SceneObject.SetActive(false);
+                tasks[StoryTasks.Radio].SceneObject.SetActive(false);
             }
         }
 
-        if (IsTaskActive(8))
+        if (IsTaskActive(StoryTasks.WayOut))
         {
             FadeScreen();
             return;
@@ -207,6 +218,7 @@ public sealed class TaskManager : Component
     public void FadeScreen()
     {
         Log.Info("faded....");
+        StoryEnded = true;
         var controller = GameManager.Current;
         controller?.screenFader?.StartFadeAndShowText("You Escaped...");
         SavePlayerPosition();
@@ -216,12 +228,7 @@ public sealed class TaskManager : Component
     {
         dialoguePanel?.SetActive(false);
 
-        currentTaskIndex = World.Preferences.GetInt(CurrentTaskIndexKey, 0);
-        if (currentTaskIndex < 0)
-        {
-            Log.Warning($"Stored {CurrentTaskIndexKey} {currentTaskIndex} is negative; starting at the first task.");
-            currentTaskIndex = 0;
-        }
+        currentTaskIndex = LevelProgress.ReadTaskIndex(World.Preferences, tasks.Count, Log);
 
         DisableAllTasks();
         if (tasks.Count > 0 && currentTaskIndex < tasks.Count)

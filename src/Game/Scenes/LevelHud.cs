@@ -12,8 +12,20 @@ namespace HouseEscape.Game.Scenes;
 /// panel, the escape ending's fader and the loading screen. Built first; bound to the level
 /// controller once it exists.
 /// </summary>
+/// <remarks>
+/// Laid out in bands from the bottom, in UI units, so nothing shown together overlaps on any
+/// window the canvas keeps at least 1080 units high: the move pad and the torch button, or the
+/// dialogue box that hides them, below <see cref="LowerBandTop"/>; the banner, which rests at
+/// 300 units, above that; the interact button just under the crosshair, above the banner.
+/// </remarks>
 public sealed class LevelHud
 {
+    /// <summary>Top of the controls and the dialogue box, under the banner's resting place.</summary>
+    public const float LowerBandTop = 290f;
+
+    /// <summary>The banner's height; it rests 300 units up, so its top is at 420.</summary>
+    public const float BannerHeight = 120f;
+
     private Button pauseButton = null!;
     private Button resumeButton = null!;
     private Button restartButton = null!;
@@ -88,15 +100,16 @@ public sealed class LevelHud
         var look = UiBuilder.Panel(Controls, "LookArea", UiLayout.Span(0.4f, 0f, 1f, 1f), Color.Clear);
         LookArea = look.SceneObject.AddComponent<PointerArea>();
 
-        var pad = UiBuilder.Panel(Controls, "MovePad", UiLayout.At(0f, 0f, 90, 90, 260, 260), new Color(1f, 1f, 1f, 0.08f), 130f);
+        var pad = UiBuilder.Panel(Controls, "MovePad", UiLayout.At(0f, 0f, 70, 30, 250, 250), new Color(1f, 1f, 1f, 0.08f), 125f);
         MovePad = pad.SceneObject.AddComponent<PointerArea>();
         UiBuilder.Panel(pad.SceneObject, "Thumb", UiLayout.Center(0, 0, 90, 90), new Color(1f, 1f, 1f, 0.18f), 45f).RaycastTarget = false;
 
-        InteractButton = UiBuilder.Button(Controls, "InteractButton", "", UiLayout.Center(0, -150, 380, 90), null, InputAction.Interact);
-        InteractCaption = UiBuilder.Label(InteractButton.SceneObject, "InteractCaption", "", UiLayout.Fill(), 40f);
+        // Just under the crosshair and clear above the banner (top at 420 from the bottom).
+        InteractButton = UiBuilder.Button(Controls, "InteractButton", "", UiLayout.Center(0, -72, 380, 76), null, InputAction.Interact);
+        InteractCaption = UiBuilder.Label(InteractButton.SceneObject, "InteractCaption", "", UiLayout.Fill(), 38f);
         InteractButton.SceneObject.SetActive(false);
 
-        TorchButton = UiBuilder.Button(Controls, "TorchButton", "Torch", UiLayout.At(1f, 0f, -60, 220, 180, 100), null, InputAction.Torch, 34f);
+        TorchButton = UiBuilder.Button(Controls, "TorchButton", "Torch", UiLayout.At(1f, 0f, -60, 60, 180, 100), null, InputAction.Torch, 34f);
         TorchButton.SceneObject.SetActive(false);
 
         // Outside the controls, so the game can be paused while a line is on screen.
@@ -105,7 +118,7 @@ public sealed class LevelHud
 
     private void BuildBanner(SceneObject canvas)
     {
-        var panel = UiBuilder.Panel(canvas, "NotificationPanel", UiLayout.At(0.5f, 0f, 0, -120, 1100, 120), UiBuilder.PanelColor, 22f);
+        var panel = UiBuilder.Panel(canvas, "NotificationPanel", UiLayout.At(0.5f, 0f, 0, -BannerHeight, 1100, BannerHeight), UiBuilder.PanelColor, 22f);
         panel.RaycastTarget = false;
         var stripe = UiBuilder.Panel(panel.SceneObject, "Stripe", new UiLayout(new(0, 0), new(0, 1), new(0, 0.5f), new(0, 0), new(12, -24)), UiBuilder.AccentColor, 4f);
         stripe.RaycastTarget = false;
@@ -122,7 +135,10 @@ public sealed class LevelHud
 
     private void BuildDialogue(SceneObject canvas)
     {
-        var panel = UiBuilder.Panel(canvas, "DialoguePanel", UiLayout.Span(0.1f, 0.04f, 0.9f, 0.3f), new Color(0.03f, 0.03f, 0.05f, 0.9f), 26f);
+        // A fixed height along the bottom, so on a tall window it does not grow up into the banner.
+        const float bottom = 20f;
+        var layout = new UiLayout(new(0.08f, 0f), new(0.92f, 0f), new(0.5f, 0f), new(0f, bottom), new(0f, LowerBandTop - bottom));
+        var panel = UiBuilder.Panel(canvas, "DialoguePanel", layout, new Color(0.03f, 0.03f, 0.05f, 0.9f), 26f);
         DialoguePanel = panel.SceneObject;
         UiBuilder.Panel(DialoguePanel, "Edge", new UiLayout(new(0, 1), new(1, 1), new(0.5f, 1), new(0, 0), new(-40, 4)), UiBuilder.AccentColor).RaycastTarget = false;
 
@@ -132,8 +148,8 @@ public sealed class LevelHud
         NextButton = next.AddComponent<Button>();
         NextButton.Hotkey = InputAction.Next;
 
-        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 70, 50, 36), 46f, TextAlignment.Left);
-        var hint = UiBuilder.Label(DialoguePanel, "TapToContinue", "Tap to continue  >", UiLayout.At(1f, 0f, -40, 18, 520, 50), 30f, TextAlignment.Right, new Color(0.8f, 0.75f, 0.65f, 0.9f));
+        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 66, 50, 30), 42f, TextAlignment.Left);
+        var hint = UiBuilder.Label(DialoguePanel, "TapToContinue", "Tap to continue  >", UiLayout.At(1f, 0f, -40, 14, 520, 48), 30f, TextAlignment.Right, new Color(0.8f, 0.75f, 0.65f, 0.9f));
         TapToContinue = hint.SceneObject;
     }
 

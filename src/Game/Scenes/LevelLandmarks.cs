@@ -1,14 +1,46 @@
 using System.Numerics;
+using HouseEscape.Engine.Geometry;
 
 namespace HouseEscape.Game.Scenes;
 
 /// <summary>
-/// Fixed places in the level's house, shared by the scene builder and the autoplay bot:
-/// walkable waypoints and their links (with the door each link passes), and where to stand
-/// to use each prop. Positions are on the floor (y = 0).
+/// Fixed places in the level's house, shared by the scene builder and the autoplay bot: the
+/// rooms' floors, walkable waypoints and their links (with the door each link passes), and
+/// where to stand to use each prop. Positions are on the floor (y = 0).
 /// </summary>
 public static class LevelLandmarks
 {
+    /// <summary>The fenced garden round the house, from below its floors to its ceiling: where the player can stand.</summary>
+    public static readonly Bounds PlayArea = Bounds.FromMinMax(new Vector3(-12f, -1f, -9f), new Vector3(12f, 3.1f, 16f));
+
+    /// <summary>What lies outside every room: the porch and the garden.</summary>
+    public const string Outside = "Outside";
+
+    /// <summary>Each room's floor on the ground plane: x from Min.X to Max.X, z from Min.Y to Max.Y.</summary>
+    public static readonly IReadOnlyList<(string Name, Vector2 Min, Vector2 Max)> Rooms = new (string, Vector2, Vector2)[]
+    {
+        ("Hall", new(-2f, 0f), new(2f, 7f)),
+        ("Living", new(-8f, 0f), new(-2f, 7f)),
+        ("Kitchen", new(2f, 0f), new(8f, 7f)),
+        ("Bedroom", new(-8f, 7f), new(0f, 13f)),
+        ("Utility", new(0f, 7f), new(8f, 13f)),
+    };
+
+    /// <summary>The room whose floor is under <paramref name="p"/> (the first one on a shared edge), or <see cref="Outside"/>.</summary>
+    public static string RoomAt(Vector3 p)
+    {
+        for (var i = 0; i < Rooms.Count; i++)
+        {
+            var (name, min, max) = Rooms[i];
+            if (p.X >= min.X && p.X <= max.X && p.Z >= min.Y && p.Z <= max.Y)
+            {
+                return name;
+            }
+        }
+
+        return Outside;
+    }
+
     public static readonly Vector3 FreshStart = new(0f, 0f, -1.6f);
     public static readonly Vector3 ResumeStart = new(0f, 0f, 1.6f);
 
@@ -94,6 +126,6 @@ public static class LevelLandmarks
     public static readonly (Vector3 Center, Vector3 Size) EntranceTrigger = (new(0f, 1f, 2.2f), new(3.6f, 2f, 1.0f));
     public static readonly (Vector3 Center, Vector3 Size) LivingTrigger = (new(-5f, 1f, 3.5f), new(5.4f, 2f, 6.4f));
     public static readonly (Vector3 Center, Vector3 Size) UtilityTrigger = (new(1.3f, 1f, 8.6f), new(2.2f, 2f, 1.6f));
-    public static readonly (Vector3 Center, Vector3 Size) KitchenTrigger = (new(5f, 1f, 3.5f), new(5.4f, 2f, 6.4f));
-    public static readonly (Vector3 Center, Vector3 Size) HallExitTrigger = (new(0f, 1f, 4.6f), new(3.6f, 2f, 1.6f));
+    public static readonly (Vector3 Center, Vector3 Size) HallTrigger = (new(0f, 1f, 4.6f), new(3.6f, 2f, 1.6f));
+    public static readonly (Vector3 Center, Vector3 Size) PorchTrigger = (new(0f, 1f, -1.7f), new(3f, 2f, 1.2f));
 }

@@ -49,7 +49,9 @@ public sealed class LevelScene
     private LevelScene(Scene scene)
     {
         this.scene = scene;
-        storedTaskIndex = scene.World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0);
+        // Read as the task manager will: a stored index that names no task starts a new game here
+        // already, so the house is laid out for the game that will be played.
+        storedTaskIndex = LevelProgress.ReadTaskIndex(scene.World.Preferences, StoryTasks.Count, scene.World.Log);
     }
 
     /// <summary>Builds the level into <paramref name="scene"/> (registered at build index 2).</summary>
@@ -93,19 +95,25 @@ public sealed class LevelScene
 
     private void BuildRooms()
     {
-        // Floors and ceiling.
-        house.Floor("HallFloor", -2f, 0f, 2f, 7f, Boards, SurfaceKind.Floorboards);
-        house.Floor("LivingFloor", -8f, 0f, -2f, 7f, Boards, SurfaceKind.Floorboards);
-        house.Floor("KitchenFloor", 2f, 0f, 8f, 7f, Tile, SurfaceKind.Tiles);
-        house.Floor("BedroomFloor", -8f, 7f, 0f, 13f, Boards, SurfaceKind.Floorboards);
-        house.Floor("UtilityFloor", 0f, 7f, 8f, 13f, Tile, SurfaceKind.Tiles);
+        // Floors and ceiling: tiles where water runs, boards elsewhere.
+        foreach (var (name, min, max) in Rooms)
+        {
+            var tiled = name is "Kitchen" or "Utility";
+            house.Floor(name + "Floor", min.X, min.Y, max.X, max.Y, tiled ? Tile : Boards, tiled ? SurfaceKind.Tiles : SurfaceKind.Floorboards);
+        }
+
         house.Box("Ceiling", new Vector3(0f, HouseBuilder.WallHeight + 0.05f, 6.5f), new Vector3(16.2f, 0.1f, 13.2f), Plaster, SurfaceKind.Plaster);
-        // A garden fence keeps the player in the yard.
+        // A garden fence round the play area keeps the player in the yard.
         var fence = new Color(0.22f, 0.18f, 0.15f);
-        house.Box("FenceSouth", new Vector3(0f, 0.55f, -9f), new Vector3(24f, 1.1f, 0.12f), fence, SurfaceKind.Wood);
-        house.Box("FenceNorth", new Vector3(0f, 0.55f, 16f), new Vector3(24f, 1.1f, 0.12f), fence, SurfaceKind.Wood);
-        house.Box("FenceWest", new Vector3(-12f, 0.55f, 3.5f), new Vector3(0.12f, 1.1f, 25f), fence, SurfaceKind.Wood);
-        house.Box("FenceEast", new Vector3(12f, 0.55f, 3.5f), new Vector3(0.12f, 1.1f, 25f), fence, SurfaceKind.Wood);
+        var yardMin = PlayArea.Min;
+        var yardMax = PlayArea.Max;
+        var yard = PlayArea.Center;
+        var width = yardMax.X - yardMin.X;
+        var depth = yardMax.Z - yardMin.Z;
+        house.Box("FenceSouth", new Vector3(yard.X, 0.55f, yardMin.Z), new Vector3(width, 1.1f, 0.12f), fence, SurfaceKind.Wood);
+        house.Box("FenceNorth", new Vector3(yard.X, 0.55f, yardMax.Z), new Vector3(width, 1.1f, 0.12f), fence, SurfaceKind.Wood);
+        house.Box("FenceWest", new Vector3(yardMin.X, 0.55f, yard.Z), new Vector3(0.12f, 1.1f, depth), fence, SurfaceKind.Wood);
+        house.Box("FenceEast", new Vector3(yardMax.X, 0.55f, yard.Z), new Vector3(0.12f, 1.1f, depth), fence, SurfaceKind.Wood);
         house.Box("Ground", new Vector3(0f, -0.12f, 3.5f), new Vector3(24.2f, 0.1f, 25.2f), new Color(0.16f, 0.18f, 0.15f), SurfaceKind.Plain);
         house.Box("PorchStep", new Vector3(0f, -0.03f, -1.1f), new Vector3(3f, 0.06f, 2.2f), new Color(0.35f, 0.33f, 0.3f), SurfaceKind.Brick, solid: false);
 
@@ -178,14 +186,14 @@ public sealed class LevelScene
 
     private void BuildDoors()
     {
-        var fresh = storedTaskIndex <= 0;
+        var fresh = storedTaskIndex <= StoryTasks.Entrance;
 
         // The main door stands open for a new game (the player walks in and the entrance slams it) and
-        // is shut on a resumed one; it stays locked until the key is taken. Its isOpen starts false
-        // either way, so the escape swings it open.
+        // is shut on a resumed one; it stays locked from the entrance until the key is taken. Its
+        // isOpen starts false either way, so the way out swings it open.
         var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, startOpen: fresh, new Color(0.32f, 0.18f, 0.12f));
         main.SceneObject.Tag = "MainDoor";
-        main.locked = storedTaskIndex >= 1 && storedTaskIndex <= 6;
+        main.locked = storedTaskIndex > StoryTasks.Entrance && storedTaskIndex <= StoryTasks.Key;
         main.SceneObject.AddComponent<Outline>().Enabled = false;
 
         MakeDoor(LivingDoorName, new Vector3(-2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: -180f, startOpen: false, DarkWood);
@@ -239,7 +247,7 @@ public sealed class LevelScene
         AddLamp("UtilityLamp", new Vector3(4f, 2.75f, 10f), 7f);
 
         // The flicker has already killed the lights of a game resumed before the breaker box.
-        lights.SetActive(storedTaskIndex != 3);
+        lights.SetActive(storedTaskIndex != StoryTasks.Breaker);
 
         // Cold moonlight outside the front door, always on.
         var moon = scene.CreateObject("Moonlight");
@@ -312,15 +320,17 @@ public sealed class LevelScene
     {
         player = scene.CreateObject("Player");
         player.Tag = "Player";
-        player.Transform.Position = storedTaskIndex <= 0 ? FreshStart : ResumeStart;
+        player.Transform.Position = storedTaskIndex <= StoryTasks.Entrance ? FreshStart : ResumeStart;
+        // Wide enough, and tall enough that the eye is inside the upright part, for the camera's
+        // near plane to stay clear of walls and doors the player presses against.
         var mover = player.AddComponent<CharacterMover>();
-        mover.Radius = 0.3f;
-        mover.Height = 1.75f;
+        mover.Radius = 0.35f;
+        mover.Height = 1.9f;
         var body = player.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, 0.85f, 0f);
         body.Size = new Vector3(0.5f, 1.7f, 0.5f);
         body.ReportsTriggers = true;
-        player.AddComponent<PlayerPositionManager>();
+        player.AddComponent<PlayerPositionManager>().levelBounds = PlayArea;
 
         var eye = scene.CreateObject("PlayerCamera", player);
         eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
@@ -349,7 +359,7 @@ public sealed class LevelScene
     {
         var root = scene.CreateObject("Tasks");
         var tasks = new List<Task>();
-        for (var i = 0; i < StoryScript.Tasks.Length; i++)
+        for (var i = 0; i < StoryTasks.Count; i++)
         {
             var obj = scene.CreateObject($"Task{i}", root);
             var task = obj.AddComponent<Task>();
@@ -358,38 +368,32 @@ public sealed class LevelScene
             tasks.Add(task);
         }
 
-        // 0: walking in slams the door behind the player.
-        TriggerVolume(tasks[0], "EntranceTrigger", EntranceTrigger).AddComponent<EndTrigger>();
-        tasks[0].taskObjects.Add(null);
+        // Walking in slams the door behind the player.
+        TriggerVolume(tasks[StoryTasks.Entrance], "EntranceTrigger", EntranceTrigger).AddComponent<EndTrigger>();
+        tasks[StoryTasks.Entrance].taskObjects.Add(null);
 
-        // 1: the living room; the 15 s check moves the story on.
-        TriggerVolume(tasks[1], "LivingRoomTrigger", LivingTrigger).AddComponent<Trigger>();
-        tasks[1].taskObjects.Add(null);
+        // The living room; the timed check moves the story on.
+        TriggerVolume(tasks[StoryTasks.LivingRoom], "LivingRoomTrigger", LivingTrigger).AddComponent<Trigger>();
+        tasks[StoryTasks.LivingRoom].taskObjects.Add(null);
 
-        // 2: the short circuit, and the torch it brings out.
-        var torch = house.Shape("TorchPickup", PrimitiveShape.Cylinder, TorchSpot, new Vector3(0.08f, 0.26f, 0.08f), new Color(0.2f, 0.2f, 0.22f), SurfaceKind.Metal, parent: tasks[2].SceneObject, isStatic: false);
-        torch.Transform.EulerAngles = new Vector3(0f, 30f, 90f);
-        var torchCollider = torch.AddComponent<BoxCollider>();
-        torchCollider.Size = new Vector3(2.5f, 1.3f, 2.5f);
-        house.Shape("TorchLens", PrimitiveShape.Sphere, TorchSpot + new Vector3(0.11f, 0f, 0.06f), new Vector3(0.07f), new Color(1f, 0.95f, 0.7f), parent: torch, isStatic: false, unlit: true);
-        torch.AddComponent<Tourch>();
-        torch.AddComponent<Outline>().Enabled = false;
-        var circuit = scene.CreateObject("ShortCircuit", tasks[2].SceneObject);
+        // The short circuit, and the torch it brings out.
+        var torch = BuildTorchPickup();
+        var circuit = scene.CreateObject("ShortCircuit", tasks[StoryTasks.Torch].SceneObject);
         var shortCircuit = circuit.AddComponent<ShortCircuit>();
         shortCircuit.lights = lights;
         shortCircuit.tourch = torch;
-        tasks[2].taskObjects.Add(torch);
+        tasks[StoryTasks.Torch].taskObjects.Add(torch);
 
-        // 3: the breaker box on the utility room wall.
-        breaker = BuildBreakerLever(tasks[3].SceneObject);
-        tasks[3].taskObjects.Add(breaker.SceneObject);
+        // The breaker box on the utility room wall.
+        breaker = BuildBreakerLever(tasks[StoryTasks.Breaker].SceneObject);
+        tasks[StoryTasks.Breaker].taskObjects.Add(breaker.SceneObject);
 
-        // 4: the utility room; the 20 s check moves the story on.
-        TriggerVolume(tasks[4], "UtilityTrigger", UtilityTrigger).AddComponent<Trigger>();
-        tasks[4].taskObjects.Add(null);
+        // Leaving the utility room; the timed check moves the story on.
+        TriggerVolume(tasks[StoryTasks.AfterBreaker], "UtilityTrigger", UtilityTrigger).AddComponent<Trigger>();
+        tasks[StoryTasks.AfterBreaker].taskObjects.Add(null);
 
-        // 5: the radio that plays by itself.
-        var radio = house.Box("Radio", RadioSpot, new Vector3(0.42f, 0.24f, 0.22f), new Color(0.4f, 0.25f, 0.15f), SurfaceKind.Wood, parent: tasks[5].SceneObject, isStatic: false);
+        // The radio that plays by itself.
+        var radio = house.Box("Radio", RadioSpot, new Vector3(0.42f, 0.24f, 0.22f), new Color(0.4f, 0.25f, 0.15f), SurfaceKind.Wood, parent: tasks[StoryTasks.Radio].SceneObject, isStatic: false);
         house.Shape("RadioDial", PrimitiveShape.Cylinder, RadioSpot + new Vector3(0.1f, 0.02f, -0.115f), new Vector3(0.08f, 0.02f, 0.08f), new Color(0.9f, 0.75f, 0.4f), parent: radio, isStatic: false, unlit: true)
             .Transform.EulerAngles = new Vector3(90f, 0f, 0f);
         var music = radio.AddComponent<AudioSource>();
@@ -398,22 +402,23 @@ public sealed class LevelScene
         music.Volume = 0.6f;
         radio.AddComponent<Radio>();
         radio.AddComponent<Outline>().Enabled = false;
-        tasks[5].taskObjects.Add(radio);
+        tasks[StoryTasks.Radio].taskObjects.Add(radio);
 
-        // 6: the key on the kitchen counter.
-        var key = house.Shape("Key", PrimitiveShape.Box, KeySpot, new Vector3(0.16f, 0.03f, 0.06f), new Color(0.85f, 0.7f, 0.3f), SurfaceKind.Metal, parent: tasks[6].SceneObject, isStatic: false);
+        // The front door, tried from the hall: the main door itself completes the task.
+        TriggerVolume(tasks[StoryTasks.MainDoor], "HallTrigger", HallTrigger).AddComponent<Trigger>();
+        tasks[StoryTasks.MainDoor].taskObjects.Add(doors[MainDoorName].SceneObject);
+
+        // The key on the kitchen counter.
+        var key = house.Shape("Key", PrimitiveShape.Box, KeySpot, new Vector3(0.16f, 0.03f, 0.06f), new Color(0.85f, 0.7f, 0.3f), SurfaceKind.Metal, parent: tasks[StoryTasks.Key].SceneObject, isStatic: false);
         var keyCollider = key.AddComponent<BoxCollider>();
         keyCollider.Size = new Vector3(2.5f, 4f, 5f);
         key.AddComponent<Key>();
         key.AddComponent<Outline>().Enabled = false;
-        TriggerVolume(tasks[6], "KitchenTrigger", KitchenTrigger).AddComponent<Trigger>();
-        tasks[6].taskObjects.Add(key);
+        tasks[StoryTasks.Key].taskObjects.Add(key);
 
-        // 7: the main door.
-        tasks[7].taskObjects.Add(doors[MainDoorName].SceneObject);
-
-        // 8: the way out; the hall trigger reopens the last line for a game resumed here.
-        TriggerVolume(tasks[8], "HallExitTrigger", HallExitTrigger).AddComponent<Trigger>();
+        // The way out: the porch, through the front door.
+        TriggerVolume(tasks[StoryTasks.WayOut], "PorchTrigger", PorchTrigger).AddComponent<Trigger>();
+        tasks[StoryTasks.WayOut].taskObjects.Add(doors[MainDoorName].SceneObject);
 
         foreach (var task in tasks)
         {
@@ -421,6 +426,22 @@ public sealed class LevelScene
         }
 
         return tasks;
+    }
+
+    private SceneObject BuildTorchPickup()
+    {
+        // Outside every task's object, so its first frame (which shows the torch button of a game
+        // that has the torch) runs on every load; it then leaves play until the short circuit
+        // brings it out, so it can never complete another task.
+        var torch = house.Shape("TorchPickup", PrimitiveShape.Cylinder, TorchSpot, new Vector3(0.08f, 0.26f, 0.08f), new Color(0.2f, 0.2f, 0.22f), SurfaceKind.Metal, isStatic: false);
+        torch.Transform.EulerAngles = new Vector3(0f, 30f, 90f);
+        var torchCollider = torch.AddComponent<BoxCollider>();
+        torchCollider.Size = new Vector3(2.5f, 1.3f, 2.5f);
+        house.Shape("TorchLens", PrimitiveShape.Sphere, TorchSpot + new Vector3(0.11f, 0f, 0.06f), new Vector3(0.07f), new Color(1f, 0.95f, 0.7f), parent: torch, isStatic: false, unlit: true);
+        torch.AddComponent<Tourch>();
+        torch.AddComponent<Outline>().Enabled = false;
+        torch.AddComponent<HiddenAfterFirstFrame>();
+        return torch;
     }
 
     private SceneObject TriggerVolume(Task task, string name, (Vector3 Center, Vector3 Size) volume)
@@ -503,7 +524,7 @@ public sealed class LevelScene
         gm.loadingScreen = hud.Loading;
         gm.tourchLight = torchLight;
         gm.lights = lights;
-        gm.Radio = tasks[5].taskObjects[0];
+        gm.Radio = tasks[StoryTasks.Radio].taskObjects[0];
         gm.mainDoor = doors[MainDoorName].SceneObject;
 
         hud.Bind(gm);

@@ -148,7 +148,8 @@ public sealed class DialogueTests : IDisposable
     [Fact]
     public void NextWithNoCurrentTaskLeavesTheBoxAlone()
     {
-        fx.LoadAt(9);
+        fx.TaskCount = 0;
+        fx.Load();
         fx.Tasks.dialoguePanel!.SetActive(true);
         fx.Controls.SetActive(false);
 

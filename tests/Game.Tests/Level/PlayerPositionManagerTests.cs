@@ -1,4 +1,5 @@
 using System.Numerics;
+using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Tests.Support;
@@ -14,13 +15,14 @@ public sealed class PlayerPositionManagerTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
-    private void Load()
+    private void Load(Bounds? levelBounds = null)
     {
         fx.World.Scenes.BuildAdditive("Player", scene =>
         {
             var player = scene.CreateObject("Player");
             player.Transform.Position = SceneStart;
             positions = player.AddComponent<PlayerPositionManager>();
+            positions.levelBounds = levelBounds;
         });
         fx.Host.RunFrame();
     }
@@ -71,7 +73,6 @@ public sealed class PlayerPositionManagerTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("{ \"x\": ")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"x\": \"NaN\", \"y\": 0, \"z\": 0 }")]
     public void BadFileIsAnErrorAndThePlayerStaysPut(string content)
     {
         fx.WritePositionFile(content);
@@ -81,6 +82,25 @@ public sealed class PlayerPositionManagerTests : IDisposable
         Assert.Equal(SceneStart, positions.Transform.Position);
         Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Error);
         Assert.False(fx.LogSink.Contains("Player position loaded from JSON file."));
+    }
+
+    [Theory]
+    [InlineData("{\"x\":0,\"y\":0,\"z\":1e30}")]
+    [InlineData("{\"x\":-40,\"y\":0,\"z\":2}")]
+    [InlineData("{\"x\":0,\"y\":-9,\"z\":2}")]
+    [InlineData("{ \"x\": \"NaN\", \"y\": 0, \"z\": 0 }")]
+    [InlineData("{ \"x\": 0, \"y\": \"Infinity\", \"z\": 0 }")]
+    [InlineData("{ \"x\": 0, \"y\": 0, \"z\": \"-Infinity\" }")]
+    public void PositionOutsideTheLevelIsRefusedWithAWarning(string content)
+    {
+        fx.WritePositionFile(content);
+
+        Load(Bounds.FromMinMax(new Vector3(-12f, -1f, -9f), new Vector3(12f, 3f, 16f)));
+
+        Assert.Equal(SceneStart, positions.Transform.Position);
+        Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("outside the level"));
+        Assert.False(fx.LogSink.Contains("Player position loaded from JSON file."));
+        Assert.Equal(content, File.ReadAllText(fx.PositionFile));
     }
 
     [Fact]

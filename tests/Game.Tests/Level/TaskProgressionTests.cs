@@ -123,25 +123,40 @@ public sealed class TaskProgressionTests : IDisposable
     [Theory]
     [InlineData(9)]
     [InlineData(40)]
-    public void StoredIndexPastTheEndShowsNoTaskButKeepsTheNextButtonWired(int stored)
+    [InlineData(-3)]
+    public void StoredIndexThatNamesNoTaskStartsANewGame(int stored)
     {
+        // At or past the end no task could ever be current again, and nothing would clear the store.
+        fx.Store("Tourch", 1);
+        fx.Store("LevelDoor", 1);
+        fx.Store("Lights", 1);
+        fx.Store("CoinsCollected", 300);
         fx.LoadAt(stored);
 
-        Assert.Null(fx.Tasks.currentTask);
-        Assert.All(Enumerable.Range(0, 9), i => Assert.False(fx.Task(i).SceneObject.ActiveSelf));
-        Assert.Equal("", fx.BannerText);
+        AssertOnlyCurrent(0);
+        Assert.Equal("Objective 0", fx.BannerText);
+        Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CurrentTaskIndex") && e.Message.Contains("new game"));
+        foreach (var key in new[] { "CurrentTaskIndex", "Tourch", "LevelDoor", "Lights" })
+        {
+            Assert.False(fx.World.Preferences.HasKey(key), key);
+        }
+
+        Assert.Equal(300, fx.World.Preferences.GetInt("CoinsCollected"));
         Assert.Equal(1, fx.Tasks.nextButton!.OnClick.RuntimeListenerCount);
-        fx.Tasks.ShowConversation();
-        Assert.False(fx.Tasks.dialoguePanel!.ActiveSelf);
     }
 
     [Fact]
-    public void NegativeStoredIndexStartsAtTheFirstTask()
+    public void NoCompletionAfterTheEndingStoresAnything()
     {
-        fx.LoadAt(-3);
+        fx.LoadAt(8);
+        fx.Tasks.FadeScreen();
+        fx.World.Preferences.DeleteAll();
 
-        AssertOnlyCurrent(0);
-        Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CurrentTaskIndex"));
+        fx.Tasks.TaskCompleted();
+
+        Assert.Equal(8, fx.Tasks.currentTaskIndex);
+        Assert.Equal(0, fx.World.Preferences.Count);
+        Assert.False(fx.LogSink.Contains("Task 9 completed!"));
     }
 
     [Fact]

@@ -1,0 +1,137 @@
+using System.Text;
+using HouseEscape.Engine;
+using HouseEscape.Engine.Logging;
+
+namespace HouseEscape.Services.Analytics;
+
+/// <summary>
+/// Appends JSON lines to a file in batches: on a timer of the world's clock, and when disposed
+/// (the app quits). Each batch is appended and flushed to disk, so a kill loses at most the
+/// lines of one period; a line torn by a kill mid-write is closed off before the next batch, so
+/// every later line stays readable. Lines are also handed to the collector when there is one.
+/// </summary>
+public sealed class JsonLinesWriter : IDisposable
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly World world;
+    private readonly string? path;
+    private readonly EventCollector? collector;
+    private readonly ITimer timer;
+    private readonly object pendingGate = new();
+    private readonly object fileGate = new();
+    private List<string> pending = new();
+    private List<string> spare = new();
+    private bool failing;
+    private bool disposed;
+
+    /// <param name="path">Null keeps no file (no data folder): lines only go to the collector.</param>
+    public JsonLinesWriter(World world, string? path, TimeSpan flushPeriod, EventCollector? collector)
+    {
+        this.world = world;
+        this.path = path;
+        this.collector = collector;
+        timer = world.Time.RealClock.CreateTimer(static s => ((JsonLinesWriter)s!).Flush(), this, flushPeriod, flushPeriod);
+    }
+
+    public string? FilePath => path;
+
+    /// <summary>Queues one line (one JSON object, no line break inside).</summary>
+    public void Append(string line)
+    {
+        lock (pendingGate)
+        {
+            if (!disposed)
+            {
+                pending.Add(line);
+            }
+        }
+    }
+
+    /// <summary>Writes the queued lines now.</summary>
+    public void Flush()
+    {
+        lock (fileGate)
+        {
+            List<string> batch;
+            lock (pendingGate)
+            {
+                if (pending.Count == 0)
+                {
+                    return;
+                }
+
+                batch = pending;
+                pending = spare;
+                spare = batch;
+            }
+
+            if (path is not null)
+            {
+                WriteToFile(batch);
+            }
+
+            collector?.Post(batch.ToArray());
+            batch.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        timer.Dispose();
+        Flush();
+        lock (pendingGate)
+        {
+            disposed = true;
+        }
+    }
+
+    private void WriteToFile(List<string> batch)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using var stream = new FileStream(path!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            var builder = new StringBuilder();
+            if (stream.Length > 0)
+            {
+                // A kill in the middle of the last batch leaves a line without its end.
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n')
+                {
+                    builder.Append('\n');
+                }
+            }
+
+            stream.Seek(0, SeekOrigin.End);
+            foreach (var line in batch)
+            {
+                builder.Append(line).Append('\n');
+            }
+
+            stream.Write(Utf8.GetBytes(builder.ToString()));
+            stream.Flush(flushToDisk: true);
+            if (failing)
+            {
+                failing = false;
+                Report($"Events are written to '{path}' again.", warning: false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            if (!failing)
+            {
+                failing = true;
+                Report($"Cannot write events to '{path}' ({e.Message}); {batch.Count} events are lost from the file.", warning: true);
+            }
+        }
+    }
+
+    private void Report(string line, bool warning) =>
+        MainThreadLog.Post(world, warning ? LogLevel.Warning : LogLevel.Info, line);
+}

@@ -1,0 +1,104 @@
+using HouseEscape.Engine;
+using HouseEscape.Game.Ads;
+using HouseEscape.Services.Analytics;
+using HouseEscape.Services.HouseAds;
+using HouseEscape.Services.RemoteConfig;
+using HouseEscape.Services.Settings;
+
+namespace HouseEscape.Services;
+
+/// <summary>
+/// The desktop's outside services for one world, made from the deployment settings and registered
+/// in the world before the first scene is built. Disposing flushes the event files and stops the
+/// network work; it happens when the world shuts down (the app quits).
+/// </summary>
+public sealed class DesktopServices : IDisposable
+{
+    /// <summary>How often queued analytics lines reach the disk: a kill loses at most this much.</summary>
+    public static readonly TimeSpan FlushPeriod = TimeSpan.FromSeconds(2);
+
+    private readonly EventCollector? collector;
+    private bool disposed;
+
+    private DesktopServices(World world, DeploymentSettings settings)
+    {
+        Settings = settings;
+        if (settings.AnalyticsCollectorUrl.Length > 0)
+        {
+            collector = new EventCollector(world, settings.AnalyticsCollectorUrl);
+        }
+
+        var folder = world.DataFolder;
+        AnalyticsFile = new JsonLinesWriter(world, folder is null ? null : Path.Combine(folder, FileAnalytics.FileName), FlushPeriod, collector);
+        AttributionFile = new JsonLinesWriter(world, folder is null ? null : Path.Combine(folder, FileAttribution.FileName), FlushPeriod, collector);
+        Analytics = new FileAnalytics(world, AnalyticsFile, settings.AnalyticsDependencyStatus);
+        Attribution = new FileAttribution(world, AttributionFile);
+        RemoteConfig = new HttpRemoteConfig(world, settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds));
+        if (!Enum.TryParse<ConsentGeography>(settings.ConsentGeography, ignoreCase: true, out var geography) || !Enum.IsDefined(geography))
+        {
+            world.Log.Warning($"Deployment settings: consentGeography \"{settings.ConsentGeography}\" is not Unknown, Gdpr or Other; using Unknown.");
+            geography = ConsentGeography.Unknown;
+        }
+
+        AdNetwork = new HouseAdNetwork(world, settings.HouseAds, geography);
+    }
+
+    public DeploymentSettings Settings { get; }
+
+    public HouseAdNetwork AdNetwork { get; }
+
+    public HttpRemoteConfig RemoteConfig { get; }
+
+    public FileAnalytics Analytics { get; }
+
+    public FileAttribution Attribution { get; }
+
+    public JsonLinesWriter AnalyticsFile { get; }
+
+    public JsonLinesWriter AttributionFile { get; }
+
+    /// <summary>Reads the settings beside the program and in the data folder, makes the services and registers them.</summary>
+    public static DesktopServices Register(World world, string? programFolder)
+        => Register(world, DeploymentSettingsLoader.Load(programFolder, world.DataFolder, world.Log));
+
+    public static DesktopServices Register(World world, DeploymentSettings settings)
+    {
+        var services = new DesktopServices(world, settings);
+        var units = settings.AdUnits;
+        world.Registry.Set(new AdsSettings
+        {
+            AttributionActive = settings.AttributionActive,
+            Logs = settings.AdLogs,
+            AttributionAppKey = settings.SolarEngineAppKey,
+            MediationSdkKey = settings.MaxSdkKey,
+            AppOpenAdUnitId = units.AppOpen,
+            BannerAdUnitId = units.Banner,
+            MRecAdUnitId = units.MRec,
+            InterstitialAdUnitId = units.Interstitial,
+            RewardedAdUnitId = units.Rewarded,
+        });
+        world.Registry.Set<IAdMediation>(services.AdNetwork);
+        world.Registry.Set<IRemoteConfig>(services.RemoteConfig);
+        world.Registry.Set<IAnalytics>(services.Analytics);
+        world.Registry.Set<IAttribution>(services.Attribution);
+        world.Registry.Set(services);
+        world.ShuttingDown += services.Dispose;
+        world.Log.Info($"Outside services: house ads (fill {settings.HouseAds.FillRate.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)}), remote configuration from {services.RemoteConfig.Source}, analytics in {services.AnalyticsFile.FilePath ?? "memory"}{(settings.AnalyticsCollectorUrl.Length > 0 ? $" and {LoggedAddress.Of(settings.AnalyticsCollectorUrl)}" : "")}.");
+        return services;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        AdNetwork.Dispose();
+        RemoteConfig.Dispose();
+        AnalyticsFile.Dispose();
+        AttributionFile.Dispose();
+        collector?.Dispose();
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Physics;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Level;
+using HouseEscape.Game.Player;
+using HouseEscape.Game.Scenes;
+
+namespace HouseEscape.Game.Tests.Scenes;
+
+/// <summary>The real level scene, loaded headless on its own data folder.</summary>
+public sealed class LevelSceneTests : IDisposable
+{
+    // What is on screen together while walking about, and while a line is read.
+    private static readonly string[] Playing = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "InteractButton", "TorchButton", "MovePad" };
+    private static readonly string[] Reading = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "DialoguePanel" };
+
+    private readonly string dataDir = Directory.CreateTempSubdirectory("house-escape-scene-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(StoryTasks.Breaker)]
+    [InlineData(StoryTasks.WayOut)]
+    public void AResumedGameWithTheTorchShowsItsButtonAndFWorks(int stored)
+    {
+        using var host = StartLevel(prefs =>
+        {
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored);
+            prefs.SetInt(Tourch.TourchKey, 1);
+        });
+        var gm = host.World.Registry.Get<GameManager>()!;
+
+        Assert.True(gm.btn_Torch!.SceneObject.ActiveInHierarchy);
+        Assert.False(Pickup(host).SceneObject.ActiveSelf);
+        Assert.Equal(stored, gm.taskManager!.currentTaskIndex);
+
+        host.World.Input.Press(InputAction.Torch);
+        host.RunFrame();
+        Assert.True(gm.torchOn);
+    }
+
+    [Fact]
+    public void ANewGameHidesTheTorchAndItsButtonUntilTheShortCircuitBringsItOut()
+    {
+        using var host = StartLevel(_ => { });
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var pickup = Pickup(host);
+
+        Assert.False(gm.btn_Torch!.SceneObject.ActiveInHierarchy);
+        Assert.False(pickup.SceneObject.ActiveSelf);
+
+        // Through the first two tasks it stays out of reach; the short circuit brings it out.
+        var tm = gm.taskManager!;
+        tm.TaskCompleted();
+        host.RunSeconds(1f);
+        Assert.False(pickup.SceneObject.ActiveSelf);
+        tm.TaskCompleted();
+        Assert.Equal(StoryTasks.Torch, tm.currentTaskIndex);
+        host.RunSeconds(11.6f);
+        Assert.True(pickup.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASavedPositionFarOutsideTheHouseGivesTheLevelsOwnStartPoint()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "player_position.json"), "{\"x\":0,\"y\":0,\"z\":1e30}");
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker));
+        var gm = host.World.Registry.Get<GameManager>()!;
+
+        Assert.Equal(LevelLandmarks.ResumeStart, gm.player!.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(480, 700)]
+    public void NothingShownTogetherOnTheHudOverlaps(int width, int height)
+    {
+        using var host = StartLevel(prefs =>
+        {
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Breaker);
+            prefs.SetInt(Tourch.TourchKey, 1);
+        });
+        host.World.Screen.Width = width;
+        host.World.Screen.Height = height;
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var scene = host.World.Scenes.ActiveScene!;
+        gm.notificationManager!.ShowNotification("Turn the power back on", 3f);
+        host.RunSeconds(0.6f);
+        gm.interactionSystem!.interactButtonUI!.SetActive(true);
+
+        foreach (var group in new[] { Playing, Reading })
+        {
+            var rects = group.Select(name => (name, rect: scene.Find(name)!.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+            foreach (var (name, r) in rects)
+            {
+                // On screen, whole.
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.X + r.Z <= width + 0.5f && r.Y + r.W <= height + 0.5f, $"{name} {r} leaves the {width}x{height} screen");
+            }
+
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    Assert.False(Overlap(rects[i].rect, rects[j].rect), $"{rects[i].name} {rects[i].rect} overlaps {rects[j].name} {rects[j].rect} at {width}x{height}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 1.6f, 90f, 0f)] // the kitchen wall, from the hall
+    [InlineData(0f, 1.6f, 60f, 0f)] // the same wall, walked into at a slant
+    [InlineData(0f, 3.55f, -90f, 0f)] // the shut living room door
+    [InlineData(0f, 3.55f, -90f, -50f)] // the same, looking down
+    [InlineData(0f, 1.6f, 180f, 20f)] // the shut front door
+    public void PressingAgainstAWallOrADoorKeepsTheNearPlaneClear(float x, float z, float yaw, float pitch)
+    {
+        using var host = StartLevel(prefs =>
+        {
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker);
+            prefs.SetInt(Tourch.TourchKey, 1);
+        });
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var controller = gm.player!.GetComponent<FirstPersonController>()!;
+        var camera = gm.interactionSystem!.playerCamera!;
+        gm.player.Transform.Position = new Vector3(x, 0f, z);
+        controller.SetView(yaw, pitch);
+        for (var i = 0; i < 120; i++)
+        {
+            host.World.Input.Move = new Vector2(0.3f, 1f);
+            host.RunFrame();
+        }
+
+        var colliders = new List<BoxCollider>();
+        host.World.FindAll(colliders);
+        foreach (var aspect in new[] { 16f / 9f, 21f / 9f })
+        {
+            var halfHeight = camera.NearClip * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+            var halfWidth = halfHeight * aspect;
+            var center = camera.Position + (camera.Forward * camera.NearClip);
+            foreach (var (sx, sy) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+            {
+                var corner = center + (camera.Right * (sx * halfWidth)) + (camera.Up * (sy * halfHeight));
+                foreach (var c in colliders.Where(c => !c.IsTrigger && !ReferenceEquals(c.SceneObject, gm.player)))
+                {
+                    var gap = Vector3.Distance(corner, c.WorldBox.ClosestPoint(corner));
+                    Assert.True(gap > 0.02f, $"near plane corner {corner} is {gap:0.000} m from {c.SceneObject.Name}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void TheLastLineIsReachedOnlyThroughTheFrontDoor()
+    {
+        // "I'm out!" must never play in a hall whose front door is shut.
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.WayOut));
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var triggers = new List<Trigger>();
+        host.World.FindAll(triggers, includeInactive: true);
+        var wayOut = triggers.Where(t => t.SceneObject.Parent == gm.taskManager!.tasks[StoryTasks.WayOut].SceneObject).ToList();
+
+        Assert.NotEmpty(wayOut);
+        Assert.All(wayOut, t => Assert.Equal(LevelLandmarks.Outside, LevelLandmarks.RoomAt(t.Transform.Position)));
+        Assert.False(gm.mainDoor!.GetComponent<Door>()!.locked);
+    }
+
+    [Fact]
+    public void EveryTaskHasAnObjectiveAndALine()
+    {
+        Assert.Equal(StoryTasks.Count, StoryScript.Tasks.Count);
+        Assert.All(StoryScript.Tasks, t =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(t.Objective));
+            Assert.False(string.IsNullOrWhiteSpace(t.Line));
+        });
+    }
+
+    private static bool Overlap(Vector4 a, Vector4 b) =>
+        a.X < b.X + b.Z && b.X < a.X + a.Z && a.Y < b.Y + b.W && b.Y < a.Y + a.W;
+
+    private static Tourch Pickup(HeadlessHost host)
+    {
+        var all = new List<Tourch>();
+        host.World.FindAll(all, includeInactive: true);
+        return Assert.Single(all);
+    }
+
+    private HeadlessHost StartLevel(Action<Engine.Storage.PreferenceStore> store)
+    {
+        var host = new HeadlessHost(dataDir);
+        store(host.World.Preferences);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.LevelScene);
+        host.RunFrame();
+        return host;
+    }
+}

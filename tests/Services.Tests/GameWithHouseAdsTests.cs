@@ -1,0 +1,64 @@
+using HouseEscape.Game.Ads;
+using HouseEscape.Services.Settings;
+
+namespace HouseEscape.Services.Tests;
+
+public sealed class GameWithHouseAdsTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void AtFullFillTheGameStartsEverythingInOrderAndRecordsPaidImpressions()
+    {
+        var data = temp.File("data");
+        using (var run = new GameRun(data, new DeploymentSettings { HouseAds = new HouseAdSettings { Seed = 5 } }))
+        {
+            string[] order =
+            [
+                "Function MaxSdk.GetSdkConfiguration().ConsentFlowUserGeography Checking Region -----  Unknown",
+                "Fetch completed successfully!",
+                "MAX SDK Initialized",
+            ];
+            string[] loads = ["Interstitial loaded", "Rewarded ad loaded", "OnAppOpenAdLoadedEvent event received", "Banner ad loaded", "MRec ad loaded"];
+            Assert.True(run.RunUntil(() => loads.All(l => run.Log.Contains(l, StringComparison.Ordinal))), run.Log);
+            var messages = run.Host.World.MemoryLog.Messages.ToList();
+            var at = order.Select(l => messages.IndexOf(l)).ToList();
+            Assert.DoesNotContain(-1, at);
+            Assert.Equal(at.Order(), at);
+            Assert.All(loads, l => Assert.True(messages.IndexOf(l) > at[^1], l));
+
+            var ads = run.Ads;
+            ads.showBanner();
+            ads.ShowInterstitial("Settings");
+            run.Host.RunFrames(2);
+            Assert.True(run.Host.World.Time.IsHeld);
+            Assert.True(run.RunUntil(() => run.Services.AdNetwork.Layer.CloseButton.Click()));
+            run.Host.RunFrames(2);
+            Assert.Contains("Interstitial dismissed", run.Log);
+            Assert.False(run.Host.World.Time.IsHeld);
+        }
+
+        var impressions = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Where(l => l.Contains("\"event\":\"ad_impression\"", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, impressions.Count);
+        Assert.Matches(
+            "\"parameters\":\\{\"ad_platform\":\"AppLovin\",\"ad_source\":\"House Ads [A-Za-z]+\",\"ad_unit_name\":\"[0-9a-f]{16}\",\"ad_format\":\"(BANNER|INTERSTITIAL)\",\"value\":0\\.0[0-9]+,\"currency\":\"USD\",\"user_id\":\"[0-9a-f-]{36}\"\\}",
+            impressions[0]);
+    }
+
+    [Fact]
+    public void WithNoFillAndASilentNetworkTheGameKeepsOneHandlerAndRetriesOnItsPeriod()
+    {
+        var settings = new DeploymentSettings { HouseAds = new HouseAdSettings { FillRate = 0, InitNeverReports = true, Seed = 5 } };
+        using var run = new GameRun(temp.File("silent"), settings);
+
+        run.Host.RunSeconds(5 * 60);
+
+        var network = run.Services.AdNetwork;
+        Assert.Equal(1, network.SdkInitializedHandlerCount);
+        // An attempt every 10 s of game time plus 0.2 s of real time: about 30 in five minutes.
+        Assert.InRange(network.InitializeCalls, 28, 31);
+        Assert.False(AdsManager.isAdsInitializeReady);
+    }
+}
