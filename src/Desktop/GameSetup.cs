@@ -2,8 +2,12 @@ using HouseEscape.Desktop.Demo;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
+using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Services;
+using HouseEscape.Services.Network;
+using HouseEscape.Services.Review;
 
 namespace HouseEscape.Desktop;
 
@@ -16,9 +20,18 @@ public static class GameSetup
     /// <summary>The bot that plays the game under --autoplay.</summary>
     public static IFrameDriver CreateAutoplay(World world) => new AutoplayBot();
 
+    /// <summary>Puts the desktop's stand-ins for the outside services into the world, before any scene is built.</summary>
+    public static void RegisterServices(World world, HostOptions options)
+    {
+        world.Registry.Set<INetworkReachabilitySource>(new OsNetworkReachability { ForcedOffline = options.Offline });
+        world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
+        world.Registry.Set<IInAppReviewService>(new ReviewSheetService(world));
+    }
+
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
     public static IFrameDriver? Start(World world, HostOptions options)
     {
+        RegisterServices(world, options);
         if (options.Demo)
         {
             world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);

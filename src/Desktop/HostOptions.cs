@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
+        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
@@ -30,6 +30,9 @@ public sealed class HostOptions
 
     public bool Demo { get; private init; }
 
+    /// <summary>Reads the network as not reachable, so the connectivity popup can be seen without pulling a cable.</summary>
+    public bool Offline { get; private init; }
+
     /// <summary>Build index of the scene to open (0, the boot scene, for players).</summary>
     public int Scene { get; private init; }
 
@@ -48,7 +51,7 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        bool headless = false, fastClock = false, autoplay = false, demo = false, help = false;
+        bool headless = false, fastClock = false, autoplay = false, demo = false, help = false, offline = false;
         var frames = 0;
         var sceneIndex = 0;
         string? screenshot = null;
@@ -72,6 +75,9 @@ public sealed class HostOptions
                     break;
                 case "--demo":
                     demo = true;
+                    break;
+                case "--offline":
+                    offline = true;
                     break;
                 case "-h" or "--help":
                     help = true;
@@ -137,6 +143,7 @@ public sealed class HostOptions
             FastClock = fastClock,
             Autoplay = autoplay,
             Demo = demo,
+            Offline = offline,
             ShowHelp = help,
             Frames = frames,
             Scene = sceneIndex,

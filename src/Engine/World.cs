@@ -26,7 +26,8 @@ namespace HouseEscape.Engine;
 ///  6. timed routines, then delayed calls, then tweens advance;
 ///  7. task continuations posted to the main thread run;
 ///  8. audio sources update;
-///  9. destructions requested this frame are carried out.
+///  9. destructions requested this frame are carried out;
+/// 10. the preference store is written if a change has waited long enough.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -81,6 +82,7 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(Time, options.AudioBackend ?? new SilentAudioBackend());
         Preferences = PreferenceStore.Open(DataFolder, Log, options.RealClock);
+        Autosave = new PreferenceAutosave(Preferences, Time);
         App = new AppServices(this);
 
         // Unseeded runs still differ from each other, yet follow the world's clock, not a hidden one.
@@ -125,6 +127,9 @@ public sealed class World : IDisposable
     public AudioSystem Audio { get; }
 
     public PreferenceStore Preferences { get; }
+
+    /// <summary>Writes changed preferences out a little later, when nothing saved them.</summary>
+    public PreferenceAutosave Autosave { get; }
 
     public AppServices App { get; }
 
@@ -184,6 +189,7 @@ public sealed class World : IDisposable
             SyncContext.Pump();
             Audio.Update();
             Teardown.RunQueued(Scenes);
+            Autosave.Tick();
             Input.EndFrame();
         }
         finally

@@ -73,6 +73,33 @@ public class WindowTests
     }
 
     [Fact]
+    public void OfflineTheLevelWaitsBehindTheNoInternetPopup()
+    {
+        HostProcess.RequireDisplay();
+        using var data = new TempDataDir();
+        var shot = data.File("offline.png");
+
+        // The first check comes 2 s in; 200 frames at 60 a second is past it.
+        var result = HostProcess.Run("--offline", "--fast-clock", "--scene", "2", "--frames", "200", "--screenshot", shot, "--data-dir", data.Path);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var png = PngImage.Load(shot);
+
+        // The card's red title: a band of the accent colour across the middle of the screen.
+        var red = 0;
+        for (var y = png.Height * 28 / 100; y < png.Height * 38 / 100; y++)
+        {
+            for (var x = png.Width * 30 / 100; x < png.Width * 70 / 100; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                red += r > 170 && g < 90 && b < 80 ? 1 : 0;
+            }
+        }
+
+        Assert.True(red > 300, $"only {red} title-red pixels where the popup's title should be");
+    }
+
+    [Fact]
     public void ObjectsAtPlusXAppearOnTheRight()
     {
         HostProcess.RequireDisplay();

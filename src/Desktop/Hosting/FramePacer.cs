@@ -21,8 +21,8 @@ internal sealed class FramePacer
         return (float)Math.Clamp(delta, 1e-5, MaxDelta);
     }
 
-    /// <summary>Waits until the next frame is due.</summary>
-    public void Wait(int targetFrameRate)
+    /// <summary>Waits until the next frame is due, running <paramref name="betweenSleeps"/> after each short sleep.</summary>
+    public void Wait(int targetFrameRate, Action? betweenSleeps = null)
     {
         var period = (long)(Stopwatch.Frequency / (double)Rate(targetFrameRate));
         var now = Stopwatch.GetTimestamp();
@@ -46,6 +46,7 @@ internal sealed class FramePacer
             if (remaining > spinBelow)
             {
                 Thread.Sleep(1);
+                betweenSleeps?.Invoke();
             }
             else
             {

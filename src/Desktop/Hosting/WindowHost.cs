@@ -15,7 +15,6 @@ internal static class WindowHost
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-
     public static int Run(HostOptions options)
     {
         // Without a display the window library crashes the process before it can report anything.
@@ -75,7 +74,8 @@ internal static class WindowHost
         try
         {
             var driver = GameSetup.Start(world, options);
-            exit = Loop(world, options, steps, driver, renderer, ui);
+            var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
+            exit = Loop(world, options, steps, driver, renderer, ui, settings);
         }
         finally
         {
@@ -93,9 +93,16 @@ internal static class WindowHost
     }
 
     /// <param name="steps">The fast clock, or null to run in real time at the game's frame rate.</param>
-    private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui)
+    private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings)
     {
-        var input = new InputMapper(world);
+        using var device = new RaylibInputDevice();
+        var input = new InputMapper(world, device);
+        // Events are polled between sleeps too, so presses and releases keep their order.
+        Action pollEvents = () =>
+        {
+            Raylib.PollInputEvents();
+            input.Poll();
+        };
         using var foreground = new WindowForeground(world);
         var pacer = new FramePacer();
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
@@ -124,6 +131,7 @@ internal static class WindowHost
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
             input.Apply(width, height);
+            settings.Apply(world.App.IsFocused && !world.App.IsPaused);
             driver?.BeforeFrame(world);
             world.Step(delta);
             foreground.Update(delta);
@@ -152,6 +160,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            input.Poll();
             var work = Stopwatch.GetTimestamp() - start - shotTicks;
             stats?.Add(work * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes - shotBytes);
 
@@ -162,7 +171,7 @@ internal static class WindowHost
 
             if (steps is null)
             {
-                pacer.Wait(world.Time.TargetFrameRate);
+                pacer.Wait(world.Time.TargetFrameRate, pollEvents);
             }
         }
 

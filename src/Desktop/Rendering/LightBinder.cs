@@ -5,7 +5,8 @@ namespace HouseEscape.Desktop.Rendering;
 
 /// <summary>
 /// Picks the lit shader sized to the scene's point lights and hands it this frame's lights: the
-/// nearest point lights to the camera, the torch's spotlight, ambient and fog.
+/// nearest point lights to the camera, the torch's spotlight, ambient and fog. While no
+/// spotlight is live the shader without the torch's terms is used: same picture, less work a pixel.
 /// </summary>
 internal sealed unsafe class LightBinder : IDisposable
 {
@@ -13,12 +14,13 @@ internal sealed unsafe class LightBinder : IDisposable
     private const float PointLightGain = 3f;
     private const float SpotLightGain = 2.5f;
 
-    private readonly LitShader?[] shaders = new LitShader?[ShaderSources.MaxPointLights + 1];
+    private readonly LitShader?[] withSpot = new LitShader?[ShaderSources.MaxPointLights + 1];
+    private readonly LitShader?[] withoutSpot = new LitShader?[ShaderSources.MaxPointLights + 1];
 
     public LightBinder()
     {
         Fallback = LitShader.Load(ShaderSources.MaxPointLights);
-        shaders[ShaderSources.MaxPointLights] = Fallback;
+        withSpot[ShaderSources.MaxPointLights] = Fallback;
     }
 
     /// <summary>The shader with every light slot; null when the driver would not compile it.</summary>
@@ -32,7 +34,10 @@ internal sealed unsafe class LightBinder : IDisposable
     {
         // Compile only as many light slots as the scene has: each costs on every pixel.
         var slots = Math.Clamp(contents.LivePointLightCount(), 1, ShaderSources.MaxPointLights);
-        var shader = shaders[slots] ??= LitShader.Load(slots) ?? Fallback;
+        var spot = contents.FirstLiveSpot() is not null;
+        var shader = spot
+            ? withSpot[slots] ??= LitShader.Load(slots) ?? Fallback
+            : withoutSpot[slots] ??= LitShader.Load(slots, spot: false) ?? Fallback;
         if (shader is null || ReferenceEquals(shader, Current))
         {
             return false;
@@ -109,9 +114,14 @@ internal sealed unsafe class LightBinder : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in shaders)
+        // A variant that did not compile shares the fallback: unload each shader once.
+        var distinct = new HashSet<LitShader>(ReferenceEqualityComparer.Instance);
+        foreach (var s in withSpot.Concat(withoutSpot))
         {
-            s?.Dispose();
+            if (s is not null && distinct.Add(s))
+            {
+                s.Dispose();
+            }
         }
     }
 

@@ -10,10 +10,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int spotPos, spotDir, spotColor, spotCone, fogColor, fogDensity;
     private readonly int skyLight, skyDir, shelterMin, shelterMax;
 
-    private LitShader(Shader shader, int slots)
+    private LitShader(Shader shader, int slots, bool spot)
     {
         Shader = shader;
         Slots = slots;
+        HasSpot = spot;
         // Looked up once: the string lookups marshal and allocate.
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
@@ -38,18 +39,23 @@ internal sealed unsafe class LitShader : IDisposable
 
     public int Slots { get; }
 
+    /// <summary>Whether the torch's spotlight terms are compiled in.</summary>
+    public bool HasSpot { get; }
+
     /// <summary>Compiles the shader; null when the driver rejects it (Raylib then hands back its default shader).</summary>
-    public static LitShader? Load(int slots)
+    public static LitShader? Load(int slots, bool spot = true)
     {
         slots = Math.Clamp(slots, 1, ShaderSources.MaxPointLights);
-        var fragment = ShaderSources.LitFragment.Replace("#define LIGHT_SLOTS 6", $"#define LIGHT_SLOTS {slots}", StringComparison.Ordinal);
+        var fragment = ShaderSources.LitFragment
+            .Replace("#define LIGHT_SLOTS 6", $"#define LIGHT_SLOTS {slots}", StringComparison.Ordinal)
+            .Replace("#define SPOT 1", spot ? "#define SPOT 1" : "#define SPOT 0", StringComparison.Ordinal);
         var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;
         }
 
-        return new LitShader(shader, slots);
+        return new LitShader(shader, slots, spot);
     }
 
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fog, float density)

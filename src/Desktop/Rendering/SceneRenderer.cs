@@ -31,12 +31,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Material[] materials = new Material[Surfaces.Length];
     private ViewCone cone;
     private RenderTexture2D target;
+    private float renderScale;
 
     /// <param name="surfacePixels">Texture pixels already being worked out (see <see cref="SurfaceTextures.StartGenerating"/>); null works them out here.</param>
     public SceneRenderer(World world, float renderScale = DefaultRenderScale, Task<byte[][]>? surfacePixels = null)
     {
         this.world = world;
-        RenderScale = Math.Clamp(float.IsFinite(renderScale) ? renderScale : DefaultRenderScale, 0.1f, 1f);
+        RenderScale = renderScale;
         contents = new SceneContents(world);
         outlines = new OutlinePass(meshes);
         if (lights.Fallback is null)
@@ -59,7 +60,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    public float RenderScale { get; }
+    /// <summary>Share of the window the 3D is drawn at; the settings can change it while playing.</summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = Math.Clamp(float.IsFinite(value) ? value : DefaultRenderScale, 0.1f, 1f);
+    }
 
     public int TargetWidth => target.Texture.Width;
 
@@ -111,7 +117,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableColorBlend();
+
+        // The player's brightness: the picture added to itself to lift it, or darkened under black.
+        if (Brightness > 1.005f)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, (int)(Math.Min(1f, Brightness - 1f) * 255f)));
+            Raylib.EndBlendMode();
+        }
+        else if (Brightness < 0.995f)
+        {
+            Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, new Raylib_cs.Color(0, 0, 0, (int)(Math.Min(1f, 1f - Brightness) * 255f)));
+        }
     }
+
+    /// <summary>1 leaves the 3D as drawn; above lifts it, below darkens it (0.5 to 1.5).</summary>
+    public float Brightness { get; set; } = 1f;
 
     public void Dispose()
     {

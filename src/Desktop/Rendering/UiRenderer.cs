@@ -98,7 +98,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(Image image)
     {
-        var color = RaylibSpace.ToColor(image.Color);
+        var color = RaylibSpace.ToColor(ButtonLook(image));
         if (color.A == 0)
         {
             return;
@@ -131,6 +131,29 @@ internal sealed unsafe class UiRenderer : IDisposable
             Raylib.DrawRectangleRec(rect, color);
         }
     }
+
+    /// <summary>A button's own image is lighter under the pointer (or the d-pad) and darker while pressed.</summary>
+    private Engine.Geometry.Color ButtonLook(Image image)
+    {
+        var c = image.Color;
+        var ui = world.Ui;
+        var obj = image.SceneObject;
+        if (ui.PressedButton is { } pressed && ReferenceEquals(pressed.SceneObject, obj))
+        {
+            return new Engine.Geometry.Color(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
+        }
+
+        if ((ui.HoveredButton is { } hovered && ReferenceEquals(hovered.SceneObject, obj)) ||
+            (ui.SelectedButton is { } selected && ReferenceEquals(selected.SceneObject, obj)))
+        {
+            return new Engine.Geometry.Color(Math.Min(1f, c.R * 1.35f + 0.06f), Math.Min(1f, c.G * 1.35f + 0.06f), Math.Min(1f, c.B * 1.35f + 0.06f), c.A);
+        }
+
+        return c;
+    }
+
+    /// <summary>Text size from the player's settings (the dialogue's and the HUD's text).</summary>
+    public float TextScale { get; set; } = 1f;
 
     private Texture2D TextureOf(Picture picture)
     {
@@ -180,7 +203,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         var rect = ToRaylib(label.ScreenRect, screenHeight);
-        var size = label.FontSize * ScaleOf(label.SceneObject);
+        var size = label.FontSize * ScaleOf(label.SceneObject) * TextScale;
         if (!float.IsFinite(size) || size < 1f || !float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height))
         {
             return;

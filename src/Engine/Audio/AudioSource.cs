@@ -73,6 +73,9 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing whenever the source becomes enabled, if it has a clip.</summary>
     public bool PlayOnAwake { get; set; } = true;
 
+    /// <summary>Music follows the music volume; everything else the effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     public bool IsPlaying { get; internal set; }
 
     /// <summary>Seconds played into the clip.</summary>

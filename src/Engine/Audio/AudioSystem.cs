@@ -25,8 +25,14 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Whether the game's sound is muted by anyone (a full-screen ad, say); sources keep playing silently.</summary>
     public bool IsMuted => muters.Count > 0;
 
-    /// <summary>What the device plays a source at: silent while anyone mutes the game.</summary>
-    public float EffectiveVolume(AudioSource source) => IsMuted ? 0f : source.Volume;
+    public float MasterVolume { get; private set; } = 1f;
+
+    public float MusicVolume { get; private set; } = 1f;
+
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>Silences everything without touching the sources (the window lost the focus).</summary>
+    public bool Muted { get; private set; }
 
     /// <summary>Mutes every source on behalf of <paramref name="owner"/>; muting twice is one mute.</summary>
     public void Mute(object owner)
@@ -54,6 +60,34 @@ public sealed class AudioSystem : IDisposable
     }
 
     public void Dispose() => Backend.Dispose();
+
+    /// <summary>What the device plays a source at: its own volume times its channel's and the master's.</summary>
+    public float EffectiveVolume(AudioSource source)
+    {
+        if (Muted || IsMuted)
+        {
+            return 0f;
+        }
+
+        return source.Volume * MasterVolume * (source.IsMusic ? MusicVolume : EffectsVolume);
+    }
+
+    /// <summary>Sets the mix (each 0..1, NaN keeps the old value) and applies it to what is playing.</summary>
+    public void SetMix(float master, float music, float effects, bool muted)
+    {
+        var m = Level(master, MasterVolume);
+        var mu = Level(music, MusicVolume);
+        var fx = Level(effects, EffectsVolume);
+        if (m == MasterVolume && mu == MusicVolume && fx == EffectsVolume && muted == Muted)
+        {
+            return;
+        }
+
+        (MasterVolume, MusicVolume, EffectsVolume, Muted) = (m, mu, fx, muted);
+        RefreshPlaying();
+    }
+
+    private static float Level(float value, float old) => float.IsNaN(value) ? old : Math.Clamp(value, 0f, 1f);
 
     internal void Add(AudioSource source)
     {

@@ -9,4 +9,8 @@ public enum InputAction
     Pause,
     Confirm,
     Cancel,
+    Objective,
+
+    /// <summary>Presses the button the d-pad selected.</summary>
+    Submit,
 }

@@ -41,6 +41,15 @@ public sealed class AppServices
     /// <summary>Whether the app is in the background right now.</summary>
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Whether the window has the keyboard focus. Not the same as paused: an alt-tab moves the
+    /// focus, but the app stays in the foreground (only minimising sends it to the background).
+    /// </summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Hosts report focus changes here.</summary>
+    public void SetFocused(bool focused) => IsFocused = focused;
+
     public List<string> OpenedUrls { get; } = new();
 
     public void Quit()
@@ -73,5 +82,11 @@ public sealed class AppServices
 
         IsPaused = paused;
         world.NotifyAppPaused(paused);
+
+        // A backgrounded app may never come back (minimised, then killed): keep what it changed.
+        if (paused && world.Preferences.IsDirty)
+        {
+            world.Preferences.Save();
+        }
     }
 }

@@ -18,7 +18,15 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly Log log;
     private readonly TimeProvider clock;
+    private readonly object writeLock = new();
     private bool writeFailureReported;
+    private long snapshotVersion;
+    private long writtenVersion;
+    private Task? backgroundWrite;
+    private string? backgroundFailure;
+    private readonly PreferenceFile scratch = new() { Ints = new(StringComparer.Ordinal), Floats = new(StringComparer.Ordinal), Strings = new(StringComparer.Ordinal) };
+    private long scratchVersion;
+    private Action? writeScratch;
 
     private PreferenceStore(string? path, Log log, TimeProvider clock)
     {
@@ -35,6 +43,9 @@ public sealed class PreferenceStore
     /// <summary>How many times the store has been written to disk (or would have been, in memory).</summary>
     public int SaveCount { get; private set; }
 
+    /// <summary>Whether a value changed since the last save; the world's autosave writes it out.</summary>
+    public bool IsDirty { get; private set; }
+
     public static PreferenceStore InMemory(Log log) => new(null, log, TimeProvider.System);
 
     /// <summary>
@@ -50,6 +61,13 @@ public sealed class PreferenceStore
 
         var store = new PreferenceStore(Path.Combine(folder, FileName), log, clock);
         store.Load();
+
+        // Size the autosave's copy and start the worker pool now, while nothing is timed: their
+        // first use costs a few kilobytes.
+        Copy(store.ints, store.scratch.Ints!);
+        Copy(store.floats, store.scratch.Floats!);
+        Copy(store.strings, store.scratch.Strings!);
+        _ = Task.Run(static () => { });
         return store;
     }
 
@@ -64,41 +82,47 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value)
     {
-        if (CheckKey(key))
+        if (CheckKey(key) && !(ints.TryGetValue(key, out var old) && old == value))
         {
             RemoveKey(key);
             ints[key] = value;
+            IsDirty = true;
         }
     }
 
     public void SetFloat(string key, float value)
     {
-        if (CheckKey(key))
+        if (CheckKey(key) && !(floats.TryGetValue(key, out var old) && old.Equals(value)))
         {
             RemoveKey(key);
             floats[key] = value;
+            IsDirty = true;
         }
     }
 
     public void SetString(string key, string value)
     {
-        if (CheckKey(key))
+        value ??= "";
+        if (CheckKey(key) && !(strings.TryGetValue(key, out var old) && old == value))
         {
             RemoveKey(key);
-            strings[key] = value ?? "";
+            strings[key] = value;
+            IsDirty = true;
         }
     }
 
     public void DeleteKey(string key)
     {
-        if (key is not null)
+        if (key is not null && HasKey(key))
         {
             RemoveKey(key);
+            IsDirty = true;
         }
     }
 
     public void DeleteAll()
     {
+        IsDirty |= Count > 0;
         ints.Clear();
         floats.Clear();
         strings.Clear();
@@ -106,29 +130,112 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => ints.Keys.Concat(floats.Keys).Concat(strings.Keys);
 
-    /// <summary>Writes the store to its file; never throws.</summary>
+    /// <summary>The autosave's write in progress off the main thread, if any (tests wait on it).</summary>
+    public Task BackgroundWrite => backgroundWrite ?? Task.CompletedTask;
+
+    /// <summary>Writes the store to its file now; never throws.</summary>
     public void Save()
     {
         SaveCount++;
+        IsDirty = false;
+        ReportBackgroundFailure();
         if (FilePath is null)
         {
             return;
         }
 
-        try
+        var failure = Write(Snapshot(), ++snapshotVersion);
+        if (failure is not null)
         {
-            var record = new PreferenceFile { Ints = new(ints), Floats = new(floats), Strings = new(strings) };
-            AtomicFile.Write(FilePath, stream => JsonSerializer.Serialize(stream, record, PreferenceFile.Options));
+            ReportFailure(failure);
+        }
+        else
+        {
             writeFailureReported = false;
         }
-        catch (Exception e)
+    }
+
+    /// <summary>
+    /// Takes the values now and writes them on a worker thread, so a frame never waits for the disk.
+    /// A write still running makes this a no-op that leaves the store dirty for the next try.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        ReportBackgroundFailure();
+        if (backgroundWrite is { IsCompleted: false })
         {
-            // Whatever went wrong, the previous file is untouched and the values stay in memory.
-            if (!writeFailureReported)
+            return;
+        }
+
+        SaveCount++;
+        IsDirty = false;
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        // The worker's copy is reused: no write is running now, so nothing else reads it.
+        Copy(ints, scratch.Ints!);
+        Copy(floats, scratch.Floats!);
+        Copy(strings, scratch.Strings!);
+        scratchVersion = ++snapshotVersion;
+        writeScratch ??= () => backgroundFailure = Write(scratch, scratchVersion);
+        backgroundWrite = Task.Run(writeScratch);
+    }
+
+    private static void Copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
+    {
+        to.Clear();
+        foreach (var (k, v) in from)
+        {
+            to[k] = v;
+        }
+    }
+
+    private PreferenceFile Snapshot() => new() { Ints = new(ints), Floats = new(floats), Strings = new(strings) };
+
+    // Runs on the main thread or a worker; writes are one at a time, and an older snapshot never
+    // overwrites a newer one. Returns what went wrong, or null.
+    private string? Write(PreferenceFile record, long version)
+    {
+        lock (writeLock)
+        {
+            if (version <= writtenVersion)
             {
-                writeFailureReported = true;
-                log.Error($"Cannot save preferences to '{FilePath}' ({e.Message.TrimEnd('.')}); keeping them in memory.");
+                return null;
             }
+
+            try
+            {
+                AtomicFile.Write(FilePath!, stream => JsonSerializer.Serialize(stream, record, PreferenceFile.Options));
+                writtenVersion = version;
+                return null;
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the previous file is untouched.
+                return e.Message.TrimEnd('.');
+            }
+        }
+    }
+
+    /// <summary>Logs a failed background write (on the main thread) and marks the store dirty again.</summary>
+    internal void ReportBackgroundFailure()
+    {
+        if (backgroundWrite is { IsCompleted: true } && Interlocked.Exchange(ref backgroundFailure, null) is { } failure)
+        {
+            ReportFailure(failure);
+        }
+    }
+
+    // Main thread only: the values stay in memory, still waiting to be written.
+    private void ReportFailure(string failure)
+    {
+        IsDirty = true;
+        if (!writeFailureReported)
+        {
+            writeFailureReported = true;
+            log.Error($"Cannot save preferences to '{FilePath}' ({failure}); keeping them in memory.");
         }
     }
 

@@ -82,6 +82,12 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The pixel rectangle of any UI object; one without a rect fills its parent's.</summary>
+    internal static Vector2 ScreenRectCenter(SceneObject obj)
+    {
+        var r = ScreenRectOf(obj);
+        return new Vector2(r.X + (r.Z * 0.5f), r.Y + (r.W * 0.5f));
+    }
+
     internal static Vector4 ScreenRectOf(SceneObject obj)
     {
         LayoutObject(obj, out var min, out var size, out var scale);

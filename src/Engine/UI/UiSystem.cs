@@ -32,6 +32,12 @@ public sealed class UiSystem
     /// <summary>The button the pointer went down on and still holds, if any (for a pressed look).</summary>
     public Button? PressedButton => pressedButton;
 
+    /// <summary>The button a d-pad selected, if any (drawn as hovered; Submit presses it).</summary>
+    public Button? SelectedButton { get; private set; }
+
+    /// <summary>The interactable button under the free pointer this frame, if any (for a hover look).</summary>
+    public Button? HoveredButton { get; private set; }
+
     /// <summary>The topmost interactable button under a screen point, if any (what a click there would press).</summary>
     public Button? ButtonAt(Vector2 screenPoint)
     {
@@ -95,12 +101,25 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = world.Input;
-        var point = input.PointerPosition;
-        var pressedNow = input.PointerPressed;
-
-        if (pressedNow)
+        if (input.PointerResynced)
         {
-            Press(point);
+            // The host moved the pointer under the player's hand: what was pressed is let go.
+            pressedButton = null;
+            heldArea?.Release();
+            heldArea = null;
+        }
+
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (events[i].Down)
+            {
+                Press(events[i].Position);
+            }
+            else
+            {
+                Release(events[i].Position);
+            }
         }
 
         if (heldArea is not null)
@@ -110,21 +129,19 @@ public sealed class UiSystem
                 heldArea.Release();
                 heldArea = null;
             }
-            else if (!pressedNow)
+            else if (!input.PointerPressed)
             {
-                heldArea.Drag(point);
+                heldArea.Drag(input.PointerPosition);
             }
         }
 
-        if (input.PointerReleased && pressedButton is not null)
+        HoveredButton = input.PointerLockRequested ? null : ButtonAt(input.PointerPosition);
+        if (input.PointerPressed)
         {
-            var button = pressedButton;
-            pressedButton = null;
-            if (ReferenceEquals(ButtonAt(point), button))
-            {
-                button.Click();
-            }
+            SelectedButton = null;
         }
+
+        Navigate(input);
 
         if (focused is not null)
         {
@@ -139,6 +156,89 @@ public sealed class UiSystem
         }
 
         ProcessHotkeys(input);
+    }
+
+    private void Navigate(InputState input)
+    {
+        if (SelectedButton is { } current && !(current.IsLive && current.Interactable))
+        {
+            SelectedButton = null;
+        }
+
+        var step = input.Navigate;
+        if (step != Vector2.Zero)
+        {
+            CollectTargets();
+            SelectedButton = NextInDirection(SelectedButton, step);
+        }
+
+        if (input.WasPressed(InputAction.Submit) && SelectedButton is { } chosen)
+        {
+            chosen.Click();
+        }
+    }
+
+    /// <summary>The nearest shown, interactable button from <paramref name="from"/> in a direction (the topmost one with none).</summary>
+    private Button? NextInDirection(Button? from, Vector2 direction)
+    {
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        var origin = from is null ? Vector2.Zero : RectTransform.ScreenRectCenter(from.SceneObject);
+        var dir = Vector2.Normalize(direction);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (ReferenceEquals(b, from) || !b.IsLive || !b.Interactable)
+            {
+                continue;
+            }
+
+            var centre = RectTransform.ScreenRectCenter(b.SceneObject);
+            float score;
+            if (from is null)
+            {
+                // Nothing selected yet: start at the top left.
+                score = -centre.Y * 4f + centre.X;
+            }
+            else
+            {
+                var d = centre - origin;
+                var along = Vector2.Dot(d, dir);
+                if (along <= 1f)
+                {
+                    continue;
+                }
+
+                var across = MathF.Abs((d.X * dir.Y) - (d.Y * dir.X));
+                score = along + (across * 2f);
+            }
+
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        return best ?? from;
+    }
+
+    /// <summary>A click counts only when the release lands on the button the press went down on.</summary>
+    private void Release(Vector2 point)
+    {
+        heldArea?.Release();
+        heldArea = null;
+        if (pressedButton is null)
+        {
+            return;
+        }
+
+        var button = pressedButton;
+        pressedButton = null;
+        if (ReferenceEquals(ButtonAt(point), button))
+        {
+            button.Click();
+        }
     }
 
     private void Press(Vector2 point)
@@ -189,13 +289,44 @@ public sealed class UiSystem
             for (var i = buttons.Count - 1; i >= 0; i--)
             {
                 var b = buttons[i];
-                if (b.Hotkey == action && b.IsLive && b.Interactable)
+                if (b.Hotkey == action && b.IsLive && b.Interactable && IsReachable(b))
                 {
                     b.Click();
                     break;
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether a panel lies over the button's centre: a key presses nothing under a pause panel,
+    /// an ending or a loading screen. Other buttons drawn over it do not count (the topmost button
+    /// with the key is chosen among them).
+    /// </summary>
+    private bool IsReachable(Button button)
+    {
+        var point = RectTransform.ScreenRectCenter(button.SceneObject);
+        for (var i = hitTargets.Count - 1; i >= 0; i--)
+        {
+            var c = hitTargets[i];
+            if (!Graphic.Contains(RectTransform.ScreenRectOf(c.SceneObject), point))
+            {
+                continue;
+            }
+
+            var owner = ButtonFor(c.SceneObject);
+            if (ReferenceEquals(owner, button))
+            {
+                return true;
+            }
+
+            if (owner is null)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void CollectTargets()

@@ -32,7 +32,7 @@ public sealed class AutoplayBot : IFrameDriver
     private float cooldown;
     private float waitTimer;
     private bool continuePressed;
-    private float menuTimer;
+    private readonly MenuAutoplay menu = new();
     private float lookBackTimer;
     private GameManager? level;
     private Tourch? torch;
@@ -41,6 +41,9 @@ public sealed class AutoplayBot : IFrameDriver
     private Key? key;
 
     public bool IsFinished { get; private set; }
+
+    /// <summary>The buttons and fields the bot clicked in the boot and menu scenes, in order.</summary>
+    public IReadOnlyList<string> MenuClicks => menu.Clicked;
 
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "starting";
@@ -60,15 +63,8 @@ public sealed class AutoplayBot : IFrameDriver
         var gm = world.Registry.Get<GameManager>();
         if (gm is null || gm.IsDestroyed || gm.taskManager is null || gm.player?.GetComponent<FirstPersonController>() is not { } controller)
         {
-            // Boot or menu: press the menu's play button now and then.
-            menuTimer += dt;
-            if (menuTimer > 1f)
-            {
-                menuTimer = 0f;
-                input.Press(InputAction.Confirm);
-            }
-
-            Activity = "menu";
+            menu.BeforeFrame(world, dt);
+            Activity = menu.Activity;
             return;
         }
 

@@ -40,6 +40,7 @@ public sealed class AudioManager : Component
             Volume = defaultVolume,
             Loop = entry.isLoop,
             PlayOnAwake = false,
+            IsMusic = clipName == "MusicPlayer",
         });
         source.Play();
         activeAudioSources[clipName] = source;

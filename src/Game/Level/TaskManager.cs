@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Player;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
@@ -158,6 +159,7 @@ public sealed class TaskManager : Component
         var sequence = World.Tweens.Sequence(SceneObject);
         typing = sequence;
         var line = currentTask.conversationDialogue ?? "";
+        DialogueHistory.Of(World).Add(line);
         AudioManager.Instance?.Play("Typing");
         typingRuns++;
 
@@ -184,6 +186,18 @@ public sealed class TaskManager : Component
                 nextButton.Interactable = true;
             }
         });
+    }
+
+    /// <summary>Whether a line is still typing out.</summary>
+    public bool IsTyping => typing is { IsActive: true };
+
+    /// <summary>Shows the line being typed whole at once; what the end of typing does then runs.</summary>
+    public void CompleteTyping()
+    {
+        if (typing is { IsActive: true } run)
+        {
+            run.Kill(complete: true);
+        }
     }
 
     public void OnNextButtonPressed()

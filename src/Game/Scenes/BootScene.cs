@@ -3,6 +3,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -24,6 +25,7 @@ public static class BootScene
         var canvas = UiBuilder.Canvas(scene, "Splash", 0).SceneObject;
         UiBuilder.Panel(canvas, "Background", UiLayout.Fill(), new Color(0.03f, 0.03f, 0.05f));
         UiBuilder.Label(canvas, "Title", "House Escape", UiLayout.Center(0f, 40f, 1400f, 200f), 140f, color: UiBuilder.AccentColor);
+        PhotosensitivityNotice.Build(canvas);
 
         BuildAdsManager(scene);
     }

@@ -4,6 +4,9 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Player;
+using HouseEscape.Game.Profile;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -65,6 +68,31 @@ public sealed class LevelHud
 
     public LoadingScreen Loading { get; private set; } = null!;
 
+    /// <summary>The coin wallet's label, top right beside the pause button.</summary>
+    public CoinsHandler Coins { get; private set; } = null!;
+    /// <summary>A short line with the current objective, when the settings keep it on screen.</summary>
+    public TextLabel ObjectiveLine { get; private set; } = null!;
+
+    /// <summary>Captions of the sounds that matter.</summary>
+    public TextLabel SoundCaption { get; private set; } = null!;
+
+    public TextLabel TorchCaption { get; private set; } = null!;
+
+    /// <summary>The player's settings, opened from the pause panel.</summary>
+    public SettingsPanel Settings { get; private set; } = null!;
+
+    /// <summary>The hint shown once the ending is over: the level stays, the menu is one key away.</summary>
+    public SceneObject AfterEndingHint { get; private set; } = null!;
+
+    /// <summary>Screens that stop the play while shown: pause panel, ending, loading screen.</summary>
+    public IEnumerable<SceneObject> Overlays =>
+    [
+        PausePanel,
+        Fader.fadeImage!.SceneObject,
+        Fader.continueButton!.SceneObject,
+        Loading.SceneObject,
+    ];
+
     public static LevelHud Build(Scene scene)
     {
         var hud = new LevelHud();
@@ -72,6 +100,7 @@ public sealed class LevelHud
         hud.BuildControls(canvas);
         hud.BuildBanner(canvas);
         hud.BuildDialogue(canvas);
+        hud.Coins = ProfileCoins.Build(canvas, UiLayout.At(1f, 1f, -175f, -50f, 260f, 90f));
         hud.BuildPause(canvas);
         hud.BuildFader(UiBuilder.Canvas(scene, "EndingCanvas", 10).SceneObject);
         hud.Loading = LoadingScreenOverlay.Build(scene, isSceneChange: true);
@@ -111,6 +140,7 @@ public sealed class LevelHud
 
         TorchButton = UiBuilder.Button(Controls, "TorchButton", "Torch", UiLayout.At(1f, 0f, -60, 60, 180, 100), null, InputAction.Torch, 34f);
         TorchButton.SceneObject.SetActive(false);
+        TorchCaption = TorchButton.SceneObject.Children[0].GetComponent<TextLabel>()!;
 
         // Outside the controls, so the game can be paused while a line is on screen.
         pauseButton = UiBuilder.Button(canvas, "PauseButton", "II", UiLayout.At(1f, 1f, -40, -40, 110, 110), null, InputAction.Pause, 44f);
@@ -124,7 +154,14 @@ public sealed class LevelHud
         stripe.RaycastTarget = false;
         var text = UiBuilder.Label(panel.SceneObject, "NotificationText", "", UiLayout.Fill(40, 10, 30, 10), 44f);
 
-        var replay = UiBuilder.Button(canvas, "ShowNotificationButton", "!", UiLayout.At(0f, 1f, 40, -40, 100, 100), null, fontSize: 56f);
+        var replay = UiBuilder.Button(canvas, "ShowNotificationButton", "!", UiLayout.At(0f, 1f, 40, -40, 100, 100), null, InputAction.Objective, 56f);
+
+        ObjectiveLine = UiBuilder.Label(canvas, "ObjectiveLine", "", UiLayout.At(0f, 1f, 160, -62, 900, 56), 32f, TextAlignment.Left);
+        ObjectiveLine.RaycastTarget = false;
+        ObjectiveLine.SceneObject.SetActive(false);
+        SoundCaption = UiBuilder.Label(canvas, "SoundCaption", "", UiLayout.At(0.5f, 1f, 0, -190, 900, 56), 32f, TextAlignment.Center, new Color(0.85f, 0.85f, 0.8f));
+        SoundCaption.RaycastTarget = false;
+        SoundCaption.SceneObject.SetActive(false);
 
         var obj = canvas.Scene.CreateObject("Notification", canvas);
         Notification = obj.AddComponent<NotificationManager>();
@@ -155,6 +192,12 @@ public sealed class LevelHud
 
     private void BuildPause(SceneObject canvas)
     {
+        // Under the pause panel, beside the pause button it points to.
+        var hint = UiBuilder.Label(canvas, "AfterEndingHint", "Press Esc or II (top right) for the menu", UiLayout.At(1f, 1f, -40, -160, 760, 56), 34f, TextAlignment.Right);
+        hint.RaycastTarget = false;
+        AfterEndingHint = hint.SceneObject;
+        AfterEndingHint.SetActive(false);
+
         var panel = UiBuilder.Panel(canvas, "PausePanel", UiLayout.Fill(), new Color(0f, 0f, 0f, 0.72f));
         PausePanel = panel.SceneObject;
         UiBuilder.Label(PausePanel, "Title", "Paused", UiLayout.Center(0, 260, 800, 120), 96f);
@@ -162,6 +205,25 @@ public sealed class LevelHud
         restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, -60, 460, 110), null);
         homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -200, 460, 110), null);
         PausePanel.SetActive(false);
+
+        Settings = SettingsPanel.Build(canvas);
+        UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(-120, -340, 220, 110), Settings.Open, fontSize: 36f);
+        BuildStoryLog(canvas);
+    }
+
+    /// <summary>The lines seen so far, opened from the pause panel.</summary>
+    private void BuildStoryLog(SceneObject canvas)
+    {
+        var log = UiBuilder.Panel(canvas, "StoryLog", UiLayout.Fill(), new Color(0.02f, 0.02f, 0.03f, 1f)).SceneObject;
+        UiBuilder.Label(log, "Title", "Story so far", UiLayout.At(0.5f, 1f, 0, -50, 800, 90), 64f);
+        var text = UiBuilder.Label(log, "StoryLines", "", UiLayout.Fill(200, 120, 200, 170), 36f, TextAlignment.Left);
+        UiBuilder.Button(log, "StoryBackButton", "Back", UiLayout.At(1f, 1f, -60, -50, 220, 80), () => log.SetActive(false), InputAction.Pause, 34f);
+        log.SetActive(false);
+        UiBuilder.Button(PausePanel, "StoryLogButton", "Story log", UiLayout.Center(120, -340, 220, 110), () =>
+        {
+            text.Text = DialogueHistory.Of(canvas.Scene.World).Latest(8);
+            log.SetActive(true);
+        }, fontSize: 36f);
     }
 
     private void BuildFader(SceneObject canvas)
@@ -172,6 +234,7 @@ public sealed class LevelHud
         var obj = canvas.Scene.CreateObject("ScreenFader", canvas);
         Fader = obj.AddComponent<ScreenFader>();
         var cont = UiBuilder.Button(canvas, "ContinueButton", "Continue", UiLayout.Center(0, -160, 460, 110), Fader.OnContinueButtonPressed, InputAction.Next);
+        cont.OnClick.SceneListeners.Add(() => AfterEndingHint.SetActive(true));
         Fader.fadeImage = fade;
         Fader.messageText = message;
         Fader.continueButton = cont;

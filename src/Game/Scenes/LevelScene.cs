@@ -11,6 +11,7 @@ using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
+using HouseEscape.Game.Settings;
 using static HouseEscape.Game.Scenes.LevelLandmarks;
 using Task = HouseEscape.Game.Level.Task;
 
@@ -80,6 +81,8 @@ public sealed class LevelScene
         BuildGhost();
         LevelAtmosphere.Build(scene);
         BuildManagers(hud, tasks);
+        AdPlacements.BuildLevel(scene, hud);
+        ConnectivityPopup.Build(scene);
     }
 
     private void BuildShell()
@@ -528,6 +531,20 @@ public sealed class LevelScene
         gm.mainDoor = doors[MainDoorName].SceneObject;
 
         hud.Bind(gm);
-        player.GetComponent<FirstPersonController>()!.controls = hud.Controls;
+        var controller = player.GetComponent<FirstPersonController>()!;
+        controller.controls = hud.Controls;
+        controller.overlays.AddRange(hud.Overlays);
+
+        // Made last, so it runs after the probe has set this frame's caption.
+        var hints = scene.CreateObject("HudHints").AddComponent<HudHints>();
+        hints.interactCaption = hud.InteractCaption;
+        hints.continueHint = hud.TapToContinue.GetComponent<TextLabel>();
+        hints.torchCaption = hud.TorchCaption;
+        hints.movePad = hud.MovePad.SceneObject;
+        hints.taskManager = taskManager;
+        hints.objectiveLine = hud.ObjectiveLine;
+        hints.soundCaption = hud.SoundCaption;
+        scene.CreateObject("FocusPause").AddComponent<FocusPause>().player = controller;
+        scene.CreateObject("SoftLights").AddComponent<SoftLights>().lights = lights;
     }
 }

@@ -17,9 +17,9 @@ public static class LoadingScreenOverlay
     /// <summary>Draws above the scene's other canvases.</summary>
     public const int SortOrder = 100;
 
-    public static LoadingScreen Build(Scene scene, bool isSceneChange = true, int sceneToLoadIndex = GameInfo.LevelScene)
+    public static LoadingScreen Build(Scene scene, bool isSceneChange = true, int sceneToLoadIndex = GameInfo.LevelScene, string name = ObjectName)
     {
-        var root = UiBuilder.Canvas(scene, ObjectName, SortOrder).SceneObject;
+        var root = UiBuilder.Canvas(scene, name, SortOrder).SceneObject;
 
         // Takes the pointer so nothing behind the overlay can be pressed while it is up.
         UiBuilder.Panel(root, "Backdrop", UiLayout.Fill(), new Color(0.02f, 0.02f, 0.03f));

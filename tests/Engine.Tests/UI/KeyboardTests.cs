@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Engine.Tests.UI;
@@ -40,6 +41,32 @@ public class KeyboardTests
         // Presses last one frame.
         ui.Host.RunFrame();
         Assert.Equal(3, clicks.Count);
+    }
+
+    [Fact]
+    public void AHotkeyDoesNotPressAButtonUnderAPanel()
+    {
+        using var ui = new UiFixture();
+        Button? under = null;
+        SceneObject? panel = null;
+        ui.BuildCanvas((scene, root) =>
+        {
+            under = UiFixture.ButtonRect(scene, root, "interact", 0f, 0f, 100f, 100f);
+            under.Hotkey = InputAction.Interact;
+            panel = UiFixture.Rect(scene, root, "pausePanel", 0f, 0f, 1000f, 1000f);
+            panel.AddComponent<Image>();
+        });
+        var clicks = 0;
+        under!.OnClick.AddListener(() => clicks++);
+
+        ui.World.Input.Press(InputAction.Interact);
+        ui.Host.RunFrame();
+        Assert.Equal(0, clicks);
+
+        panel!.SetActive(false);
+        ui.World.Input.Press(InputAction.Interact);
+        ui.Host.RunFrame();
+        Assert.Equal(1, clicks);
     }
 
     [Theory]

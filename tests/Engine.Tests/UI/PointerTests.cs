@@ -107,6 +107,64 @@ public class PointerTests
         Assert.Equal(1, clicks);
     }
 
+    /// <summary>Presses (d) and releases (u) over buttons a and b, and re-syncs (r), all inside one frame.</summary>
+    [Theory]
+    [InlineData("da ua da ua", "a a")]
+    [InlineData("da ub", "")]
+    [InlineData("da ua db ub", "a b")]
+    [InlineData("da r ua", "")]
+    [InlineData("da ub da ua", "a")]
+    public void PointerEventsWithinOneFrameAreTakenInOrder(string script, string expected)
+    {
+        using var ui = new UiFixture();
+        Button? a = null, b = null;
+        ui.BuildCanvas((scene, root) =>
+        {
+            a = UiFixture.ButtonRect(scene, root, "a", 0f, 0f, 100f, 100f);
+            b = UiFixture.ButtonRect(scene, root, "b", 200f, 0f, 100f, 100f);
+        });
+        var clicks = new List<string>();
+        a!.OnClick.AddListener(() => clicks.Add("a"));
+        b!.OnClick.AddListener(() => clicks.Add("b"));
+
+        var input = ui.World.Input;
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "r")
+            {
+                input.ResyncPointer(new Vector2(50f, 50f));
+                continue;
+            }
+
+            var at = step[1] == 'a' ? new Vector2(50f, 50f) : new Vector2(250f, 50f);
+            input.AddPointerEvent(at, step[0] == 'd');
+        }
+
+        ui.Host.RunFrame();
+
+        Assert.Equal(expected, string.Join(' ', clicks));
+    }
+
+    [Fact]
+    public void APressBeforeAResyncDoesNotClickOnALaterRelease()
+    {
+        using var ui = new UiFixture();
+        Button? a = null;
+        ui.BuildCanvas((scene, root) => a = UiFixture.ButtonRect(scene, root, "a", 0f, 0f, 100f, 100f));
+        var clicks = 0;
+        a!.OnClick.AddListener(() => clicks++);
+
+        ui.Pointer(50f, 50f, true);
+        ui.World.Input.ResyncPointer(new Vector2(50f, 50f));
+        ui.Host.RunFrame();
+        ui.Pointer(50f, 50f, true);
+        ui.World.Input.ResyncPointer(new Vector2(50f, 50f));
+        ui.Pointer(50f, 50f, false);
+
+        Assert.Equal(0, clicks);
+        Assert.Null(ui.World.Ui.PressedButton);
+    }
+
     [Fact]
     public void OnlyALiveInteractableButtonClicks()
     {

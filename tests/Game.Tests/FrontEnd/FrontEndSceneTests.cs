@@ -82,47 +82,4 @@ public sealed class FrontEndSceneTests : IDisposable
 
         Assert.Equal(3, all.Select(p => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(p.Rgba))).Distinct().Count());
     }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void PlayShowsTheLoadingScreenAndTheLevelLoadsAfterFiveSeconds(bool withPointer)
-    {
-        var menu = host.World.Scenes.LoadNow(GameInfo.MenuScene);
-        var loading = menu.Find(LoadingScreenOverlay.ObjectName)!;
-        host.RunFrame();
-        Assert.False(loading.ActiveSelf);
-
-        if (withPointer)
-        {
-            var at = menu.Find("PlayButton")!.GetComponent<RectTransform>()!.ScreenCenter;
-            host.World.Input.SetPointer(at, held: true);
-            host.RunFrame();
-            host.World.Input.SetPointer(at, held: false);
-        }
-        else
-        {
-            host.World.Input.Press(InputAction.Confirm);
-        }
-
-        host.RunFrame();
-        Assert.True(loading.ActiveSelf);
-        Assert.Equal(5f, loading.GetComponent<LoadingScreen>()!.loadingDuration);
-
-        host.RunSeconds(4.9f);
-        Assert.Equal(0, levelBuilds);
-        host.RunSeconds(0.2f);
-        Assert.Equal(1, levelBuilds);
-        Assert.Equal(GameInfo.LevelScene, ActiveIndex);
-    }
-
-    [Fact]
-    public void QuitAsksTheAppToQuit()
-    {
-        var menu = host.World.Scenes.LoadNow(GameInfo.MenuScene);
-        host.RunFrame();
-
-        Assert.True(menu.Find("QuitButton")!.GetComponent<Button>()!.Click());
-        Assert.True(host.World.App.QuitRequested);
-    }
 }

@@ -1,0 +1,14 @@
+namespace HouseEscape.Game.Ads;
+
+/// <summary>The hint buttons' rule: every third press asks for an interstitial.</summary>
+internal static class HintPresses
+{
+    public static void Press(ref int count)
+    {
+        count++;
+        if (count % 3 == 0)
+        {
+            AdsManager.Instance?.ShowInterstitial("Hint_Btn");
+        }
+    }
+}

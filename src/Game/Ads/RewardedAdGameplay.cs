@@ -1,0 +1,160 @@
+using HouseEscape.Engine;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Time;
+using HouseEscape.Game.Profile;
+
+namespace HouseEscape.Game.Ads;
+
+/// <summary>
+/// The level's rewarded offer: every <see cref="delay"/> seconds, while an ad is loaded, a panel
+/// offering 500 coins for a rewarded ad; declining shows an interstitial instead.
+/// </summary>
+public sealed class RewardedAdGameplay : Component, IAdsTimerReset
+{
+    public const int RewardCoins = 500;
+
+    /// <summary>The offer panel; its buttons call <see cref="RewardedBtnClick"/> and <see cref="CancelClick"/>.</summary>
+    public SceneObject? RewardedloadingPanel;
+
+    /// <summary>Seconds between two offers.</summary>
+    public float delay = 60f;
+
+    /// <summary>Hint presses since this placement was created; never stored.</summary>
+    public int counteryd;
+
+    private RoutineHandle offerTimer;
+    private readonly AdsManager.RewardedAd rewardBack;
+
+    public RewardedAdGameplay()
+    {
+        rewardBack = OnReward;
+    }
+
+    /// <summary>The running world's rewarded placement: the first live one found, searched on first use.</summary>
+    public static RewardedAdGameplay? Instance
+    {
+        get
+        {
+            var world = World.Current;
+            if (world is null)
+            {
+                return null;
+            }
+
+            var cached = world.Registry.Get<RewardedAdGameplay>();
+            if (Alive(cached))
+            {
+                return cached;
+            }
+
+            var found = world.FindFirst<RewardedAdGameplay>();
+            world.Registry.Set(found);
+            return found;
+        }
+    }
+
+    public void ShowInterstitial() => AdsManager.Instance?.ShowInterstitial("Default_Btn");
+
+    public void ShowNativeRect() => AdsManager.Instance?.ShowRectBanner();
+
+    public void HideNativeRect() => AdsManager.Instance?.HideRectBanner();
+
+    /// <summary>Every third press asks for a "Hint_Btn" interstitial.</summary>
+    public void HintShowInterstitial() => HintPresses.Press(ref counteryd);
+
+    /// <summary>Watch: the rewarded ad if one is loaded, else the interstitial the decline shows; else nothing.</summary>
+    public void RewardedBtnClick()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is null)
+        {
+            return;
+        }
+
+        if (ads.HasRewardedVideo())
+        {
+            RewardedAdBtn();
+        }
+        else if (ads.HasInterstitial())
+        {
+            CancelClick();
+        }
+    }
+
+    /// <summary>Decline: close the offer and show an interstitial instead.</summary>
+    public void CancelClick()
+    {
+        RewardedloadingPanel?.SetActive(false);
+        AdsManager.Instance?.ShowInterstitial("Interstial_GP");
+    }
+
+    /// <summary>With the remote switch on, a full-screen ad about to show pushes the next offer a full delay away.</summary>
+    public void AdsTimerReset()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is null || !ads.isResetTimerAd)
+        {
+            return;
+        }
+
+        if (offerTimer.IsValid)
+        {
+            StopRoutine(offerTimer);
+        }
+
+        offerTimer = StartRoutine(AdCall());
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var ads = AdsManager.Instance;
+        if (ads is not null)
+        {
+            delay = ads.timerAdGP;
+        }
+
+        offerTimer = StartRoutine(AdCall());
+        AdsManager.Instance?.showBanner();
+    }
+
+    protected override void OnDestroyed() => World.Registry.Clear(this);
+
+    private IEnumerator<Wait> AdCall()
+    {
+        yield return Wait.ForSeconds(delay);
+        var ads = AdsManager.Instance;
+        if (ads is not null && (ads.HasRewardedVideo() || ads.HasInterstitial()))
+        {
+            RewardedloadingPanel?.SetActive(true);
+        }
+
+        // The next run starts before this one ends, so the handle always names the live timer.
+        offerTimer = StartRoutine(AdCall());
+    }
+
+    private void RewardedAdBtn()
+    {
+        RewardedloadingPanel?.SetActive(false);
+        AdsManager.Instance?.ShowRewardedVideo("Rewarded_Video_GP", rewardBack);
+    }
+
+    private void OnReward(string result)
+    {
+        if (result != "Reward_Received")
+        {
+            return;
+        }
+
+        Log.Info("Give Reward");
+        var wallet = CoinsHandler.Instance;
+        if (wallet is not null)
+        {
+            wallet.AddCoins(RewardCoins);
+            return;
+        }
+
+        // The reward is the player's: with no wallet on screen it goes straight to the store.
+        World.Preferences.SetInt(CoinsHandler.CoinsKey, RewardCoins);
+        Log.Warning($"No coin wallet is live; the {RewardCoins}-coin reward was stored directly.");
+    }
+}

@@ -1,0 +1,30 @@
+using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Ads;
+using HouseEscape.Game.Level;
+
+namespace HouseEscape.Game.Scenes;
+
+/// <summary>The level's ad placements: the interstitial countdown, the rewarded offer and the hint button.</summary>
+public static class AdPlacements
+{
+    /// <summary>Adds the placements above the HUD, and a Hint button to the pause panel.</summary>
+    public static void BuildLevel(Scene scene, LevelHud hud)
+    {
+        var canvas = UiBuilder.Canvas(scene, "AdsCanvas", 5).SceneObject;
+        var placements = scene.CreateObject("AdPlacements");
+        var countdown = placements.AddComponent<GameplayInterstitialAd>();
+        var offer = placements.AddComponent<RewardedAdGameplay>();
+        AdPanels.BuildCountdown(canvas, countdown);
+        AdPanels.BuildRewardedOffer(canvas, offer);
+
+        // A hint the player can use: back to the house with the objective on the banner again;
+        // every third press asks for an ad.
+        UiBuilder.Button(hud.PausePanel, "HintButton", "Hint", UiLayout.Center(0, -465, 460, 100), () =>
+        {
+            var level = GameManager.instance;
+            level?.Resume();
+            level?.taskManager?.ShowCurrentTask();
+            countdown.HintShowInterstitial();
+        });
+    }
+}

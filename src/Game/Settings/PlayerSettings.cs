@@ -1,0 +1,345 @@
+using System.Text.Json;
+using HouseEscape.Engine;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Engine.Storage;
+
+namespace HouseEscape.Game.Settings;
+
+/// <summary>
+/// The player's own settings: controls, video, audio and comfort. A file of their own in the data
+/// folder, outside the preference store, so the ending's Continue (which clears the store) leaves
+/// them alone. Every value is read on its own: one that is missing or bad takes its default, and
+/// numbers are held to their range.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string FileName = "settings.json";
+
+    public const float MinFieldOfView = 60f;
+    public const float MaxFieldOfView = 100f;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    private readonly Dictionary<PlayerAction, string> keys = new();
+
+    public PlayerSettings()
+    {
+        ResetKeys();
+    }
+
+    /// <summary>Degrees of look per pixel, as a multiple of the standard speed (0.1 to 5).</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    public bool InvertY { get; set; }
+
+    /// <summary>0 looks at once; 1 eases the view over about a tenth of a second, at any frame rate.</summary>
+    public float LookSmoothing { get; set; }
+
+    public float FieldOfView { get; set; } = 65f;
+
+    /// <summary>0 keeps the camera level while walking; 1 is the full bob.</summary>
+    public float HeadBob { get; set; } = 1f;
+
+    /// <summary>0.5 to 1.5, 1 unchanged.</summary>
+    public float Brightness { get; set; } = 1f;
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public float MusicVolume { get; set; } = 1f;
+
+    public float EffectsVolume { get; set; } = 1f;
+
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+
+    /// <summary>Share of the window the 3D is drawn at (0.25 to 1).</summary>
+    public float RenderScale { get; set; } = 0.5f;
+
+    public bool VSync { get; set; }
+
+    /// <summary>Frames a second at most, 30 to 240.</summary>
+    public int FrameCap { get; set; } = 60;
+
+    /// <summary>Size of the dialogue's and the HUD's text, 0.75 to 1.5.</summary>
+    public float TextSize { get; set; } = 1f;
+
+    /// <summary>The light flicker fades instead of blinking; the ghost appears without a flash.</summary>
+    public bool ReduceFlashing { get; set; }
+
+    /// <summary>Whether the photosensitivity notice has been read.</summary>
+    public bool NoticeSeen { get; set; }
+
+    /// <summary>A short objective line stays on screen.</summary>
+    public bool ShowObjective { get; set; }
+
+    /// <summary>Counts changes, so hosts can apply video settings only when they move.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The key bound to each action, by its name on the keyboard ("E", "Space", "LeftShift").</summary>
+    public IReadOnlyDictionary<PlayerAction, string> Keys => keys;
+
+    /// <summary>The settings of <paramref name="world"/>: read from its data folder on first use.</summary>
+    public static PlayerSettings Of(World world)
+    {
+        var settings = world.Registry.Get<PlayerSettings>();
+        if (settings is null)
+        {
+            settings = Load(world.DataFolder, world.Log, world.Options.RealClock);
+            world.Registry.Set(settings);
+        }
+
+        return settings;
+    }
+
+    public static PlayerSettings Load(string? dataFolder, Log log, TimeProvider clock)
+    {
+        var settings = new PlayerSettings();
+        if (dataFolder is null)
+        {
+            return settings;
+        }
+
+        var path = Path.Combine(dataFolder, FileName);
+        var status = AtomicFile.TryRead(path, out var content, out var problem);
+        if (status == StoredFileStatus.Missing)
+        {
+            return settings;
+        }
+
+        if (status == StoredFileStatus.Read)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(content);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    settings.Read(doc.RootElement, log);
+                    settings.Clamp();
+                    return settings;
+                }
+
+                problem = "it holds no settings object";
+            }
+            catch (JsonException e)
+            {
+                problem = e.Message;
+            }
+        }
+
+        var aside = AtomicFile.SetAside(path, clock, out var moveError);
+        log.Warning(aside is null
+            ? $"Settings file '{path}' is unreadable ({problem}) and could not be set aside ({moveError}). Using the default settings."
+            : $"Settings file '{path}' is unreadable ({problem}); set aside as '{aside}'. Using the default settings.");
+        return settings;
+    }
+
+    /// <summary>Writes the settings atomically; a failure is a warning, never a crash.</summary>
+    public bool Save(string? dataFolder, Log log)
+    {
+        if (dataFolder is null)
+        {
+            return true;
+        }
+
+        var path = Path.Combine(dataFolder, FileName);
+        try
+        {
+            AtomicFile.Write(path, Write);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Could not save the settings to '{path}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Saves into the world's data folder.</summary>
+    public bool Save(World world) => Save(world.DataFolder, world.Log);
+
+    /// <summary>Call after changing values: holds them to their ranges and marks the change.</summary>
+    public void Changed()
+    {
+        Clamp();
+        Version++;
+    }
+
+    public void Bind(PlayerAction action, string key)
+    {
+        if (!string.IsNullOrWhiteSpace(key))
+        {
+            keys[action] = key.Trim();
+            Version++;
+        }
+    }
+
+    /// <summary>The actions whose key is also bound to another action.</summary>
+    public bool HasConflict(PlayerAction action)
+    {
+        var key = keys[action];
+        foreach (var (other, otherKey) in keys)
+        {
+            if (other != action && string.Equals(otherKey, key, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void ResetKeys()
+    {
+        keys[PlayerAction.MoveForward] = "W";
+        keys[PlayerAction.MoveBack] = "S";
+        keys[PlayerAction.MoveLeft] = "A";
+        keys[PlayerAction.MoveRight] = "D";
+        keys[PlayerAction.Sprint] = "LeftShift";
+        keys[PlayerAction.Interact] = "E";
+        keys[PlayerAction.Next] = "Space";
+        keys[PlayerAction.Torch] = "F";
+        keys[PlayerAction.Objective] = "O";
+        keys[PlayerAction.Pause] = "Escape";
+        Version++;
+    }
+
+    public void Clamp()
+    {
+        MouseSensitivity = Range(MouseSensitivity, 0.1f, 5f, 1f);
+        LookSmoothing = Range(LookSmoothing, 0f, 1f, 0f);
+        FieldOfView = Range(FieldOfView, MinFieldOfView, MaxFieldOfView, 65f);
+        HeadBob = Range(HeadBob, 0f, 1f, 1f);
+        Brightness = Range(Brightness, 0.5f, 1.5f, 1f);
+        MasterVolume = Range(MasterVolume, 0f, 1f, 1f);
+        MusicVolume = Range(MusicVolume, 0f, 1f, 1f);
+        EffectsVolume = Range(EffectsVolume, 0f, 1f, 1f);
+        RenderScale = Range(RenderScale, 0.25f, 1f, 0.5f);
+        FrameCap = Math.Clamp(FrameCap, 30, 240);
+        TextSize = Range(TextSize, 0.75f, 1.5f, 1f);
+        if (!Enum.IsDefined(WindowMode))
+        {
+            WindowMode = WindowMode.Windowed;
+        }
+    }
+
+    private static float Range(float value, float min, float max, float fallback) =>
+        float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
+
+    private void Read(JsonElement root, Log log)
+    {
+        foreach (var p in root.EnumerateObject())
+        {
+            var v = p.Value;
+            var ok = p.Name switch
+            {
+                nameof(MouseSensitivity) => TryFloat(v, x => MouseSensitivity = x),
+                nameof(InvertY) => TryBool(v, x => InvertY = x),
+                nameof(LookSmoothing) => TryFloat(v, x => LookSmoothing = x),
+                nameof(FieldOfView) => TryFloat(v, x => FieldOfView = x),
+                nameof(HeadBob) => TryFloat(v, x => HeadBob = x),
+                nameof(Brightness) => TryFloat(v, x => Brightness = x),
+                nameof(MasterVolume) => TryFloat(v, x => MasterVolume = x),
+                nameof(MusicVolume) => TryFloat(v, x => MusicVolume = x),
+                nameof(EffectsVolume) => TryFloat(v, x => EffectsVolume = x),
+                nameof(WindowMode) => v.ValueKind == JsonValueKind.String && Enum.TryParse<WindowMode>(v.GetString(), true, out var mode) && Enum.IsDefined(mode) && Set(() => WindowMode = mode),
+                nameof(RenderScale) => TryFloat(v, x => RenderScale = x),
+                nameof(VSync) => TryBool(v, x => VSync = x),
+                nameof(FrameCap) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var cap) && Set(() => FrameCap = cap),
+                nameof(TextSize) => TryFloat(v, x => TextSize = x),
+                nameof(ReduceFlashing) => TryBool(v, x => ReduceFlashing = x),
+                nameof(NoticeSeen) => TryBool(v, x => NoticeSeen = x),
+                nameof(ShowObjective) => TryBool(v, x => ShowObjective = x),
+                nameof(Keys) => ReadKeys(v, log),
+                _ => true,
+            };
+            if (!ok)
+            {
+                log.Warning($"Setting '{p.Name}' has a bad value ({Shorten(v.GetRawText())}); using its default.");
+            }
+        }
+    }
+
+    private bool ReadKeys(JsonElement v, Log log)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        foreach (var k in v.EnumerateObject())
+        {
+            if (Enum.TryParse<PlayerAction>(k.Name, out var action) && Enum.IsDefined(action) &&
+                k.Value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(k.Value.GetString()))
+            {
+                keys[action] = k.Value.GetString()!.Trim();
+            }
+            else
+            {
+                log.Warning($"Key binding '{k.Name}' is not understood; it keeps its default.");
+            }
+        }
+
+        return true;
+    }
+
+    private void Write(Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, WriterOptions);
+        w.WriteStartObject();
+        w.WriteNumber(nameof(MouseSensitivity), MouseSensitivity);
+        w.WriteBoolean(nameof(InvertY), InvertY);
+        w.WriteNumber(nameof(LookSmoothing), LookSmoothing);
+        w.WriteNumber(nameof(FieldOfView), FieldOfView);
+        w.WriteNumber(nameof(HeadBob), HeadBob);
+        w.WriteNumber(nameof(Brightness), Brightness);
+        w.WriteNumber(nameof(MasterVolume), MasterVolume);
+        w.WriteNumber(nameof(MusicVolume), MusicVolume);
+        w.WriteNumber(nameof(EffectsVolume), EffectsVolume);
+        w.WriteString(nameof(WindowMode), WindowMode.ToString());
+        w.WriteNumber(nameof(RenderScale), RenderScale);
+        w.WriteBoolean(nameof(VSync), VSync);
+        w.WriteNumber(nameof(FrameCap), FrameCap);
+        w.WriteNumber(nameof(TextSize), TextSize);
+        w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
+        w.WriteBoolean(nameof(NoticeSeen), NoticeSeen);
+        w.WriteBoolean(nameof(ShowObjective), ShowObjective);
+        w.WriteStartObject(nameof(Keys));
+        foreach (var (action, key) in keys)
+        {
+            w.WriteString(action.ToString(), key);
+        }
+
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+    }
+
+    private static bool TryFloat(JsonElement v, Action<float> set)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+        {
+            return false;
+        }
+
+        set((float)d);
+        return true;
+    }
+
+    private static bool TryBool(JsonElement v, Action<bool> set)
+    {
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return false;
+        }
+
+        set(v.GetBoolean());
+        return true;
+    }
+
+    private static bool Set(Action set)
+    {
+        set();
+        return true;
+    }
+
+    private static string Shorten(string raw) => raw.Length > 40 ? raw[..40] + "..." : raw;
+}

@@ -1,0 +1,8 @@
+namespace HouseEscape.Game.Settings;
+
+public enum WindowMode
+{
+    Windowed,
+    Borderless,
+    Fullscreen,
+}

@@ -1,0 +1,275 @@
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
+using HouseEscape.Game.Profile;
+using HouseEscape.Game.Scenes;
+
+namespace HouseEscape.Game.Tests.Ads;
+
+public sealed class PlacementTests : IDisposable
+{
+    private readonly AdsFixture fx = new();
+    private SceneObject canvas = null!;
+
+    public PlacementTests()
+    {
+        var ads = fx.Start();
+        ads.timerAdGP = 60f;
+        ads.timerAdMM = 30f;
+        ads.adsDelayTime = 0f;
+        fx.Mediation.Shows.Clear();
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    private List<string?> Placements => fx.Mediation.Shows.Select(s => s.Placement).ToList();
+
+    private T Build<T>(Action<T>? wire = null)
+        where T : Component, new()
+    {
+        T placement = null!;
+        fx.World.Scenes.BuildAdditive("level", scene =>
+        {
+            canvas = UiBuilder.Canvas(scene, "Canvas", 0).SceneObject;
+            placement = scene.CreateObject("Placement").AddComponent<T>();
+            wire?.Invoke(placement);
+        });
+        return placement;
+    }
+
+    private CoinsHandler AddWallet(int balance)
+    {
+        fx.World.Preferences.SetInt(CoinsHandler.CoinsKey, balance);
+        CoinsHandler wallet = null!;
+        fx.World.Scenes.BuildAdditive("wallet", scene => wallet = scene.CreateObject("Wallet").AddComponent<CoinsHandler>());
+        fx.Host.RunFrame();
+        return wallet;
+    }
+
+    [Fact]
+    public void CountdownShowsThreeTwoOneAtHalfSecondsThenAsksForTheGameplayInterstitial()
+    {
+        fx.Mediation.SetReady(AdFormat.Interstitial);
+        SceneObject panel = null!;
+        var countdown = Build<GameplayInterstitialAd>(p => panel = AdPanels.BuildCountdown(canvas, p));
+        fx.Host.RunFrame();
+        Assert.Equal(60f, countdown.delay);
+
+        fx.Host.RunSeconds(59.9f);
+        Assert.False(panel.ActiveSelf);
+        fx.Host.RunSeconds(0.2f);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("3", countdown.counter!.Text);
+        fx.Host.RunSeconds(0.5f);
+        Assert.Equal("2", countdown.counter.Text);
+        fx.Host.RunSeconds(0.5f);
+        Assert.Equal("1", countdown.counter.Text);
+        Assert.Empty(Placements);
+        fx.Host.RunSeconds(0.5f);
+        Assert.False(panel.ActiveSelf);
+        fx.Host.RunSeconds(0.1f);
+        Assert.Equal(["Gameplay_Ad"], Placements);
+
+        // The next countdown comes a full delay later.
+        fx.Mediation.FinishShow();
+        fx.Mediation.SetReady(AdFormat.Interstitial);
+        fx.Host.RunSeconds(58f);
+        Assert.False(panel.ActiveSelf);
+        fx.Host.RunSeconds(2f);
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutALoadedInterstitialTheCountdownNeverShows()
+    {
+        fx.Mediation.Fill = false;
+        fx.Mediation.SetReady(AdFormat.Interstitial, false);
+        SceneObject panel = null!;
+        Build<GameplayInterstitialAd>(p => panel = AdPanels.BuildCountdown(canvas, p));
+        for (var i = 0; i < 200 * 60; i++)
+        {
+            fx.Host.RunFrame();
+            Assert.False(panel.ActiveSelf);
+        }
+
+        Assert.Empty(Placements);
+    }
+
+    [Fact]
+    public void APauseStopsTheWaitAndACountdownUnderwayEndsWithoutLiftingIt()
+    {
+        fx.Mediation.SetReady(AdFormat.Interstitial);
+        SceneObject panel = null!;
+        Build<GameplayInterstitialAd>(p => panel = AdPanels.BuildCountdown(canvas, p));
+        var pause = new object();
+
+        fx.Host.RunSeconds(30f);
+        fx.World.Time.Hold(pause);
+        fx.Host.RunSeconds(120f);
+        Assert.False(panel.ActiveSelf);
+        fx.World.Time.Release(pause);
+        fx.Host.RunSeconds(30.1f);
+        Assert.True(panel.ActiveSelf);
+
+        // Paused while the digits run: they run out on real time, and the pause stays.
+        fx.World.Time.Hold(pause);
+        fx.Host.RunSeconds(2f);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(["Gameplay_Ad"], Placements);
+        Assert.True(fx.World.Time.IsHeldBy(pause));
+        Assert.Equal(0f, fx.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void EveryThirdHintPressAsksForAHintInterstitial()
+    {
+        var countdown = Build<GameplayInterstitialAd>();
+        var offer = Build<RewardedAdGameplay>();
+        for (var press = 1; press <= 9; press++)
+        {
+            foreach (var hint in new Action[] { countdown.HintShowInterstitial, offer.HintShowInterstitial })
+            {
+                fx.Mediation.SetReady(AdFormat.Interstitial);
+                hint();
+                fx.Mediation.FinishShow();
+                fx.Host.RunFrames(2);
+            }
+            var expected = press / 3 * 2;
+            Assert.Equal(expected, Placements.Count(p => p == "Hint_Btn"));
+        }
+
+        Assert.Equal(9, countdown.counteryd);
+    }
+
+    [Theory]
+    [InlineData(true, true, "reward")]
+    [InlineData(false, true, "decline")]
+    [InlineData(false, false, "stays")]
+    public void WatchTakesTheRewardedAdElseFallsBackToTheDeclineElseDoesNothing(bool rewarded, bool interstitial, string outcome)
+    {
+        var wallet = AddWallet(1200);
+        fx.Mediation.SetReady(AdFormat.Rewarded, rewarded);
+        fx.Mediation.SetReady(AdFormat.Interstitial, interstitial);
+        SceneObject panel = null!;
+        var offer = Build<RewardedAdGameplay>(p => panel = AdPanels.BuildRewardedOffer(canvas, p));
+        fx.Host.RunFrame();
+        panel.SetActive(true);
+
+        offer.RewardedBtnClick();
+        fx.Mediation.FinishShow(earned: true);
+        fx.Host.RunFrame();
+
+        var balance = fx.World.Preferences.GetInt(CoinsHandler.CoinsKey, 0);
+        switch (outcome)
+        {
+            case "reward":
+                Assert.False(panel.ActiveSelf);
+                Assert.Equal(["Rewarded_Video_GP"], Placements);
+                Assert.Contains("Give Reward", fx.Lines);
+                Assert.Equal(RewardedAdGameplay.RewardCoins, balance);
+                Assert.Equal("500", wallet.coinsText?.Text ?? "500");
+                break;
+            case "decline":
+                Assert.False(panel.ActiveSelf);
+                Assert.Equal(["Interstial_GP"], Placements);
+                Assert.Equal(1200, balance);
+                break;
+            default:
+                Assert.True(panel.ActiveSelf);
+                Assert.Empty(Placements);
+                Assert.Equal(1200, balance);
+                break;
+        }
+    }
+
+    [Fact]
+    public void LeavingTheRewardedAdEarlyEarnsNothingAndARewardWithNoWalletIsStoredAnyway()
+    {
+        fx.Mediation.SetReady(AdFormat.Rewarded);
+        var offer = Build<RewardedAdGameplay>();
+        fx.Host.RunFrame();
+        fx.World.Preferences.SetInt(CoinsHandler.CoinsKey, 40);
+
+        offer.RewardedBtnClick();
+        fx.Mediation.FinishShow(earned: false);
+        fx.Host.RunFrame();
+        Assert.Equal(40, fx.World.Preferences.GetInt(CoinsHandler.CoinsKey, 0));
+        Assert.DoesNotContain("Give Reward", fx.Lines);
+
+        fx.Mediation.SetReady(AdFormat.Rewarded);
+        offer.RewardedBtnClick();
+        fx.Mediation.FinishShow(earned: true);
+        fx.Host.RunFrame();
+        Assert.Equal(RewardedAdGameplay.RewardCoins, fx.World.Preferences.GetInt(CoinsHandler.CoinsKey, 0));
+        Assert.Contains(fx.Lines, l => l.Contains("No coin wallet is live"));
+    }
+
+    [Theory]
+    [InlineData(true, 110f)]
+    [InlineData(false, 60f)]
+    public void AFullScreenAdRestartsTheOfferTimerOnlyWhenTheRemoteSwitchSaysSo(bool resetTimer, float offerAt)
+    {
+        fx.Ads.isResetTimerAd = resetTimer;
+        fx.Mediation.SetReady(AdFormat.Interstitial);
+        SceneObject panel = null!;
+        Build<RewardedAdGameplay>(p => panel = AdPanels.BuildRewardedOffer(canvas, p));
+        fx.Host.RunSeconds(50f);
+
+        fx.Ads.ShowInterstitial("Play_Btn");
+        fx.Mediation.FinishShow();
+        fx.Mediation.SetReady(AdFormat.Interstitial);
+
+        fx.Host.RunSeconds(offerAt - 50f - 0.5f);
+        Assert.False(panel.ActiveSelf);
+        fx.Host.RunSeconds(1f);
+        Assert.True(panel.ActiveSelf);
+        var found = RewardedAdGameplay.Instance;
+        Assert.NotNull(found);
+        Assert.Same(found, fx.World.Registry.Get<RewardedAdGameplay>());
+    }
+
+    [Fact]
+    public void TheButtonPanelsRewardedTestLogsTheRewardAndGrantsNothing()
+    {
+        AddWallet(1200);
+        fx.Mediation.SetReady(AdFormat.Rewarded);
+        var calling = Build<AdsCalling>();
+
+        calling.ShowRewardedVideo();
+        fx.Mediation.FinishShow(earned: true);
+        fx.Host.RunFrame();
+
+        Assert.Contains("Give Reward", fx.Lines);
+        Assert.Equal(1200, fx.World.Preferences.GetInt(CoinsHandler.CoinsKey, 0));
+        Assert.Equal(["Rewarded_Video"], Placements);
+    }
+
+    [Fact]
+    public void ConfirmingRemoveAdsTurnsAdsOffStoresThePurchaseAndDisablesTheButton()
+    {
+        BuyingNonConsumables store = null!;
+        fx.World.Scenes.BuildAdditive("menu", scene =>
+        {
+            canvas = UiBuilder.Canvas(scene, "Canvas", 0).SceneObject;
+            store = AdPanels.BuildRemoveAds(canvas, canvas, UiLayout.Center(0, 0, 300, 100));
+        });
+        fx.Host.RunFrame();
+
+        store.BuyRemoveAds();
+        Assert.True(store.purchasePanel!.ActiveSelf);
+        store.CancelPurchase();
+        Assert.False(fx.Ads.IsAdsRemoved());
+
+        store.BuyRemoveAds();
+        store.ConfirmPurchase();
+        Assert.False(store.purchasePanel.ActiveSelf);
+        Assert.True(fx.Ads.IsAdsRemoved());
+        Assert.False(fx.Ads.isAdsStatus);
+        Assert.False(store.buyButton!.Interactable);
+        Assert.Equal("Ads removed", store.buyCaption!.Text);
+
+        // Stored at once: a second world on the same store file would read it.
+        Assert.Equal(1, fx.World.Preferences.GetInt(AdsManager.RemoveAdsKey, 0));
+        Assert.False(fx.World.Preferences.IsDirty);
+    }
+}

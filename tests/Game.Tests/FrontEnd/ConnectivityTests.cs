@@ -1,0 +1,191 @@
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Engine.Platform;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
+using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Tests.Support;
+using HouseEscape.TestDoubles;
+
+namespace HouseEscape.Game.Tests.FrontEnd;
+
+public sealed class ConnectivityTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly ScriptedReachability network = new();
+    private InternetCheckSScript check = null!;
+
+    public ConnectivityTests()
+    {
+        host.World.Registry.Set<INetworkReachabilitySource>(network);
+        host.World.Scenes.Register(0, "Checked", scene => check = ConnectivityPopup.Build(scene));
+        host.World.Scenes.Register(1, "Other", _ => { });
+        host.World.Scenes.LoadNow(0);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private bool PopupShown => check.popup!.ActiveSelf;
+
+    private bool Frozen => host.World.Time.TimeScale == 0f;
+
+    /// <summary>Runs until the popup reaches <paramref name="shown"/>; the real seconds that took.</summary>
+    private double SecondsUntilPopup(bool shown, float limit)
+    {
+        var start = host.World.Time.UnscaledTime;
+        Assert.True(host.RunUntil(() => PopupShown == shown, (int)(limit * 60) + 2), $"popup not {(shown ? "shown" : "hidden")} within {limit} s");
+        return host.World.Time.UnscaledTime - start;
+    }
+
+    [Fact]
+    public void GoingOfflineFreezesBehindThePopupWithinTenSecondsAndComingBackClearsItWithinThree()
+    {
+        host.RunSeconds(1.9f);
+        Assert.Equal(0, network.Reads);
+        host.RunSeconds(0.2f);
+        Assert.Equal(1, network.Reads);
+        Assert.False(PopupShown || Frozen);
+
+        network.Value = NetworkReachability.NotReachable;
+        var toPopup = SecondsUntilPopup(true, 10f);
+        Assert.InRange(toPopup, 9.5, 10.05);
+        Assert.True(Frozen);
+
+        // Offline, the check comes every 3 s and the game stays frozen.
+        host.RunSeconds(6.1f);
+        Assert.Equal(4, network.Reads);
+        Assert.True(PopupShown && Frozen);
+
+        network.Value = NetworkReachability.ViaCarrierDataNetwork;
+        Assert.InRange(SecondsUntilPopup(false, 3f), 0, 3.05);
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TryAgainChecksOnTheNextFrame()
+    {
+        network.Value = NetworkReachability.NotReachable;
+        SecondsUntilPopup(true, 2.1f);
+        var tryAgain = check.popup!.FindChild("Card")!.FindChild(ConnectivityPopup.TryAgainName)!.GetComponent<Button>()!;
+        var reads = network.Reads;
+
+        // Still offline: the popup stays.
+        Assert.True(tryAgain.Click());
+        host.RunFrame();
+        Assert.Equal(reads + 1, network.Reads);
+        Assert.True(PopupShown);
+
+        network.Value = NetworkReachability.ViaLocalAreaNetwork;
+        Assert.True(tryAgain.Click());
+        Assert.True(PopupShown);
+        host.RunFrame();
+        Assert.False(PopupShown || Frozen);
+
+        // The cycle restarts from the try: the next check is 10 s on, not the old 3 s one.
+        reads = network.Reads;
+        host.RunSeconds(9.9f);
+        Assert.Equal(reads, network.Reads);
+        host.RunSeconds(0.2f);
+        Assert.Equal(reads + 1, network.Reads);
+    }
+
+    [Fact]
+    public void ASuccessfulCheckNeverEndsAPauseSomeoneElseHolds()
+    {
+        var pauseMenu = new object();
+        host.World.Time.Hold(pauseMenu);
+        host.RunSeconds(12.5f);
+        Assert.Equal(2, network.Reads);
+        Assert.True(Frozen);
+
+        // Offline and back: the popup comes and goes, the pause stays.
+        network.Value = NetworkReachability.NotReachable;
+        SecondsUntilPopup(true, 10f);
+        network.Value = NetworkReachability.ViaLocalAreaNetwork;
+        SecondsUntilPopup(false, 3f);
+        Assert.True(Frozen);
+
+        host.World.Time.Release(pauseMenu);
+        Assert.False(Frozen);
+    }
+
+    [Fact]
+    public void LeavingTheSceneWhileOfflineLiftsTheFreeze()
+    {
+        network.Value = NetworkReachability.NotReachable;
+        SecondsUntilPopup(true, 2.1f);
+        Assert.True(Frozen);
+
+        host.World.Scenes.LoadScene(1);
+        host.RunFrame();
+        Assert.False(Frozen);
+    }
+
+    [Fact]
+    public void AReachabilitySourceThatThrowsReadsAsOffline()
+    {
+        host.World.Registry.Set<INetworkReachabilitySource>(new ThrowingReachability());
+        SecondsUntilPopup(true, 2.1f);
+        Assert.True(host.World.MemoryLog.Contains("Network state unknown (no interfaces); reading it as not reachable.", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(false, "Settings open nahi ho saki: no network settings screen is known on this platform")]
+    [InlineData(true, "Settings open nahi ho saki: no such program")]
+    public void TheSettingsButtonFailsIntoItsErrorLineAndLeavesThePopup(bool registerOpener, string line)
+    {
+        if (registerOpener)
+        {
+            host.World.Registry.Set<INetworkSettingsOpener>(new FailingOpener());
+        }
+
+        network.Value = NetworkReachability.NotReachable;
+        SecondsUntilPopup(true, 2.1f);
+        var settings = check.popup!.FindChild("Card")!.FindChild(ConnectivityPopup.SettingsName)!.GetComponent<Button>()!;
+        Assert.True(settings.Click());
+
+        Assert.True(host.World.MemoryLog.Contains(line, LogLevel.Error));
+        Assert.True(PopupShown && Frozen);
+    }
+
+    [Fact]
+    public void SuccessfulChecksAskTheAdServiceToFinishStartingUntilItHas()
+    {
+        var services = new AdServices().RegisterIn(host.World);
+        services.Analytics.Status = DependencyStatus.UnavailableOther;
+        host.World.Scenes.BuildAdditive("boot", scene => BootScene.BuildAdsManager(scene));
+        host.RunSeconds(1.5f);
+
+        // The failed analytics check leaves the chain stopped before the ad network.
+        Assert.False(AdsManager.isAdsInitializeReady);
+        Assert.Equal(0, services.Mediation.InitializeCalls);
+        var checks = services.Analytics.CheckCount;
+
+        // The first connectivity check, at 2 s, asks for both steps again.
+        host.RunSeconds(0.9f);
+        Assert.Equal(checks + 1, services.Analytics.CheckCount);
+        Assert.Equal(1, services.Mediation.InitializeCalls);
+        Assert.True(AdsManager.isAdsInitializeReady);
+
+        services.Analytics.Status = DependencyStatus.Available;
+        host.RunSeconds(10f);
+        Assert.Equal(checks + 2, services.Analytics.CheckCount);
+        Assert.True(AdsManager.Instance!.isFirebaseReady);
+
+        // Both steps done: later checks ask for neither.
+        host.RunSeconds(20f);
+        Assert.Equal(checks + 2, services.Analytics.CheckCount);
+        Assert.Equal(1, services.Mediation.InitializeCalls);
+    }
+
+    private sealed class ThrowingReachability : INetworkReachabilitySource
+    {
+        public NetworkReachability Reachability => throw new InvalidOperationException("no interfaces");
+    }
+
+    private sealed class FailingOpener : INetworkSettingsOpener
+    {
+        public void OpenNetworkSettings() => throw new InvalidOperationException("no such program");
+    }
+}

@@ -1,0 +1,114 @@
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Logging;
+using HouseEscape.Game.Level;
+using HouseEscape.Game.Settings;
+
+namespace HouseEscape.Game.Tests.Settings;
+
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "he-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new();
+    private readonly MemoryLogSink lines = new();
+
+    public PlayerSettingsTests()
+    {
+        Directory.CreateDirectory(dir);
+        log.AddSink(lines);
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string FilePath => Path.Combine(dir, PlayerSettings.FileName);
+
+    [Fact]
+    public void EverySettingSurvivesASaveAndALoad()
+    {
+        var s = new PlayerSettings
+        {
+            MouseSensitivity = 2.5f, InvertY = true, LookSmoothing = 0.4f, FieldOfView = 90f, HeadBob = 0f,
+            Brightness = 1.2f, MasterVolume = 0.3f, MusicVolume = 0.2f, EffectsVolume = 0.9f,
+            WindowMode = WindowMode.Borderless, RenderScale = 0.75f, VSync = true, FrameCap = 144, TextSize = 1.25f,
+            ReduceFlashing = true, NoticeSeen = true, ShowObjective = true,
+        };
+        s.Bind(PlayerAction.Interact, "Q");
+        Assert.True(s.Save(dir, log));
+
+        var back = PlayerSettings.Load(dir, log, TimeProvider.System);
+
+        Assert.Equal(
+            (2.5f, true, 0.4f, 90f, 0f, 1.2f, 0.3f, 0.2f, 0.9f, WindowMode.Borderless, 0.75f, true, 144, 1.25f, true, true, true),
+            (back.MouseSensitivity, back.InvertY, back.LookSmoothing, back.FieldOfView, back.HeadBob, back.Brightness,
+                back.MasterVolume, back.MusicVolume, back.EffectsVolume, back.WindowMode, back.RenderScale, back.VSync,
+                back.FrameCap, back.TextSize, back.ReduceFlashing, back.NoticeSeen, back.ShowObjective));
+        Assert.Equal("Q", back.Keys[PlayerAction.Interact]);
+        Assert.Equal("Space", back.Keys[PlayerAction.Next]);
+        Assert.DoesNotContain(lines.Messages, m => m.Contains("setting", StringComparison.OrdinalIgnoreCase));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"FieldOfView\": 20}", 60f, 1f)]
+    [InlineData("{\"FieldOfView\": 400, \"MouseSensitivity\": 99}", 100f, 5f)]
+    [InlineData("{\"FieldOfView\": \"wide\", \"MouseSensitivity\": 2}", 65f, 2f)]
+    [InlineData("{\"FieldOfView\": 1e999, \"MouseSensitivity\": null}", 65f, 1f)]
+    [InlineData("{\"Unknown\": 1}", 65f, 1f)]
+    public void EachValueIsClampedOrTakesItsDefaultOnItsOwn(string json, float fov, float sensitivity)
+    {
+        File.WriteAllText(FilePath, json);
+
+        var s = PlayerSettings.Load(dir, log, TimeProvider.System);
+
+        Assert.Equal((fov, sensitivity), (s.FieldOfView, s.MouseSensitivity));
+        Assert.True(File.Exists(FilePath), "a file with some good values is not set aside");
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void ADamagedFileIsSetAsideWithAWarningAndTheDefaultsAreUsed(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var s = PlayerSettings.Load(dir, log, TimeProvider.System);
+
+        Assert.Equal(65f, s.FieldOfView);
+        Assert.False(File.Exists(FilePath));
+        Assert.Single(Directory.GetFiles(dir, PlayerSettings.FileName + ".corrupt-*"));
+        Assert.Contains(lines.Messages, m => m.Contains("set aside", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TwoActionsOnOneKeyAreBothInConflict()
+    {
+        var s = new PlayerSettings();
+        Assert.False(s.HasConflict(PlayerAction.Torch));
+
+        s.Bind(PlayerAction.Torch, "e");
+
+        Assert.True(s.HasConflict(PlayerAction.Torch));
+        Assert.True(s.HasConflict(PlayerAction.Interact));
+        Assert.False(s.HasConflict(PlayerAction.Next));
+    }
+
+    [Fact]
+    public void TheEndingsContinueLeavesTheSettingsFileAsItWas()
+    {
+        using var host = new HeadlessHost(dir);
+        var settings = PlayerSettings.Of(host.World);
+        settings.FieldOfView = 88f;
+        settings.Changed();
+        settings.Save(host.World);
+        var before = File.ReadAllBytes(FilePath);
+        host.World.Preferences.SetInt("CurrentTaskIndex", 8);
+
+        var fader = host.World.Scenes.BuildAdditive("ending", scene => { }).CreateObject("Fader").AddComponent<ScreenFader>();
+        host.RunFrame();
+        fader.OnContinueButtonPressed();
+
+        Assert.Equal(0, host.World.Preferences.Count);
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal(88f, PlayerSettings.Load(dir, log, TimeProvider.System).FieldOfView);
+    }
+}
