@@ -3,6 +3,7 @@ using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Atmosphere;
 
@@ -51,18 +52,21 @@ public sealed class GhostDread : Component
 
     public float chillSeconds = 1.4f;
 
-    /// <summary>Soft fades only: the chill eases in instead of striking, and without the bright frost.</summary>
+    /// <summary>Soft fades only, whatever the player's settings say: the chill eases in instead of striking, and without the bright frost.</summary>
     public bool reduceFlashing;
 
     // Rises fast, so a jump in front is felt at once; settles slowly.
     private const float RiseRate = 8f;
     private const float FallRate = 1.5f;
+    // With reduced flashing a jump in front closes the edges in over about a second instead.
+    private const float SoftRiseRate = 2.5f;
 
     private float felt;
     private float chill;
     private float chillAge = float.PositiveInfinity;
     private bool armed = true;
     private RenderEnvironment? environment;
+    private PlayerSettings? settings;
 
     /// <summary>How near the ghost is felt, 0 to 1, after smoothing.</summary>
     public float Closeness => felt;
@@ -96,6 +100,8 @@ public sealed class GhostDread : Component
         armed = true;
     }
 
+    protected override void OnFirstFrame() => settings = PlayerSettings.Of(World);
+
     protected override void OnDisabled() => Calm();
 
     protected override void OnDestroyed() => Calm();
@@ -112,7 +118,7 @@ public sealed class GhostDread : Component
         var ghostAt = Transform.Position;
         var playerAt = player.Transform.Position;
         var target = ClosenessAt(Vector3.Distance(ghostAt, playerAt), nearDistance, farDistance);
-        var rate = target > felt ? RiseRate : FallRate;
+        var rate = target > felt ? (Soft ? SoftRiseRate : RiseRate) : FallRate;
         felt += (target - felt) * Math.Min(1f, rate * dt);
 
         var across = new Vector2(ghostAt.X - playerAt.X, ghostAt.Z - playerAt.Z).Length();
@@ -135,6 +141,8 @@ public sealed class GhostDread : Component
         Apply();
     }
 
+    private bool Soft => reduceFlashing || settings?.ReduceFlashing == true;
+
     // A strike then a fade; with reduced flashing, an ease in and out of the same length.
     private float ChillAt(float age)
     {
@@ -144,7 +152,7 @@ public sealed class GhostDread : Component
         }
 
         var t = age / chillSeconds;
-        if (reduceFlashing)
+        if (Soft)
         {
             return 0.7f * MathF.Sin(MathF.PI * t);
         }
@@ -166,7 +174,7 @@ public sealed class GhostDread : Component
 
         var dread = baseVignette + (nearVignette * felt);
         environment.Vignette = Math.Clamp(MathF.Max(dread, chill), 0f, 1f);
-        var frost = reduceFlashing ? Frost with { R = Frost.R * 0.35f, G = Frost.G * 0.35f, B = Frost.B * 0.35f } : Frost;
+        var frost = Soft ? Frost with { R = Frost.R * 0.35f, G = Frost.G * 0.35f, B = Frost.B * 0.35f } : Frost;
         environment.VignetteColor = Color.Lerp(Color.Black, frost, chill);
         environment.Grain = Math.Clamp(baseGrain + (nearGrain * felt) + (0.3f * chill), 0f, 1f);
     }

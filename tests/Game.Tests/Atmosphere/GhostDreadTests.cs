@@ -5,6 +5,7 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Game.Atmosphere;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Tests.Atmosphere;
 
@@ -175,12 +176,15 @@ public sealed class GhostDreadTests : IDisposable
         Assert.Equal(0, rig.Dread.Chills);
     }
 
-    [Fact]
-    public void WithReducedFlashingTheChillEasesInAndStaysDimButLastsAsLong()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void WithReducedFlashingTheChillEasesInAndStaysDimButLastsAsLong(bool forced, bool fromSettings)
     {
         var sharp = Build(new Vector3(0f, 0.2f, 0f), withStalker: false);
         using var softHost = new HeadlessHost();
-        var soft = Build(softHost, new Vector3(0f, 0.2f, 0f), withStalker: false, reduceFlashing: true);
+        PlayerSettings.Of(softHost.World).ReduceFlashing = fromSettings;
+        var soft = Build(softHost, new Vector3(0f, 0.2f, 0f), withStalker: false, reduceFlashing: forced);
 
         sharp.Player.Transform.Position = new Vector3(0f, 0f, 0.1f);
         soft.Player.Transform.Position = new Vector3(0f, 0f, 0.1f);
