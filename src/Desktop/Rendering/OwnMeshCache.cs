@@ -15,6 +15,9 @@ internal sealed class OwnMeshCache : IDisposable
     private readonly Dictionary<MeshData, Mesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly MeshBuilder builder = new();
 
+    /// <summary>Whether the mesh can be drawn as one Raylib mesh (16-bit indices, at least one triangle).</summary>
+    public static bool Fits(MeshData data) => data.TriangleCount > 0 && data.Positions.Length <= MeshBuilder.MaxVertices;
+
     /// <summary>The mesh and the Raylib model matrix for it at an engine world placement.</summary>
     public Mesh MeshFor(MeshData data, SurfaceKind surface, in Matrix4x4 engineWorld, out Matrix4x4 model)
     {
@@ -26,10 +29,7 @@ internal sealed class OwnMeshCache : IDisposable
             }
 
             builder.Clear();
-            if (data.Positions.Length <= MeshBuilder.MaxVertices)
-            {
-                builder.AddOwn(data, SurfaceTextures.TilingPerMetre(surface));
-            }
+            builder.AddOwn(data, SurfaceTextures.TilingPerMetre(surface));
 
             mesh = builder.Upload();
             builder.Clear();

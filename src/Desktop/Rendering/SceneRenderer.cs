@@ -374,7 +374,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private Mesh MeshOf(MeshRenderer r, out Matrix4x4 model) => r.Mesh is { } own
+    // A mesh of its own that Raylib cannot take is drawn as its primitive instead.
+    private Mesh MeshOf(MeshRenderer r, out Matrix4x4 model) => r.Mesh is { } own && OwnMeshCache.Fits(own)
         ? ownMeshes.MeshFor(own, r.Surface, r.Transform.LocalToWorld, out model)
         : meshes.MeshFor(r.Shape, r.Surface, r.Transform.LocalToWorld, out model);
 
