@@ -35,8 +35,9 @@ public abstract class InterstitialCountdown : Component
             // The placements never freeze the game, so they hold nothing on the time scale: their
             // "back to normal speed" steps cannot end the player's pause or the offline freeze.
             yield return Wait.ForSeconds(delay);
+            // With ads switched off (or bought off) no ad would follow, so no countdown either.
             var ads = AdsManager.Instance;
-            if (ads is null || !ads.HasInterstitial())
+            if (ads is null || !ads.isAdsStatus || !ads.HasInterstitial())
             {
                 continue;
             }

@@ -68,6 +68,12 @@ public sealed class AutoplayBot : IFrameDriver
             return;
         }
 
+        if (menu.DismissOverlays(world, dt))
+        {
+            Activity = menu.Activity;
+            return;
+        }
+
         if (gm.pauseScreen is { ActiveInHierarchy: true })
         {
             Press(input, InputAction.Pause, "resuming");

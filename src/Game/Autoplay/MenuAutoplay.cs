@@ -35,6 +35,11 @@ public sealed class MenuAutoplay
         MenuScene.HomePanelName + "/" + MenuScene.StartButtonName,
     ];
 
+    // What a player clicks away before anything else: a full-screen ad's close button (once it
+    // can be closed), then the coin offer's decline.
+    private const string AdClosePath = "HouseAds/FullScreenAd/Close";
+    private const string OfferDeclinePath = "RewardedOfferPanel/Card/NoThanksButton";
+
     private float cooldown;
     private bool pointerDown;
     private Vector2 pressedAt;
@@ -47,6 +52,11 @@ public sealed class MenuAutoplay
 
     public void BeforeFrame(World world, float dt)
     {
+        if (DismissOverlays(world, dt))
+        {
+            return;
+        }
+
         var input = world.Input;
         if (pointerDown)
         {
@@ -84,6 +94,47 @@ public sealed class MenuAutoplay
         }
 
         Activity = "menu: waiting";
+    }
+
+    /// <summary>Closes a full-screen ad or declines the coin offer when one is up; true while busy with one.</summary>
+    public bool DismissOverlays(World world, float dt)
+    {
+        var ad = Resolve(world.Scenes.Persistent, AdClosePath);
+        var scene = world.Scenes.ActiveScene;
+        var offer = scene is null ? null : Resolve(scene, OfferDeclinePath);
+        var adUp = ad is { ActiveInHierarchy: true };
+        if (!adUp && offer is not { ActiveInHierarchy: true } && !pointerDown)
+        {
+            return false;
+        }
+
+        if (pointerDown)
+        {
+            world.Input.SetPointer(pressedAt, held: false);
+            pointerDown = false;
+            cooldown = ClickGap;
+            return true;
+        }
+
+        cooldown -= dt;
+        Activity = adUp ? "closing an ad" : "declining the offer";
+        if (cooldown > 0f)
+        {
+            return true;
+        }
+
+        if (adUp)
+        {
+            if (ad!.GetComponent<Button>() is { Interactable: true })
+            {
+                TryPress(world, world.Scenes.Persistent, AdClosePath);
+            }
+
+            return true;
+        }
+
+        TryPress(world, scene!, OfferDeclinePath);
+        return true;
     }
 
     /// <summary>The profile chain: pick an avatar, type a name and an age, pick a flag, each panel's forward button.</summary>

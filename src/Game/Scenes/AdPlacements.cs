@@ -1,6 +1,7 @@
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Player;
 
 namespace HouseEscape.Game.Scenes;
 
@@ -8,14 +9,17 @@ namespace HouseEscape.Game.Scenes;
 public static class AdPlacements
 {
     /// <summary>Adds the placements above the HUD, and a Hint button to the pause panel.</summary>
-    public static void BuildLevel(Scene scene, LevelHud hud)
+    public static void BuildLevel(Scene scene, LevelHud hud, FirstPersonController? player)
     {
         var canvas = UiBuilder.Canvas(scene, "AdsCanvas", 5).SceneObject;
         var placements = scene.CreateObject("AdPlacements");
         var countdown = placements.AddComponent<GameplayInterstitialAd>();
         var offer = placements.AddComponent<RewardedAdGameplay>();
         AdPanels.BuildCountdown(canvas, countdown);
-        AdPanels.BuildRewardedOffer(canvas, offer);
+        var offerPanel = AdPanels.BuildRewardedOffer(canvas, offer);
+
+        // The offer wants a click: while it is up the mouse is free and the player stands still.
+        player?.overlays.Add(offerPanel);
 
         // A hint the player can use: back to the house with the objective on the banner again;
         // every third press asks for an ad.

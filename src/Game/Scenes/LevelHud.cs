@@ -26,6 +26,9 @@ public sealed class LevelHud
     /// <summary>Top of the controls and the dialogue box, under the banner's resting place.</summary>
     public const float LowerBandTop = 290f;
 
+    /// <summary>Room kept along the bottom edge for a banner ad (about 94 units at 1280x720).</summary>
+    public const float BannerAdClearance = 104f;
+
     /// <summary>The banner's height; it rests 300 units up, so its top is at 420.</summary>
     public const float BannerHeight = 120f;
 
@@ -172,8 +175,9 @@ public sealed class LevelHud
 
     private void BuildDialogue(SceneObject canvas)
     {
-        // A fixed height along the bottom, so on a tall window it does not grow up into the banner.
-        const float bottom = 20f;
+        // A fixed height along the bottom, so on a tall window it does not grow up into the banner;
+        // it stands clear of the bottom edge, where a banner ad may be shown.
+        const float bottom = BannerAdClearance;
         var layout = new UiLayout(new(0.08f, 0f), new(0.92f, 0f), new(0.5f, 0f), new(0f, bottom), new(0f, LowerBandTop - bottom));
         var panel = UiBuilder.Panel(canvas, "DialoguePanel", layout, new Color(0.03f, 0.03f, 0.05f, 0.9f), 26f);
         DialoguePanel = panel.SceneObject;
@@ -185,7 +189,7 @@ public sealed class LevelHud
         NextButton = next.AddComponent<Button>();
         NextButton.Hotkey = InputAction.Next;
 
-        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 66, 50, 30), 42f, TextAlignment.Left);
+        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 56, 50, 24), 42f, TextAlignment.Left);
         var hint = UiBuilder.Label(DialoguePanel, "TapToContinue", "Tap to continue  >", UiLayout.At(1f, 0f, -40, 14, 520, 48), 30f, TextAlignment.Right, new Color(0.8f, 0.75f, 0.65f, 0.9f));
         TapToContinue = hint.SceneObject;
     }

@@ -81,7 +81,7 @@ public sealed class LevelScene
         BuildGhost();
         LevelAtmosphere.Build(scene);
         BuildManagers(hud, tasks);
-        AdPlacements.BuildLevel(scene, hud);
+        AdPlacements.BuildLevel(scene, hud, player.GetComponent<FirstPersonController>());
         ConnectivityPopup.Build(scene);
     }
 

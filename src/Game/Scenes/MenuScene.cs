@@ -37,6 +37,8 @@ namespace HouseEscape.Game.Scenes;
 /// | Privacy prompt               | our terms; Accept (PrivacyYES) also closes it, Close is PrivacyNO.                          |
 /// | Exit prompt                  | Yes quits (the host saves the store on quit), No returns home.                              |
 /// | Connectivity                 | the check on its own root object, its popup above everything.                               |
+/// | Remove Ads / Ad tests        | bottom corners of the home panel: the purchase sheet (`BuyingNonConsumables`) and the ad    |
+/// |                              | button panel (`AdsCalling`) with every format and the remote values.                        |
 /// </summary>
 public sealed class MenuScene
 {
@@ -123,6 +125,7 @@ public sealed class MenuScene
         BuildExit();
         RouteFreshInstall();
         BuildRateUs();
+        BuildAdExtras();
 
         ConnectivityPopup.Build(scene);
     }
@@ -164,6 +167,13 @@ public sealed class MenuScene
         ProfileRateUs.AddChecker(menu.SceneObject);
         var rateButton = menu.SceneObject.FindChild(RateUsButtonName)!.GetComponent<Button>()!;
         rateButton.OnClick.SceneListeners.Add(RateUs.OpenPopUp);
+    }
+
+    private void BuildAdExtras()
+    {
+        AdPanels.BuildRemoveAds(canvas, menu.SceneObject, UiLayout.At(0f, 0f, 40f, 40f, 320f, 90f));
+        var tests = AdPanels.BuildButtonPanel(canvas);
+        UiBuilder.Button(menu.SceneObject, "AdTestsButton", "Ad tests", UiLayout.At(1f, 0f, -40f, 40f, 260f, 90f), () => tests.SceneObject.SetActive(true), fontSize: 32f);
     }
 
     /// <summary>Opens the profile chain over <paramref name="from"/>; the chain ends on the main panel.</summary>

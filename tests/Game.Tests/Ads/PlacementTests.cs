@@ -79,11 +79,14 @@ public sealed class PlacementTests : IDisposable
         Assert.True(panel.ActiveSelf);
     }
 
-    [Fact]
-    public void WithoutALoadedInterstitialTheCountdownNeverShows()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void WithoutALoadedInterstitialOrWithAdsOffTheCountdownNeverShows(bool loaded, bool adsOn)
     {
-        fx.Mediation.Fill = false;
-        fx.Mediation.SetReady(AdFormat.Interstitial, false);
+        fx.Mediation.Fill = loaded;
+        fx.Mediation.SetReady(AdFormat.Interstitial, loaded);
+        fx.Ads.isAdsStatus = adsOn;
         SceneObject panel = null!;
         Build<GameplayInterstitialAd>(p => panel = AdPanels.BuildCountdown(canvas, p));
         for (var i = 0; i < 200 * 60; i++)
