@@ -9,14 +9,28 @@ namespace HouseEscape.Services.Network;
 /// <summary>
 /// Reachability from the operating system's network interfaces: an interface that is up and has
 /// an address other than loopback counts. No request is sent, so a network without a way to the
-/// internet still reads as reachable, as a phone's reachability does.
+/// internet still reads as reachable, as a phone's reachability does. The interfaces are read
+/// again only after the system reports a change: one reading costs tens of kilobytes, and the
+/// game asks every few seconds.
 /// </summary>
 public sealed class OsNetworkReachability : INetworkReachabilitySource
 {
+    // One cache for the process: it follows the machine's interfaces, not any game's state.
+    private static readonly object Gate = new();
+    private static NetworkReachability cached;
+    private static bool stale = true;
+    private static bool listening;
+
+    public OsNetworkReachability()
+    {
+        // The first reading is the costly one: take it while the game starts, not in a frame.
+        _ = Current();
+    }
+
     /// <summary>When set, reads "not reachable" whatever the interfaces say (the host's --offline).</summary>
     public bool ForcedOffline { get; set; }
 
-    public NetworkReachability Reachability => ForcedOffline ? NetworkReachability.NotReachable : ReadInterfaces();
+    public NetworkReachability Reachability => ForcedOffline ? NetworkReachability.NotReachable : Current();
 
     /// <summary>What one interface gives: a local network beats a carrier's, both beat none.</summary>
     public static NetworkReachability Classify(OperationalStatus status, NetworkInterfaceType type, IEnumerable<IPAddress> addresses)
@@ -29,6 +43,44 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource
         return type is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2 or NetworkInterfaceType.Ppp
             ? NetworkReachability.ViaCarrierDataNetwork
             : NetworkReachability.ViaLocalAreaNetwork;
+    }
+
+    private static NetworkReachability Current()
+    {
+        lock (Gate)
+        {
+            if (!listening)
+            {
+                try
+                {
+                    NetworkChange.NetworkAddressChanged += (_, _) => MarkStale();
+                    NetworkChange.NetworkAvailabilityChanged += (_, _) => MarkStale();
+                    listening = true;
+                }
+                catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+                {
+                    // No change notices here: read the interfaces every time.
+                    return ReadInterfaces();
+                }
+            }
+
+            if (stale)
+            {
+                // Cleared before the read, so a change during it marks the result stale again.
+                stale = false;
+                cached = ReadInterfaces();
+            }
+
+            return cached;
+        }
+    }
+
+    private static void MarkStale()
+    {
+        lock (Gate)
+        {
+            stale = true;
+        }
     }
 
     private static bool IsRoutable(IPAddress address)
