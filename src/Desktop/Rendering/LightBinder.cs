@@ -58,6 +58,7 @@ internal sealed unsafe class LightBinder : IDisposable
 
         var density = float.IsFinite(env.FogDensity) ? Math.Max(0f, env.FogDensity) : 0f;
         shader.SetFrame(eye, RaylibSpace.ToVector(env.Ambient), RaylibSpace.ToVector(env.FogColor), density);
+        SkyLights.Upload(shader, env);
 
         Span<int> picked = stackalloc int[ShaderSources.MaxPointLights];
         Span<float> distances = stackalloc float[ShaderSources.MaxPointLights];

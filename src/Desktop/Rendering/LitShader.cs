@@ -8,6 +8,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int viewPos, ambientSky, ambientGround, surface, lightPos, lightColor, lightRange;
     private readonly int spotPos, spotDir, spotColor, spotCone, fogColor, fogDensity;
+    private readonly int skyLight, skyDir, shelterMin, shelterMax;
 
     private LitShader(Shader shader, int slots, bool spot)
     {
@@ -28,6 +29,10 @@ internal sealed unsafe class LitShader : IDisposable
         spotCone = Raylib.GetShaderLocation(shader, "spotCone");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        skyLight = Raylib.GetShaderLocation(shader, "skyLight");
+        skyDir = Raylib.GetShaderLocation(shader, "skyDir");
+        shelterMin = Raylib.GetShaderLocation(shader, "shelterMin");
+        shelterMax = Raylib.GetShaderLocation(shader, "shelterMax");
     }
 
     public Shader Shader { get; }
@@ -60,6 +65,15 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(ambientGround, ambient * 0.45f);
         SetVec3(fogColor, fog);
         Raylib.SetShaderValue(Shader, fogDensity, &density, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The light from the sky and the box it does not reach, all in Raylib space; an empty box (min above max) shelters nothing.</summary>
+    public void SetSky(Vector3 color, Vector3 direction, Vector3 min, Vector3 max)
+    {
+        SetVec3(skyLight, color);
+        SetVec3(skyDir, direction);
+        SetVec3(shelterMin, min);
+        SetVec3(shelterMax, max);
     }
 
     public void SetLights(Vector3* positions, Vector3* colors, float* ranges)

@@ -75,7 +75,7 @@ internal sealed unsafe class OutlinePass : IDisposable
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is MeshRenderer { IsLive: true } r)
+            if (comps[i] is MeshRenderer { IsLive: true, Mesh: null } r)
             {
                 DrawGlow(r, outline);
             }

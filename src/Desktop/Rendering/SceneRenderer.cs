@@ -22,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneContents contents;
     private readonly StaticBatcher statics = new();
     private readonly PrimitiveMeshCache meshes = new();
+    private readonly OwnMeshCache ownMeshes = new();
+    private readonly ScreenEffectsPass screenEffects = new();
     private readonly LightBinder lights = new();
     private readonly OutlinePass outlines;
     private readonly DrawList drawList = new();
@@ -105,9 +107,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dst = new Rectangle(0, 0, screenWidth, screenHeight);
         Rlgl.DisableColorBlend();
+        var effects = screenEffects.Begin(world.Scenes.ActiveScene?.Environment, screenWidth, screenHeight);
         Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
         // Flush while blending is off: the quad waits in Raylib's batch until then.
         Rlgl.DrawRenderBatchActive();
+        if (effects)
+        {
+            ScreenEffectsPass.End();
+        }
+
         Rlgl.EnableColorBlend();
 
         // The player's brightness: the picture added to itself to lift it, or darkened under black.
@@ -132,6 +140,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Dispose();
         outlines.Dispose();
         meshes.Dispose();
+        ownMeshes.Dispose();
+        screenEffects.Dispose();
 
         // Not UnloadMaterial: it would unload the shared shader and textures once per material.
         foreach (var m in materials)
@@ -229,13 +239,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var world = r.Transform.LocalToWorld;
-            var radius = 0.5f * RaylibSpace.ScaleOf(world).Length();
-            if (!cone.Sees(world.Translation, radius))
+            var (centre, radius) = r.Mesh is { } own ? OwnMeshCache.Sphere(own, world) : (world.Translation, 0.5f * RaylibSpace.ScaleOf(world).Length());
+            if (!cone.Sees(centre, radius))
             {
                 continue;
             }
 
-            var d = Vector3.Distance(eye, world.Translation);
+            var d = Vector3.Distance(eye, centre);
             if (r.Color.A < 0.999f)
             {
                 drawList.AddTranslucent(~i, d);
@@ -271,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 var r = contents.Moving[~item];
-                var mesh = meshes.MeshFor(r.Shape, r.Surface, r.Transform.LocalToWorld, out var model);
+                var mesh = MeshOf(r, out var model);
                 var material = materials[(int)r.Surface];
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToColor(r.Color);
                 Raylib.DrawMesh(mesh, material, model);
@@ -323,7 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 var r = contents.Moving[~item];
-                mesh = meshes.MeshFor(r.Shape, r.Surface, r.Transform.LocalToWorld, out model);
+                mesh = MeshOf(r, out model);
                 surface = r.Surface;
                 unlit = r.Unlit;
                 var c = RaylibSpace.ToColor(r.Color);
@@ -363,6 +373,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
+
+    // A mesh of its own that Raylib cannot take is drawn as its primitive instead.
+    private Mesh MeshOf(MeshRenderer r, out Matrix4x4 model) => r.Mesh is { } own && OwnMeshCache.Fits(own)
+        ? ownMeshes.MeshFor(own, r.Surface, r.Transform.LocalToWorld, out model)
+        : meshes.MeshFor(r.Shape, r.Surface, r.Transform.LocalToWorld, out model);
 
     private void EnsureTarget(int width, int height)
     {

@@ -66,6 +66,11 @@ uniform vec3 spotCone;         // x cos(inner half angle), y cos(outer half angl
 uniform vec3 fogColor;
 uniform float fogDensity;
 
+uniform vec3 skyLight;         // colour * intensity; black = none
+uniform vec3 skyDir;           // the way it travels
+uniform vec3 shelterMin;       // surfaces inside this box are under the roof
+uniform vec3 shelterMax;
+
 out vec4 finalColor;
 
 void main()
@@ -90,6 +95,9 @@ void main()
         float att = x * x / (1.0 + d2);
         light += lightColor[i] * (max(dot(n, L * inversesqrt(d2)), 0.0) * att);
     }
+
+    vec3 under = step(shelterMin, fragPos) * step(fragPos, shelterMax);
+    light += skyLight * (max(dot(n, -skyDir), 0.0) * (1.0 - under.x * under.y * under.z));
 
     vec3 specular = vec3(0.0);
 #if SPOT

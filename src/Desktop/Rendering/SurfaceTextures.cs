@@ -135,7 +135,7 @@ internal static unsafe class SurfaceTextures
             case SurfaceKind.Floorboards:
                 return Grey(Planks(u, v, 11, 8));
             case SurfaceKind.Wood:
-                return Grey(Planks(u, v, 23, 4));
+                return Boards(u, v);
             case SurfaceKind.Wallpaper:
             {
                 var stripe = (x % 64) < 22 ? 1.0f : 0.86f;
@@ -207,6 +207,48 @@ internal static unsafe class SurfaceTextures
     private static int Half(int a, int b) => a + ((((b - a) * 128) + 128) >> 8);
 
     private static (float, float, float) Grey(float k) => (k, k, k);
+
+    // Boards standing along v, each one length from end to end, with long streaks of grain that
+    // bend round a knot here and there: joinery, not the staggered joints of masonry.
+    private static (float, float, float) Boards(float u, float v)
+    {
+        const int boards = 4;
+        const int seed = 23;
+        var pu = u * boards;
+        var board = (int)pu;
+        var across = pu - board;
+        var tone = 0.78f + (0.22f * Rand(board, 1, seed));
+
+        // A knot per board, somewhere along it; the grain swerves round it.
+        var knotV = Rand(board, 2, seed);
+        var knotU = 0.3f + (0.4f * Rand(board, 3, seed));
+        var dv = v - knotV;
+        dv -= MathF.Round(dv);
+        var du = across - knotU;
+        var knotDist = MathF.Sqrt((du * du * 4f) + (dv * dv * 36f));
+        var swirl = 0.12f * MathF.Exp(-knotDist * 6f) * MathF.Sign(du);
+
+        var wobble = 0.16f * (Fbm(u, v, 4, 2, seed + board, 3) - 0.5f);
+        var lines = (across + wobble + swirl) * 6f;
+        var streak = 0.5f + (0.5f * MathF.Sin((lines + (3f * Rand(board, 4, seed))) * MathF.Tau));
+        var fine = Fbm(u, v, 64, 4, seed + 7, 3);
+        var k = tone * (0.56f + (0.34f * streak * streak * streak) + (0.2f * fine));
+        k *= 1f - (0.45f * MathF.Exp(-knotDist * 18f));
+
+        // A dark gap between boards, with a lighter worn edge beside it.
+        var gap = MathF.Min(across, 1f - across) * Size / boards;
+        if (gap < 1.5f)
+        {
+            k *= 0.3f;
+        }
+        else if (gap < 4f)
+        {
+            k *= 1.08f;
+        }
+
+        // Warm, so the tint reads as timber.
+        return (k * 1.08f, k * 0.96f, k * 0.82f);
+    }
 
     private static float Planks(float u, float v, int seed, int planks)
     {
