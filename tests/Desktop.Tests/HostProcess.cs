@@ -78,8 +78,19 @@ internal static class HostProcess
             process.Kill(entireProcessTree: true);
         }
 
-        // Lets the readers drain; bounded in case something outside the tree still holds a pipe.
-        process.WaitForExit(TimeSpan.FromSeconds(10));
+        // Lets the readers drain to the pipes' end: the timed WaitForExit does not wait for them,
+        // so a fast exit could lose its last lines. Bounded, in case something outside the tree
+        // still holds a pipe.
+        using (var drain = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
+        {
+            try
+            {
+                process.WaitForExitAsync(drain.Token).GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
 
         string text, errors;
         lock (stdout)
