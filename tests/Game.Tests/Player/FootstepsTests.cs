@@ -117,4 +117,19 @@ public sealed class FootstepsTests
         Assert.Equal(0, steps.StepCount);
         Assert.Empty(host.World.Audio.Playing);
     }
+
+    [Fact]
+    public void WalkingOnceWarmedUpAllocatesNothing()
+    {
+        var (host, steps) = Build(SurfaceKind.Tiles);
+        using var _ = host;
+        Walk(host, 2f, 1f, sprint: false);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(host, 3f, 1f, sprint: true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(steps.StepCount > 20);
+        Assert.Equal(0, allocated);
+    }
 }
