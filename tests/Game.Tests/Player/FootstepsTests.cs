@@ -132,4 +132,21 @@ public sealed class FootstepsTests
         Assert.True(steps.StepCount > 20);
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(0f, -1.6f, FootSurface.Grass)] // the porch, on the yard's ground
+    [InlineData(0f, 3.4f, FootSurface.Carpet)] // the hall's rug
+    [InlineData(0f, 6.2f, FootSurface.Wood)] // the hall past the rug
+    [InlineData(5f, 3.5f, FootSurface.Tiles)] // the kitchen
+    public void TheLevelsFloorsSoundOfWhatTheyAreDrawnAs(float x, float z, FootSurface expected)
+    {
+        using var host = new HeadlessHost();
+        HouseEscape.Game.Scenes.GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.LevelScene);
+        host.RunFrame();
+        var player = host.World.Scenes.ActiveScene!.Find("Player")!;
+        player.Transform.Position = new Vector3(x, 0f, z);
+
+        Assert.Equal(expected, player.GetComponent<Footsteps>()!.SurfaceUnderfoot());
+    }
 }
