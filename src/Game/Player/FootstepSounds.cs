@@ -81,7 +81,7 @@ public static class FootstepSounds
                     Envelope(t, seconds) * Decay(t, 14f) * ((lower * 1.4f) + (Sine(t, 80f * pitch) * 0.2f)),
                 // Grass and earth: a soft crunch of many small crackles.
                 _ =>
-                    Envelope(t, seconds) * ((low * 0.35f) + (random.NextDouble() < 0.02 ? noise * 0.5f : 0f)) * Decay(t, 8f),
+                    Envelope(t, seconds) * ((low * 0.7f) + (random.NextDouble() < 0.03 ? noise * 0.8f : 0f)) * Decay(t, 6f),
             };
             last = noise;
             samples[i] = Math.Clamp(v, -1f, 1f);
