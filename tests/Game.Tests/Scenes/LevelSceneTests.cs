@@ -6,6 +6,7 @@ using HouseEscape.Engine.UI;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
 
@@ -119,6 +120,21 @@ public sealed class LevelSceneTests : IDisposable
                 }
             }
         }
+    }
+
+    [Fact]
+    public void ContinueAtTheEndingShowsTheWipedBalanceOnTheWallet()
+    {
+        using var host = StartLevel(prefs => prefs.SetInt(CoinsHandler.CoinsKey, 500));
+        host.RunFrame();
+        var wallet = host.World.Registry.Get<CoinsHandler>()!;
+        Assert.Equal("500", wallet.coinsText!.Text);
+
+        var faders = new List<ScreenFader>();
+        host.World.FindAll(faders, includeInactive: true);
+        Assert.Single(faders).OnContinueButtonPressed();
+
+        Assert.Equal("0", wallet.coinsText.Text);
     }
 
     [Theory]
