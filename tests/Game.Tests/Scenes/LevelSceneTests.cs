@@ -3,6 +3,7 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
@@ -120,6 +121,26 @@ public sealed class LevelSceneTests : IDisposable
                 }
             }
         }
+    }
+
+    [Fact]
+    public void EscapeDeclinesTheCoinOfferAndLeavesThePausePanelShut()
+    {
+        using var host = StartLevel(_ => { });
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var offers = new List<RewardedAdGameplay>();
+        host.World.FindAll(offers, includeInactive: true);
+        var offer = Assert.Single(offers).RewardedloadingPanel!;
+        offer.SetActive(true);
+        host.RunFrame();
+
+        // What the Escape key sends.
+        host.World.Input.Press(InputAction.Pause);
+        host.World.Input.Press(InputAction.Cancel);
+        host.RunFrame();
+
+        Assert.False(offer.ActiveSelf);
+        Assert.False(gm.pauseScreen!.ActiveSelf);
     }
 
     [Fact]
