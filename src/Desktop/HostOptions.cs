@@ -7,10 +7,16 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
+        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
+
+    /// <summary>
+    /// Window on a fast clock: fixed 1/60 s steps of game and real time, with no wait between
+    /// frames, so a run takes as long as its drawing and not a second more.
+    /// </summary>
+    public bool FastClock { get; private init; }
 
     /// <summary>Frames to run before quitting and printing frame statistics; 0 runs until quit.</summary>
     public int Frames { get; private init; }
@@ -45,7 +51,7 @@ public sealed class HostOptions
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        bool headless = false, autoplay = false, demo = false, help = false, offline = false;
+        bool headless = false, fastClock = false, autoplay = false, demo = false, help = false, offline = false;
         var frames = 0;
         var sceneIndex = 0;
         string? screenshot = null;
@@ -60,6 +66,9 @@ public sealed class HostOptions
             {
                 case "--headless":
                     headless = true;
+                    break;
+                case "--fast-clock":
+                    fastClock = true;
                     break;
                 case "--autoplay":
                     autoplay = true;
@@ -131,6 +140,7 @@ public sealed class HostOptions
         return new HostOptions
         {
             Headless = headless,
+            FastClock = fastClock,
             Autoplay = autoplay,
             Demo = demo,
             Offline = offline,

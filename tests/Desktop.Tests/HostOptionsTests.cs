@@ -29,12 +29,12 @@ public class HostOptionsTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "he-data");
         var options = HostOptions.Parse(
-            ["--headless", "--frames", "30", "--screenshot", "shot.png", "--data-dir", dir, "--autoplay", "--demo", "--scene", "2", "--render-scale", "0.75", "--offline"],
+            ["--headless", "--fast-clock", "--frames", "30", "--screenshot", "shot.png", "--data-dir", dir, "--autoplay", "--demo", "--scene", "2", "--render-scale", "0.75", "--offline"],
             out var error);
 
         Assert.Null(error);
         Assert.NotNull(options);
-        Assert.True(options.Headless && options.Autoplay && options.Demo && options.Offline);
+        Assert.True(options.Headless && options.FastClock && options.Autoplay && options.Demo && options.Offline);
         Assert.Equal(30, options.Frames);
         Assert.Equal(2, options.Scene);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
@@ -48,7 +48,7 @@ public class HostOptionsTests
         var options = HostOptions.Parse([], out _);
 
         Assert.NotNull(options);
-        Assert.False(options.Headless || options.Offline);
+        Assert.False(options.Headless || options.FastClock || options.Offline);
         Assert.Equal(0, options.Frames);
         Assert.Null(options.ScreenshotPath);
         Assert.EndsWith("HouseEscape", options.DataDirectory, StringComparison.Ordinal);

@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace HouseEscape.Desktop.Tests;
 
 /// <summary>Runs the built desktop program as a user would: `dotnet HouseEscape.dll ...`.</summary>
 internal static class HostProcess
 {
-    public sealed record Result(int ExitCode, string[] StdoutLines, string Stderr);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int ExitCode, string[] StdoutLines, string Stderr, bool TimedOut);
 
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -19,9 +22,21 @@ internal static class HostProcess
         }
     }
 
-    public static Result Run(params string[] args) => Run(TimeSpan.FromMinutes(2), args);
+    public static Result Run(params string[] args) => Run(DefaultTimeout, args);
 
+    /// <summary>Runs the program to its end; fails the test if it is still running after <paramref name="timeout"/>.</summary>
     public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        var result = Start(timeout, null, args);
+        Assert.False(result.TimedOut, $"the program did not finish within {timeout}; it was stopped. stderr:\n{result.Stderr}");
+        return result;
+    }
+
+    /// <summary>
+    /// Runs the program with <paramref name="environment"/> changes (null removes a variable); past
+    /// <paramref name="timeout"/> it and anything it started are killed and the result says so.
+    /// </summary>
+    public static Result Start(TimeSpan timeout, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -35,17 +50,61 @@ internal static class HostProcess
             start.ArgumentList.Add(a);
         }
 
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(timeout))
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the program did not finish within {timeout}");
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
 
-        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return new Result(process.ExitCode, lines, stderr.GetAwaiter().GetResult());
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        // Read both pipes as they fill, so neither a chatty child nor a silent hanging one can block us.
+        process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        var timedOut = !process.WaitForExit(timeout);
+        if (timedOut)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        // Lets the readers drain to the pipes' end: the timed WaitForExit does not wait for them,
+        // so a fast exit could lose its last lines. Bounded, in case something outside the tree
+        // still holds a pipe.
+        using (var drain = new CancellationTokenSource(TimeSpan.FromSeconds(10)))
+        {
+            try
+            {
+                process.WaitForExitAsync(drain.Token).GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+
+        string text, errors;
+        lock (stdout)
+        {
+            text = stdout.ToString();
+        }
+
+        lock (stderr)
+        {
+            errors = stderr.ToString();
+        }
+
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return new Result(process.HasExited ? process.ExitCode : -1, lines, errors, timedOut);
     }
 
     /// <summary>HouseEscape.dll from the test's own output, or the desktop project's build output.</summary>
@@ -90,10 +149,16 @@ internal static class HostProcess
         Assert.Contains(log, l => l.EndsWith("Continue button pressed!", StringComparison.Ordinal));
     }
 
-    public static string NewDataDir()
+    private static void Append(StringBuilder into, string? line)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "he-desktop-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (into)
+        {
+            into.Append(line).Append('\n');
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace HouseEscape.Desktop.Tests;
@@ -22,39 +23,95 @@ public partial class ProgramTests
     }
 
     [Fact]
-    public void HeadlessRunPrintsStatsAndWritesTheLog()
+    public void HeadlessRunPrintsStatsAndLogsToTheFileAndStandardError()
     {
-        var dir = HostProcess.NewDataDir();
+        using var data = new TempDataDir();
 
-        var result = HostProcess.Run("--headless", "--frames", "30", "--data-dir", dir);
+        var result = HostProcess.Run("--headless", "--scene", "2", "--frames", "30", "--data-dir", data.Path);
 
         Assert.Equal(0, result.ExitCode);
         var match = StatsLine().Match(Assert.Single(result.StdoutLines));
         Assert.True(match.Success, result.StdoutLines[0]);
         Assert.Equal("30", match.Groups[1].Value);
-        Assert.True(File.Exists(Path.Combine(dir, "game.log")));
+        var log = File.ReadAllLines(data.File("game.log"));
+        Assert.NotEmpty(log);
+        Assert.All(log, line => Assert.Contains(line, result.Stderr, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void HeadlessRunThatCannotWriteItsLogSaysSoOnStandardError()
+    {
+        using var data = new TempDataDir();
+        // A folder where the log file should be: the file cannot be opened, as in a read-only folder.
+        Directory.CreateDirectory(data.File("game.log"));
+
+        var result = HostProcess.Run("--headless", "--frames", "5", "--data-dir", data.Path);
+
+        Assert.Equal(0, result.ExitCode);
+        Assert.Contains("Cannot write the log file", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLongestRunReservesNothingUpFrontAndAHangingRunIsStopped()
+    {
+        using var data = new TempDataDir();
+        var clock = Stopwatch.StartNew();
+
+        var result = HostProcess.Start(TimeSpan.FromSeconds(3), null, "--headless", "--frames", "2147483647", "--data-dir", data.Path);
+
+        Assert.True(result.TimedOut, $"exited with {result.ExitCode}: {result.Stderr}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"stopping took until {clock.Elapsed}");
+        Assert.DoesNotContain("Out of memory", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WindowWithoutADisplayExitsNonZeroWithItsMessage()
+    {
+        using var data = new TempDataDir();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+        var result = HostProcess.Start(HostProcess.DefaultTimeout, noDisplay, "--frames", "5", "--data-dir", data.Path);
+
+        Assert.False(result.TimedOut);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Empty(result.StdoutLines);
+        Assert.Contains("could not open a window", result.Stderr, StringComparison.Ordinal);
+        Assert.Contains("Try --headless", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessLevelAllocatesNothingPerFrame()
+    {
+        using var data = new TempDataDir();
+
+        var result = HostProcess.Run("--headless", "--scene", "2", "--frames", "3600", "--data-dir", data.Path);
+
+        Assert.Equal(0, result.ExitCode);
+        var match = StatsLine().Match(Assert.Single(result.StdoutLines));
+        Assert.True(match.Success, result.StdoutLines[0]);
+        Assert.Equal("0", match.Groups[2].Value);
     }
 
     [Fact]
     public void HeadlessAutoplayPlaysTheGameFromBootToTheEscape()
     {
-        var dir = HostProcess.NewDataDir();
+        using var data = new TempDataDir();
 
-        var result = HostProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--autoplay", "--data-dir", dir);
+        var result = HostProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--autoplay", "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
-        HostProcess.AssertEscaped(dir);
+        HostProcess.AssertEscaped(data.Path);
     }
 
     [Fact]
     public void HeadlessAutoplayPlaysTheDemoAndStops()
     {
-        var dir = HostProcess.NewDataDir();
+        using var data = new TempDataDir();
 
-        var result = HostProcess.Run("--headless", "--autoplay", "--demo", "--data-dir", dir);
+        var result = HostProcess.Run("--headless", "--autoplay", "--demo", "--data-dir", data.Path);
 
         Assert.Equal(0, result.ExitCode);
-        var log = File.ReadAllText(Path.Combine(dir, "game.log"));
+        var log = File.ReadAllText(data.File("game.log"));
         Assert.Contains("Demo door opened.", log, StringComparison.Ordinal);
         Assert.Contains("Demo lights off.", log, StringComparison.Ordinal);
         Assert.Contains("Autoplay finished.", log, StringComparison.Ordinal);

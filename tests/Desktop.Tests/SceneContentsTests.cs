@@ -57,6 +57,24 @@ public class SceneContentsTests
     }
 
     [Fact]
+    public void AStaticWithAMeshOfItsOwnIsDrawnApartNotMergedAsABox()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer own = null!;
+        host.World.Scenes.Register(0, "a", s =>
+        {
+            own = Mesh(s, "statue", isStatic: true);
+            own.Mesh = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], [Engine.Geometry.Color.White, Engine.Geometry.Color.White, Engine.Geometry.Color.White], [0, 1, 2]);
+        });
+        host.World.Scenes.LoadNow(0);
+        using var contents = new SceneContents(host.World);
+
+        contents.Refresh();
+        Assert.Empty(contents.Statics);
+        Assert.Equal([own], contents.Moving);
+    }
+
+    [Fact]
     public void RescansWhenTheSceneChanges()
     {
         using var host = new HeadlessHost();

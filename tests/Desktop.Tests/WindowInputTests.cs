@@ -19,8 +19,8 @@ public class WindowInputTests
         var server = await OwnServer();
         try
         {
-            var dir = HostProcess.NewDataDir();
-            var log = await PlayDemo(dir);
+            using var data = new TempDataDir();
+            var log = await PlayDemo(data.Path);
             var lights = log.Where(l => l.Contains("Demo lights", StringComparison.Ordinal)).ToList();
             Assert.True(lights.Count == 2, "expected both quick clicks to count, got: " + string.Join(" | ", lights));
             Assert.EndsWith("Demo lights off.", lights[0], StringComparison.Ordinal);

@@ -7,16 +7,17 @@ public class WindowTests
     public void RunsFramesAndWritesAScreenshotThatIsNotBlank()
     {
         HostProcess.RequireDisplay();
-        var dir = HostProcess.NewDataDir();
-        var shot = Path.Combine(dir, "shot.png");
+        using var data = new TempDataDir();
+        var shot = data.File("shot.png");
 
-        var result = HostProcess.Run("--frames", "120", "--screenshot", shot, "--data-dir", dir);
+        // Real-paced: the one window run on the real clock with the frame-rate wait.
+        var result = HostProcess.Run("--frames", "120", "--screenshot", shot, "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         var match = ProgramTests.StatsLine().Match(Assert.Single(result.StdoutLines));
         Assert.True(match.Success, result.StdoutLines[0]);
         Assert.Equal("120", match.Groups[1].Value);
-        Assert.Contains("runs silent", File.ReadAllText(Path.Combine(dir, "game.log")), StringComparison.Ordinal);
+        Assert.Contains("runs silent", File.ReadAllText(data.File("game.log")), StringComparison.Ordinal);
         // The missing sound device is reported once, without the sound library's own chatter.
         var errLines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(errLines, l => l.Contains("runs silent", StringComparison.Ordinal));
@@ -43,13 +44,13 @@ public class WindowTests
     public void AutoplayInTheWindowEscapesAndEndsOnALitScene()
     {
         HostProcess.RequireDisplay();
-        var dir = HostProcess.NewDataDir();
-        var shot = Path.Combine(dir, "escape.png");
+        using var data = new TempDataDir();
+        var shot = data.File("escape.png");
 
-        var result = HostProcess.Run(TimeSpan.FromMinutes(6), "--autoplay", "--screenshot", shot, "--data-dir", dir);
+        var result = HostProcess.Run(TimeSpan.FromMinutes(6), "--autoplay", "--fast-clock", "--screenshot", shot, "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
-        HostProcess.AssertEscaped(dir);
+        HostProcess.AssertEscaped(data.Path);
 
         // After Continue the fade is gone and the hall is drawn again: many distinct, not-black pixels.
         var png = PngImage.Load(shot);
@@ -75,11 +76,11 @@ public class WindowTests
     public void OfflineTheLevelWaitsBehindTheNoInternetPopup()
     {
         HostProcess.RequireDisplay();
-        var dir = HostProcess.NewDataDir();
-        var shot = Path.Combine(dir, "offline.png");
+        using var data = new TempDataDir();
+        var shot = data.File("offline.png");
 
         // The first check comes 2 s in; 200 frames at 60 a second is past it.
-        var result = HostProcess.Run("--offline", "--scene", "2", "--frames", "200", "--screenshot", shot, "--data-dir", dir);
+        var result = HostProcess.Run("--offline", "--fast-clock", "--scene", "2", "--frames", "200", "--screenshot", shot, "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         var png = PngImage.Load(shot);
@@ -102,10 +103,10 @@ public class WindowTests
     public void ObjectsAtPlusXAppearOnTheRight()
     {
         HostProcess.RequireDisplay();
-        var dir = HostProcess.NewDataDir();
-        var shot = Path.Combine(dir, "demo.png");
+        using var data = new TempDataDir();
+        var shot = data.File("demo.png");
 
-        var result = HostProcess.Run("--demo", "--frames", "10", "--screenshot", shot, "--data-dir", dir);
+        var result = HostProcess.Run("--demo", "--fast-clock", "--frames", "10", "--screenshot", shot, "--data-dir", data.Path);
 
         Assert.True(result.ExitCode == 0, result.Stderr);
         var png = PngImage.Load(shot);
@@ -116,6 +117,22 @@ public class WindowTests
         Assert.True(red.Count > 100 && blue.Count > 100, $"markers not found: red {red.Count}, blue {blue.Count} pixels");
         Assert.True(red.X > png.Width / 2f, $"red (+X) lamp at x={red.X} of {png.Width}");
         Assert.True(blue.X < png.Width / 2f, $"blue (-X) lamp at x={blue.X} of {png.Width}");
+    }
+
+    [Fact]
+    public void TheLevelInTheWindowAllocatesNothingPerFrame()
+    {
+        HostProcess.RequireDisplay();
+        using var data = new TempDataDir();
+
+        // The level's opening (the first objective's banner, one autosave) allocates about 800 bytes
+        // once, inside any run's figure; 1,200 frames keep the figure about what every frame costs.
+        var result = HostProcess.Run("--scene", "2", "--fast-clock", "--frames", "1200", "--data-dir", data.Path);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var match = ProgramTests.StatsLine().Match(Assert.Single(result.StdoutLines));
+        Assert.True(match.Success, result.StdoutLines[0]);
+        Assert.Equal("0", match.Groups[2].Value);
     }
 
     private static (float X, int Count) Centroid(PngImage png, Func<(byte R, byte G, byte B), bool> match)

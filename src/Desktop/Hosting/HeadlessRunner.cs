@@ -3,41 +3,20 @@ using HouseEscape.Engine.Hosting;
 
 namespace HouseEscape.Desktop.Hosting;
 
-/// <summary>Runs the game without a window: fixed 1/60 s steps on a fake clock, as fast as it goes.</summary>
+/// <summary>Runs the game without a window on the same fixed-step host the tests use, as fast as it goes.</summary>
 internal static class HeadlessRunner
 {
     public static int Run(HostOptions options)
     {
-        using var host = new HeadlessHost(options.DataDirectory);
-        var world = host.World;
+        using var host = new HeadlessHost(options.DataDirectory, logToConsole: true);
         if (options.ScreenshotPath is not null)
         {
-            world.Log.Warning("--screenshot needs a window; it is ignored with --headless.");
+            host.World.Log.Warning("--screenshot needs a window; it is ignored with --headless.");
         }
 
-        var driver = GameSetup.Start(world, options);
+        host.Driver = GameSetup.Start(host.World, options);
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
-        for (var frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
-        {
-            if (world.App.QuitRequested)
-            {
-                break;
-            }
-
-            host.Clock.Advance(TimeSpan.FromSeconds(host.Step));
-            driver?.BeforeFrame(world);
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            world.Step(host.Step);
-            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats?.Add(elapsed, GC.GetAllocatedBytesForCurrentThread() - bytes);
-
-            if (driver?.IsFinished == true)
-            {
-                break;
-            }
-        }
-
+        Loop(host, options.Frames, stats);
         if (stats is not null)
         {
             Console.Out.WriteLine(stats.Summary());
@@ -45,5 +24,36 @@ internal static class HeadlessRunner
 
         // Disposing the host saves the preferences (World.Shutdown) and closes the log.
         return 0;
+    }
+
+    /// <summary>
+    /// Runs frames until the game quits, the driver is done, or <paramref name="frames"/> have run
+    /// (0: no limit); returns how many ran. Measures each frame's work into <paramref name="stats"/>.
+    /// </summary>
+    internal static long Loop(HeadlessHost host, int frames, FrameStats? stats)
+    {
+        var world = host.World;
+        long ran = 0;
+        while (frames == 0 || ran < frames)
+        {
+            if (world.App.QuitRequested)
+            {
+                break;
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats?.Add(elapsed, GC.GetAllocatedBytesForCurrentThread() - bytes);
+            ran++;
+
+            if (host.Driver?.IsFinished == true)
+            {
+                break;
+            }
+        }
+
+        return ran;
     }
 }

@@ -17,13 +17,23 @@ internal static class WindowHost
 
     public static int Run(HostOptions options)
     {
+        // Without a display the window library crashes the process before it can report anything.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(NoWindow(problem));
+            return 1;
+        }
+
+        // The surfaces' textures take longer to work out than the window takes to open: overlap them.
+        var surfacePixels = SurfaceTextures.StartGenerating();
+
         // Raylib prints its log on stdout, which carries the stats line; only its errors go there.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "House Escape");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("HouseEscape: could not open a window (is there a display?). Try --headless.");
+            Console.Error.WriteLine(NoWindow("is there a display?"));
             return 1;
         }
 
@@ -34,8 +44,10 @@ internal static class WindowHost
         Raylib.SetTargetFPS(0);
 
         var audio = RaylibAudioBackend.TryOpen(out var audioProblem);
+        var steps = options.FastClock ? new FixedStepClock(HeadlessHost.DefaultStep) : null;
         var world = new World(new WorldOptions
         {
+            RealClock = steps is null ? TimeProvider.System : steps.Provider,
             DataFolder = options.DataDirectory,
             LogToConsole = true,
             RandomSeed = Environment.TickCount,
@@ -57,13 +69,13 @@ internal static class WindowHost
         }
 
         var exit = 0;
-        var renderer = new SceneRenderer(world, options.RenderScale);
+        var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
         var ui = new UiRenderer(world, regular, bold);
         try
         {
             var driver = GameSetup.Start(world, options);
             var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
-            exit = Loop(world, options, driver, renderer, ui, settings);
+            exit = Loop(world, options, steps, driver, renderer, ui, settings);
         }
         finally
         {
@@ -80,7 +92,8 @@ internal static class WindowHost
         return exit;
     }
 
-    private static int Loop(World world, HostOptions options, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings)
+    /// <param name="steps">The fast clock, or null to run in real time at the game's frame rate.</param>
+    private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings)
     {
         using var device = new RaylibInputDevice();
         var input = new InputMapper(world, device);
@@ -101,7 +114,17 @@ internal static class WindowHost
                 break;
             }
 
-            var delta = pacer.BeginFrame(world.Time.TargetFrameRate);
+            float delta;
+            if (steps is null)
+            {
+                delta = pacer.BeginFrame(world.Time.TargetFrameRate);
+            }
+            else
+            {
+                steps.Advance();
+                delta = steps.Step;
+            }
+
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
 
@@ -146,7 +169,10 @@ internal static class WindowHost
                 break;
             }
 
-            pacer.Wait(world.Time.TargetFrameRate, pollEvents);
+            if (steps is null)
+            {
+                pacer.Wait(world.Time.TargetFrameRate, pollEvents);
+            }
         }
 
         if (stats is not null)
@@ -156,6 +182,8 @@ internal static class WindowHost
 
         return exit;
     }
+
+    private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
 
     private static bool SaveScreenshot(World world, string path)
     {

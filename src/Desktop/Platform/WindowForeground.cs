@@ -54,7 +54,7 @@ internal sealed partial class WindowForeground : IDisposable
             sinceReset = ResetPeriodSeconds;
             if (OperatingSystem.IsWindows())
             {
-                Try(() => _ = SetThreadExecutionState(want ? EsContinuous | EsDisplayRequired : EsContinuous));
+                HoldDisplay(want);
             }
         }
 
@@ -85,6 +85,10 @@ internal sealed partial class WindowForeground : IDisposable
             _ = XFlush(display);
         });
     }
+
+    // Its own method: a lambda over a local of Update would make Update allocate a closure on every frame.
+    private void HoldDisplay(bool want) =>
+        Try(() => _ = SetThreadExecutionState(want ? EsContinuous | EsDisplayRequired : EsContinuous));
 
     public void Dispose()
     {

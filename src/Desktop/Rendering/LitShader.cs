@@ -8,11 +8,13 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int viewPos, ambientSky, ambientGround, surface, lightPos, lightColor, lightRange;
     private readonly int spotPos, spotDir, spotColor, spotCone, fogColor, fogDensity;
+    private readonly int skyLight, skyDir, shelterMin, shelterMax;
 
-    private LitShader(Shader shader, int slots)
+    private LitShader(Shader shader, int slots, bool spot)
     {
         Shader = shader;
         Slots = slots;
+        HasSpot = spot;
         // Looked up once: the string lookups marshal and allocate.
         viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
@@ -27,24 +29,33 @@ internal sealed unsafe class LitShader : IDisposable
         spotCone = Raylib.GetShaderLocation(shader, "spotCone");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        skyLight = Raylib.GetShaderLocation(shader, "skyLight");
+        skyDir = Raylib.GetShaderLocation(shader, "skyDir");
+        shelterMin = Raylib.GetShaderLocation(shader, "shelterMin");
+        shelterMax = Raylib.GetShaderLocation(shader, "shelterMax");
     }
 
     public Shader Shader { get; }
 
     public int Slots { get; }
 
+    /// <summary>Whether the torch's spotlight terms are compiled in.</summary>
+    public bool HasSpot { get; }
+
     /// <summary>Compiles the shader; null when the driver rejects it (Raylib then hands back its default shader).</summary>
-    public static LitShader? Load(int slots)
+    public static LitShader? Load(int slots, bool spot = true)
     {
         slots = Math.Clamp(slots, 1, ShaderSources.MaxPointLights);
-        var fragment = ShaderSources.LitFragment.Replace("#define LIGHT_SLOTS 6", $"#define LIGHT_SLOTS {slots}", StringComparison.Ordinal);
+        var fragment = ShaderSources.LitFragment
+            .Replace("#define LIGHT_SLOTS 6", $"#define LIGHT_SLOTS {slots}", StringComparison.Ordinal)
+            .Replace("#define SPOT 1", spot ? "#define SPOT 1" : "#define SPOT 0", StringComparison.Ordinal);
         var shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;
         }
 
-        return new LitShader(shader, slots);
+        return new LitShader(shader, slots, spot);
     }
 
     public void SetFrame(Vector3 eye, Vector3 ambient, Vector3 fog, float density)
@@ -54,6 +65,15 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(ambientGround, ambient * 0.45f);
         SetVec3(fogColor, fog);
         Raylib.SetShaderValue(Shader, fogDensity, &density, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The light from the sky and the box it does not reach, all in Raylib space; an empty box (min above max) shelters nothing.</summary>
+    public void SetSky(Vector3 color, Vector3 direction, Vector3 min, Vector3 max)
+    {
+        SetVec3(skyLight, color);
+        SetVec3(skyDir, direction);
+        SetVec3(shelterMin, min);
+        SetVec3(shelterMax, max);
     }
 
     public void SetLights(Vector3* positions, Vector3* colors, float* ranges)

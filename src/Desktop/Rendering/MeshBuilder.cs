@@ -87,6 +87,25 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>Adds a mesh of the game's own, unplaced, with its vertex colours; UVs follow its local position.</summary>
+    public void AddOwn(Engine.Rendering.MeshData mesh, float uvPerMetre)
+    {
+        Begin(Matrix4x4.Identity, Raylib_cs.Color.White, mesh.Positions.Length);
+        var first = positions.Count;
+        for (var i = 0; i < mesh.Positions.Length; i++)
+        {
+            var p = mesh.Positions[i];
+            Vertex(p, mesh.Normals[i], new Vector2(p.X + p.Y, p.Z) * uvPerMetre);
+            colors[^1] = RaylibSpace.ToColor(mesh.Colors[i]);
+        }
+
+        var idx = mesh.Indices;
+        for (var i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Triangle(first + idx[i], first + idx[i + 1], first + idx[i + 2]);
+        }
+    }
+
     private void Begin(in Matrix4x4 xf, Raylib_cs.Color c, int addVertices)
     {
         if (positions.Count + addVertices > MaxVertices)

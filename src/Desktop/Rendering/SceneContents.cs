@@ -216,7 +216,7 @@ internal sealed class SceneContents : IDisposable
         switch (c)
         {
             case MeshRenderer m:
-                if (mergeStatics && m.IsStatic && m.IsLive)
+                if (mergeStatics && m.IsStatic && m.IsLive && m.Mesh is null)
                 {
                     Statics.Add(m);
                 }

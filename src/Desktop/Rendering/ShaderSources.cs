@@ -35,7 +35,8 @@ void main()
 """;
 
     // LIGHT_SLOTS is set at load: a constant loop count unrolls with direct uniform indexing,
-    // which the software rasteriser runs far faster than a dynamic loop.
+    // which the software rasteriser runs far faster than a dynamic loop. SPOT 0 leaves out the
+    // torch's terms, which add nothing while no spotlight is live, from every pixel.
     public const string LitFragment = """
 #version 330
 in vec3 fragPos;
@@ -52,6 +53,7 @@ uniform vec3 ambientGround;
 uniform vec3 surface;          // x specular strength, y shininess, z 1 = unlit
 
 #define LIGHT_SLOTS 6
+#define SPOT 1
 uniform vec3 lightPos[LIGHT_SLOTS];
 uniform vec3 lightColor[LIGHT_SLOTS];   // colour * intensity; black = slot unused
 uniform float lightRange[LIGHT_SLOTS];
@@ -63,6 +65,11 @@ uniform vec3 spotCone;         // x cos(inner half angle), y cos(outer half angl
 
 uniform vec3 fogColor;
 uniform float fogDensity;
+
+uniform vec3 skyLight;         // colour * intensity; black = none
+uniform vec3 skyDir;           // the way it travels
+uniform vec3 shelterMin;       // surfaces inside this box are under the roof
+uniform vec3 shelterMax;
 
 out vec4 finalColor;
 
@@ -89,7 +96,11 @@ void main()
         light += lightColor[i] * (max(dot(n, L * inversesqrt(d2)), 0.0) * att);
     }
 
+    vec3 under = step(shelterMin, fragPos) * step(fragPos, shelterMax);
+    light += skyLight * (max(dot(n, -skyDir), 0.0) * (1.0 - under.x * under.y * under.z));
+
     vec3 specular = vec3(0.0);
+#if SPOT
     {
         vec3 L = spotPos - fragPos;
         float d = max(length(L), 1e-4);
@@ -104,6 +115,7 @@ void main()
         vec3 h = normalize(l + v);
         specular = spotColor * (pow(max(dot(n, h), 0.0), max(surface.y, 1.0)) * att * ndl);
     }
+#endif
 
     vec3 lit = albedo * light + specular * surface.x;
     lit = mix(lit, albedo, surface.z);

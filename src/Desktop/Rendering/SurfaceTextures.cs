@@ -10,6 +10,10 @@ namespace HouseEscape.Desktop.Rendering;
 internal static unsafe class SurfaceTextures
 {
     private const int Size = 256;
+    private const int MipLevels = 9;
+
+    // 256² + 128² + ... + 1² texels, four bytes each.
+    private const int MipChainBytes = ((Size * Size * 4) - 1) / 3 * 4;
 
     /// <summary>Texture repeats per metre of surface.</summary>
     public static float TilingPerMetre(SurfaceKind kind) => kind switch
@@ -36,23 +40,89 @@ internal static unsafe class SurfaceTextures
         _ => (0.08f, 8f),
     };
 
-    public static Texture2D Generate(SurfaceKind kind)
+    /// <summary>
+    /// Starts working out every surface's pixels on worker threads, so the work overlaps the
+    /// window opening; the result is in the order of Enum.GetValues.
+    /// </summary>
+    public static Task<byte[][]> StartGenerating() => Task.Run(() =>
     {
-        var img = Raylib.GenImageColor(Size, Size, Raylib_cs.Color.White);
-        var px = (Raylib_cs.Color*)img.Data;
+        var kinds = Enum.GetValues<SurfaceKind>();
+        var pixels = new byte[kinds.Length][];
+        Parallel.For(0, kinds.Length, i => pixels[i] = Pixels(kinds[i]));
+        return pixels;
+    });
+
+    /// <summary>
+    /// The surface's pattern as RGBA bytes, rows from the top, followed by its mipmap chain down
+    /// to 1x1 (each level a 2x2 filter of the one above it); the same on every run.
+    /// </summary>
+    public static byte[] Pixels(SurfaceKind kind)
+    {
+        var rgba = new byte[MipChainBytes];
         for (var y = 0; y < Size; y++)
         {
             for (var x = 0; x < Size; x++)
             {
                 var (r, g, b) = Shade(kind, x / (float)Size, y / (float)Size, x, y);
-                px[(y * Size) + x] = new Raylib_cs.Color(ToByte(r), ToByte(g), ToByte(b), (byte)255);
+                var i = ((y * Size) + x) * 4;
+                rgba[i] = ToByte(r);
+                rgba[i + 1] = ToByte(g);
+                rgba[i + 2] = ToByte(b);
+                rgba[i + 3] = 255;
             }
         }
 
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
+        // Worked out here rather than by the driver (GenTextureMipmaps): on a software driver that
+        // costs the main thread several milliseconds a texture at start-up. Filtered as the driver's
+        // bilinear blit does it, so the result is the same to the bit.
+        var from = 0;
+        var size = Size;
+        while (size > 1)
+        {
+            var to = from + (size * size * 4);
+            var half = size / 2;
+            for (var y = 0; y < half; y++)
+            {
+                for (var x = 0; x < half; x++)
+                {
+                    var a = from + ((((2 * y) * size) + (2 * x)) * 4);
+                    var b = a + (size * 4);
+                    var o = to + (((y * half) + x) * 4);
+                    for (var c = 0; c < 4; c++)
+                    {
+                        var top = Half(rgba[a + c], rgba[a + 4 + c]);
+                        var bottom = Half(rgba[b + c], rgba[b + 4 + c]);
+                        rgba[o + c] = (byte)Half(top, bottom);
+                    }
+                }
+            }
+
+            from = to;
+            size = half;
+        }
+
+        return rgba;
+    }
+
+    /// <summary>Uploads a surface's pixels and mipmaps as a tiling texture; needs the window's GL context.</summary>
+    public static Texture2D Upload(byte[] rgba)
+    {
+        Texture2D tex;
+        fixed (byte* data = rgba)
+        {
+            // The image borrows the pixels for the upload only.
+            var img = new Image
+            {
+                Data = data,
+                Width = Size,
+                Height = Size,
+                Mipmaps = MipLevels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+
         // Mipmaps keep minified lookups cheap on the software rasteriser as well as smooth.
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
@@ -65,7 +135,7 @@ internal static unsafe class SurfaceTextures
             case SurfaceKind.Floorboards:
                 return Grey(Planks(u, v, 11, 8));
             case SurfaceKind.Wood:
-                return Grey(Planks(u, v, 23, 4));
+                return Boards(u, v);
             case SurfaceKind.Wallpaper:
             {
                 var stripe = (x % 64) < 22 ? 1.0f : 0.86f;
@@ -133,7 +203,52 @@ internal static unsafe class SurfaceTextures
         }
     }
 
+    // The midpoint in 8-bit fixed point, rounded: a bilinear lookup halfway between two texels.
+    private static int Half(int a, int b) => a + ((((b - a) * 128) + 128) >> 8);
+
     private static (float, float, float) Grey(float k) => (k, k, k);
+
+    // Boards standing along v, each one length from end to end, with long streaks of grain that
+    // bend round a knot here and there: joinery, not the staggered joints of masonry.
+    private static (float, float, float) Boards(float u, float v)
+    {
+        const int boards = 4;
+        const int seed = 23;
+        var pu = u * boards;
+        var board = (int)pu;
+        var across = pu - board;
+        var tone = 0.78f + (0.22f * Rand(board, 1, seed));
+
+        // A knot per board, somewhere along it; the grain swerves round it.
+        var knotV = Rand(board, 2, seed);
+        var knotU = 0.3f + (0.4f * Rand(board, 3, seed));
+        var dv = v - knotV;
+        dv -= MathF.Round(dv);
+        var du = across - knotU;
+        var knotDist = MathF.Sqrt((du * du * 4f) + (dv * dv * 36f));
+        var swirl = 0.12f * MathF.Exp(-knotDist * 6f) * MathF.Sign(du);
+
+        var wobble = 0.16f * (Fbm(u, v, 4, 2, seed + board, 3) - 0.5f);
+        var lines = (across + wobble + swirl) * 6f;
+        var streak = 0.5f + (0.5f * MathF.Sin((lines + (3f * Rand(board, 4, seed))) * MathF.Tau));
+        var fine = Fbm(u, v, 64, 4, seed + 7, 3);
+        var k = tone * (0.56f + (0.34f * streak * streak * streak) + (0.2f * fine));
+        k *= 1f - (0.45f * MathF.Exp(-knotDist * 18f));
+
+        // A dark gap between boards, with a lighter worn edge beside it.
+        var gap = MathF.Min(across, 1f - across) * Size / boards;
+        if (gap < 1.5f)
+        {
+            k *= 0.3f;
+        }
+        else if (gap < 4f)
+        {
+            k *= 1.08f;
+        }
+
+        // Warm, so the tint reads as timber.
+        return (k * 1.08f, k * 0.96f, k * 0.82f);
+    }
 
     private static float Planks(float u, float v, int seed, int planks)
     {

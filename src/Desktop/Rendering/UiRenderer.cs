@@ -32,6 +32,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         world.ComponentDestroyed += OnDestroyed;
     }
 
+    /// <summary>Drawn after the game's UI, in order; the host adds them before the first frame.</summary>
+    public List<IScreenOverlay> Overlays { get; } = new();
+
     public void Draw(int width, int height)
     {
         screenHeight = height;
@@ -50,6 +53,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         drawList.Clear();
+        for (var i = 0; i < Overlays.Count; i++)
+        {
+            Overlays[i].Draw(width, height);
+        }
     }
 
     public void Dispose()

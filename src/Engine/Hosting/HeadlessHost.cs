@@ -10,21 +10,20 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
-    private double elapsedSeconds;
-    private long advancedTicks;
+    private readonly FixedStepClock steps;
 
-    public HeadlessHost(string? dataFolder = null, int randomSeed = 12345, float step = DefaultStep)
+    /// <param name="logToConsole">Also write the log on standard error, as the shipped program does.</param>
+    public HeadlessHost(string? dataFolder = null, int randomSeed = 12345, float step = DefaultStep, bool logToConsole = false)
     {
-        Step = step;
-        Clock = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 20, 0, 0, TimeSpan.Zero));
-        World = new World(new WorldOptions { RealClock = Clock, DataFolder = dataFolder, RandomSeed = randomSeed });
+        steps = new FixedStepClock(step);
+        World = new World(new WorldOptions { RealClock = Clock, DataFolder = dataFolder, RandomSeed = randomSeed, LogToConsole = logToConsole });
     }
 
-    public FakeTimeProvider Clock { get; }
+    public FakeTimeProvider Clock => steps.Provider;
 
     public World World { get; }
 
-    public float Step { get; }
+    public float Step => steps.Step;
 
     /// <summary>Plays the game through its inputs before every frame, when set.</summary>
     public IFrameDriver? Driver { get; set; }
@@ -32,12 +31,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame: the real clock moves one step, then the world runs.</summary>
     public void RunFrame()
     {
-        // TimeSpan.FromSeconds truncates to whole ticks; advancing by the rounded running total keeps
-        // the fake clock within a tick of the frames, so a 15 s real wait ends on frame 900, not 901.
-        elapsedSeconds += Step;
-        var target = (long)Math.Round(elapsedSeconds * TimeSpan.TicksPerSecond);
-        Clock.Advance(TimeSpan.FromTicks(target - advancedTicks));
-        advancedTicks = target;
+        steps.Advance();
         Driver?.BeforeFrame(World);
         World.Step(Step);
     }

@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Never moves: the renderer may merge it with other static geometry.</summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>A mesh of its own, drawn at the object's placement instead of <see cref="Shape"/>.</summary>
+    public MeshData? Mesh { get; set; }
+
     /// <summary>Glows by itself instead of being lit (lamp shades, the ghost).</summary>
     public bool Unlit { get; set; }
 
@@ -25,8 +28,9 @@ public sealed class MeshRenderer : Component
         get
         {
             var m = Transform.LocalToWorld;
-            var half = Shape == PrimitiveShape.Plane ? new Vector3(0.5f, 0f, 0.5f) : new Vector3(0.5f);
-            var center = Vector3.Transform(Vector3.Zero, m);
+            var local = Mesh?.LocalBounds ?? new Bounds(Vector3.Zero, Shape == PrimitiveShape.Plane ? new Vector3(0.5f, 0f, 0.5f) : new Vector3(0.5f));
+            var half = local.Extents;
+            var center = Vector3.Transform(local.Center, m);
             var extents = new Vector3(
                 (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
                 (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),

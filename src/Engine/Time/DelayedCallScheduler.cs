@@ -14,14 +14,16 @@ public sealed class DelayedCallScheduler
     {
         public Component? Owner;
         public string Name = "";
-        public Action? Call;
+        public Action<Component>? Call;
         public double Deadline;
         public float Period;
         public long ScheduledFrame;
         public bool Done;
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    // Open delegates per type and name: a bound delegate per call would allocate on every Invoke.
+    private static readonly Dictionary<(Type, string), Action<Component>?> MethodCache = new();
+    private static readonly MethodInfo OpenCallFactory = typeof(DelayedCallScheduler).GetMethod(nameof(OpenCall), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly GameTime time;
     private readonly Log log;
@@ -53,8 +55,8 @@ public sealed class DelayedCallScheduler
 
     internal void Schedule(Component owner, string methodName, float delay, float period)
     {
-        var method = Find(owner.GetType(), methodName);
-        if (method is null)
+        var call = Find(owner.GetType(), methodName);
+        if (call is null)
         {
             log.Warning($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
@@ -63,7 +65,7 @@ public sealed class DelayedCallScheduler
         var entry = pool.Count > 0 ? pool.Pop() : new Entry();
         entry.Owner = owner;
         entry.Name = methodName;
-        entry.Call = method.CreateDelegate<Action>(owner);
+        entry.Call = call;
         entry.Deadline = time.Time + Math.Max(0f, delay);
         entry.Period = period;
         entry.ScheduledFrame = time.FrameCount;
@@ -161,7 +163,7 @@ public sealed class DelayedCallScheduler
 
             try
             {
-                e.Call!();
+                e.Call!(e.Owner);
             }
             catch (Exception ex)
             {
@@ -172,12 +174,13 @@ public sealed class DelayedCallScheduler
         entries.EndPass();
     }
 
-    private static MethodInfo? Find(Type type, string name)
+    private static Action<Component>? Find(Type type, string name)
     {
         lock (MethodCache)
         {
-            if (!MethodCache.TryGetValue((type, name), out var method))
+            if (!MethodCache.TryGetValue((type, name), out var call))
             {
+                MethodInfo? method = null;
                 for (var t = type; t is not null && method is null; t = t.BaseType)
                 {
                     method = t.GetMethod(
@@ -186,16 +189,23 @@ public sealed class DelayedCallScheduler
                         Type.EmptyTypes);
                 }
 
-                if (method is not null && method.ReturnType != typeof(void))
+                if (method is not null && method.ReturnType == typeof(void) && method.DeclaringType is { } declaring && typeof(Component).IsAssignableFrom(declaring))
                 {
-                    method = null;
+                    call = (Action<Component>)OpenCallFactory.MakeGenericMethod(declaring).Invoke(null, [method])!;
                 }
 
-                MethodCache[(type, name)] = method;
+                MethodCache[(type, name)] = call;
             }
 
-            return method;
+            return call;
         }
+    }
+
+    private static Action<Component> OpenCall<T>(MethodInfo method)
+        where T : Component
+    {
+        var open = method.CreateDelegate<Action<T>>();
+        return c => open((T)c);
     }
 
     private void Recycle(Entry e)

@@ -20,6 +20,7 @@ public sealed class InternetCheckSScript : Component
     public SceneObject? popup;
 
     private RoutineHandle internetCoroutine;
+    private int nextDelay = OnlineCheckDelay;
     private Action<bool>? resultHandler;
 
     public void OnTryAgain() => InternetStatusReader(0);
@@ -62,12 +63,18 @@ public sealed class InternetCheckSScript : Component
         internetCoroutine = StartRoutine(InternetStatus(delay));
     }
 
+    // One routine that keeps checking, rather than a new one per check: each start of an iterator
+    // allocates, and the checks go on for the whole game.
     private IEnumerator<Wait> InternetStatus(int delay)
     {
-        // Real time: the wait runs on while the game is frozen.
-        yield return Wait.ForRealSeconds(delay);
         resultHandler ??= OnResult;
-        CheckInternetConnection(resultHandler);
+        while (true)
+        {
+            // Real time: the wait runs on while the game is frozen.
+            yield return Wait.ForRealSeconds(delay);
+            CheckInternetConnection(resultHandler);
+            delay = nextDelay;
+        }
     }
 
     private void CheckInternetConnection(Action<bool> callback)
@@ -100,7 +107,7 @@ public sealed class InternetCheckSScript : Component
         if (available)
         {
             Thaw();
-            InternetStatusReader(OnlineCheckDelay);
+            nextDelay = OnlineCheckDelay;
             var ads = AdsManager.Instance;
             if (ads is not null)
             {
@@ -122,7 +129,7 @@ public sealed class InternetCheckSScript : Component
         // A hold of our own: lifting it never ends a pause someone else is holding.
         World.Time.Hold(this);
         popup?.SetActive(true);
-        InternetStatusReader(OfflineCheckDelay);
+        nextDelay = OfflineCheckDelay;
     }
 
     private void Thaw() => World.Time.Release(this);

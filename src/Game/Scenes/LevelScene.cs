@@ -79,6 +79,7 @@ public sealed class LevelScene
         var hud = LevelHud.Build(scene);
         var tasks = BuildTasks();
         BuildGhost();
+        LevelAtmosphere.Build(scene);
         BuildManagers(hud, tasks);
         AdPlacements.BuildLevel(scene, hud, player.GetComponent<FirstPersonController>());
         ConnectivityPopup.Build(scene);
@@ -462,34 +463,9 @@ public sealed class LevelScene
         ghost.Transform.Position = new Vector3(4f, 0.2f, 10f);
         ghost.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
 
-        // Under the fixed 90-degree X angle local -Z points up and local +Y faces the player.
-        var pale = new Color(0.72f, 0.8f, 0.9f, 0.42f);
-        var robe = scene.CreateObject("Robe", ghost);
-        robe.Transform.LocalPosition = new Vector3(0f, 0f, -0.85f);
-        robe.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        robe.Transform.LocalScale = new Vector3(0.62f, 1.7f, 0.42f);
-        AddGhostMesh(robe, PrimitiveShape.Sphere, pale);
-        var hem = scene.CreateObject("Hem", ghost);
-        hem.Transform.LocalPosition = new Vector3(0f, 0f, -0.12f);
-        hem.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        hem.Transform.LocalScale = new Vector3(0.7f, 0.25f, 0.5f);
-        AddGhostMesh(hem, PrimitiveShape.Cylinder, pale with { A = 0.25f });
-        var head = scene.CreateObject("Head", ghost);
-        head.Transform.LocalPosition = new Vector3(0f, 0f, -1.72f);
-        head.Transform.LocalScale = new Vector3(0.36f, 0.34f, 0.42f);
-        AddGhostMesh(head, PrimitiveShape.Sphere, pale with { A = 0.6f });
-        foreach (var x in new[] { -0.075f, 0.075f })
-        {
-            var eye = scene.CreateObject("Eye", ghost);
-            eye.Transform.LocalPosition = new Vector3(x, 0.16f, -1.76f);
-            eye.Transform.LocalScale = new Vector3(0.065f, 0.03f, 0.09f);
-            AddGhostMesh(eye, PrimitiveShape.Sphere, new Color(0.02f, 0f, 0f));
-        }
-
-        var mouth = scene.CreateObject("Mouth", ghost);
-        mouth.Transform.LocalPosition = new Vector3(0f, 0.16f, -1.6f);
-        mouth.Transform.LocalScale = new Vector3(0.07f, 0.03f, 0.12f);
-        AddGhostMesh(mouth, PrimitiveShape.Sphere, new Color(0.02f, 0f, 0f));
+        AddGhostMesh(ghost, "Shroud", GhostFigure.Shroud, Color.White, unlit: false);
+        AddGhostMesh(ghost, "Face", GhostFigure.Face, Color.White, unlit: true);
+        AddGhostMesh(ghost, "Veil", GhostFigure.Veil, new Color(1f, 1f, 1f, 0.13f), unlit: true);
 
         var voice = ghost.AddComponent<AudioSource>();
         voice.Clip = SoundBank.Get("GhostWhisper");
@@ -500,14 +476,16 @@ public sealed class LevelScene
         var stalker = ghost.AddComponent<Ghost>();
         stalker.player = player;
         stalker.houseMesh = shell;
+        LevelAtmosphere.Haunt(ghost, player, voice);
     }
 
-    private static void AddGhostMesh(SceneObject obj, PrimitiveShape shape, Color color)
+    private void AddGhostMesh(SceneObject ghost, string name, MeshData mesh, Color color, bool unlit)
     {
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Shape = shape;
+        var r = scene.CreateObject(name, ghost).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
         r.Color = color;
-        r.Unlit = true;
+        r.Surface = SurfaceKind.Fabric;
+        r.Unlit = unlit;
     }
 
     private void BuildManagers(LevelHud hud, List<Task> tasks)

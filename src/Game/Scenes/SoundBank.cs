@@ -33,10 +33,119 @@ public static class SoundBank
                 (Decay(t, 30f) * (float)((random.NextDouble() * 2) - 1) * 0.6f) + (t > 0.1f ? Sine(t, 100f) * 0.15f * Envelope(t - 0.1f, 0.6f) : 0f)),
             ["MusicPlayer"] = Melody("MusicPlayer", [523f, 659f, 784f, 659f, 587f, 523f], 0.3f),
             ["RadioMusic"] = Melody("RadioMusic", [392f, 440f, 349f, 392f, 330f, 349f, 294f, 262f], 0.5f),
-            ["GhostWhisper"] = Make("GhostWhisper", 4f, (t, _) =>
-                (float)((random.NextDouble() * 2) - 1) * 0.08f * (0.5f + (0.5f * MathF.Sin(t * MathF.PI * 0.5f))) + (Sine(t, 110f + (8f * MathF.Sin(t * 3f))) * 0.05f)),
+            ["GhostWhisper"] = Whisper(new Random(11)),
+            ["GhostChill"] = Chill(new Random(13)),
+            ["Ambience"] = Ambience(new Random(17)),
         };
         return clips;
+    }
+
+    // Breath through a mouth: noise through two moving formants, in uneven syllables, over a low
+    // moan. Every modulation completes whole cycles in the clip so the loop has no seam.
+    private static AudioClip Whisper(Random random)
+    {
+        const float length = 6f;
+        var f1 = new Resonator();
+        var f2 = new Resonator();
+        return Make("GhostWhisper", length, (t, _) =>
+        {
+            var noise = (float)((random.NextDouble() * 2) - 1);
+            var phase = t / length * MathF.Tau;
+            f1.Tune(650f + (250f * MathF.Sin(phase * 5f)), 0.94f);
+            f2.Tune(2100f + (500f * MathF.Sin((phase * 3f) + 1f)), 0.9f);
+            var breath = (f1.Next(noise) * 0.7f) + (f2.Next(noise) * 0.45f);
+            var syllables = MathF.Max(0f, MathF.Sin(phase * 7f) + (0.6f * MathF.Sin((phase * 11f) + 2f)) - 0.2f);
+            var moan = Sine(t, 98f + (6f * MathF.Sin(phase * 2f))) * (0.5f + (0.5f * MathF.Sin(phase))) * 0.07f;
+            return (breath * syllables * 0.45f) + moan;
+        });
+    }
+
+    // A cold sting: a rising hiss into a dissonant high cluster that dies away, over a low thud.
+    private static AudioClip Chill(Random random)
+    {
+        const float length = 1.8f;
+        var hiss = new Resonator();
+        return Make("GhostChill", length, (t, _) =>
+        {
+            var noise = (float)((random.NextDouble() * 2) - 1);
+            hiss.Tune(3000f + (4000f * Math.Clamp(t / 0.18f, 0f, 1f)), 0.8f);
+            var rise = t < 0.18f ? hiss.Next(noise) * (t / 0.18f) * 0.5f : hiss.Next(noise) * Decay(t - 0.18f, 12f) * 0.5f;
+            var strike = t < 0.16f ? 0f : Decay(t - 0.16f, 2.6f) * MathF.Min(1f, (t - 0.16f) * 200f);
+            var cluster = (Sine(t, 1244.5f) + Sine(t, 1318.5f) + (0.8f * Sine(t, 1864.7f)) + (0.6f * Sine(t, 622.3f * (1f + (0.004f * MathF.Sin(t * 30f)))))) * 0.16f;
+            var thud = t < 0.16f ? 0f : Sine(t, 55f) * Decay(t - 0.16f, 7f) * 0.5f;
+            return rise + (cluster * strike) + thud;
+        });
+    }
+
+    // Rain on the roof and the windows, the house settling now and then, a far roll of thunder.
+    private static AudioClip Ambience(Random random)
+    {
+        const float length = 20f;
+        var creaks = new (float At, float Seconds, float Pitch)[] { (3.1f, 1.1f, 140f), (9.4f, 0.7f, 210f), (14.2f, 1.4f, 115f) };
+        var low = 0f;
+        var lower = 0f;
+        var drop = 0f;
+        var body = new Resonator();
+        body.Tune(480f, 0.97f);
+        return Make("Ambience", length, (t, i) =>
+        {
+            var noise = (float)((random.NextDouble() * 2) - 1);
+            // Rain: noise with the top taken off, and drops as short ticks.
+            low += (noise - low) * 0.25f;
+            lower += (noise - lower) * 0.02f;
+            var rain = (low * 0.16f) + (lower * 0.35f);
+            if (random.NextDouble() < 0.004)
+            {
+                drop = (float)(random.NextDouble() * 0.5);
+            }
+
+            drop *= 0.93f;
+            rain += drop * noise * 0.4f;
+
+            // Creaks: wood sticking and slipping, a train of clicks at a wandering rate rung through the boards.
+            var creak = 0f;
+            foreach (var (at, seconds, pitch) in creaks)
+            {
+                var local = t - at;
+                if (local > 0f && local < seconds)
+                {
+                    var rate = pitch * (1f + (0.25f * MathF.Sin(local * 9f)) + (0.1f * MathF.Sin(local * 31f)));
+                    var tick = (local * rate) % 1f < 0.08f ? 1f : 0f;
+                    creak += tick * Envelope(local, seconds) * 0.9f;
+                }
+            }
+
+            var boards = body.Next(creak) * 0.35f;
+
+            // Thunder: a slow swell of the lowest noise, far away.
+            var thunder = t is > 16f and < 19.5f ? Envelope(t - 16f, 3.5f) * Envelope(t - 16f, 3.5f) * lower * 1.4f : 0f;
+            return rain + boards + thunder;
+        });
+    }
+
+    /// <summary>A two-pole band-pass, tuned as it goes.</summary>
+    private sealed class Resonator
+    {
+        private float a1;
+        private float a2;
+        private float gain;
+        private float y1;
+        private float y2;
+
+        public void Tune(float hz, float radius)
+        {
+            a1 = 2f * radius * MathF.Cos(2f * MathF.PI * hz / Rate);
+            a2 = -radius * radius;
+            gain = 1f - radius;
+        }
+
+        public float Next(float x)
+        {
+            var y = (gain * x) + (a1 * y1) + (a2 * y2);
+            y2 = y1;
+            y1 = y;
+            return y;
+        }
     }
 
     private static AudioClip Melody(string name, float[] notes, float noteLength)

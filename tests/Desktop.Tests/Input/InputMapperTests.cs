@@ -16,14 +16,14 @@ public sealed class InputMapperTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string dataDir = HostProcess.NewDataDir();
+    private readonly TempDataDir data = new();
     private readonly HeadlessHost host;
     private ScriptedDevice device = null!;
     private InputMapper mapper = null!;
 
     public InputMapperTests()
     {
-        host = new HeadlessHost(dataDir);
+        host = new HeadlessHost(data.Path);
         host.World.Screen.Width = Width;
         host.World.Screen.Height = Height;
         host.Driver = new Driver(this);
@@ -32,7 +32,7 @@ public sealed class InputMapperTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(dataDir, recursive: true);
+        data.Dispose();
     }
 
     [Theory]

@@ -1,0 +1,48 @@
+using System.Numerics;
+using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Rendering;
+
+namespace HouseEscape.Engine.Tests.Rendering;
+
+public sealed class MeshDataTests
+{
+    private static readonly Color W = Color.White;
+
+    [Fact]
+    public void BadMeshesAreRefusedWhenMadeNotWhenDrawn()
+    {
+        Vector3[] three = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        Color[] colors = [W, W, W];
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MeshData(three, three, colors, [0, 1, 3]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new MeshData(three, three, colors, [0, -1, 2]));
+        Assert.Throws<ArgumentException>(() => new MeshData(three, three, colors, [0, 1]));
+        Assert.Throws<ArgumentException>(() => new MeshData(three, [Vector3.UnitZ], colors, [0, 1, 2]));
+        Assert.Throws<ArgumentException>(() => new MeshData(three, three, [W], [0, 1, 2]));
+    }
+
+    [Fact]
+    public void ARendererWithItsOwnMeshIsBoundedByThatMeshWherePlaced()
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer r = null!;
+        host.World.Scenes.BuildAdditive("m", scene =>
+        {
+            var o = scene.CreateObject("figure");
+            o.Transform.Position = new Vector3(10f, 0f, 0f);
+            o.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+            o.Transform.LocalScale = new Vector3(2f);
+            r = o.AddComponent<MeshRenderer>();
+            // From the origin to two metres down local -Z: upright under the 90-degree tilt.
+            Vector3[] p = [Vector3.Zero, new(0.5f, 0f, -2f), new(-0.5f, 0f, -2f)];
+            r.Mesh = new MeshData(p, p, [W, W, W], [0, 1, 2]);
+        });
+
+        var b = r.WorldBounds;
+        Assert.Equal(10f, b.Center.X, 4);
+        Assert.Equal(0f, b.Min.Y, 4);
+        Assert.Equal(4f, b.Max.Y, 4);
+        Assert.Equal(1f, b.Extents.X, 4);
+        Assert.Equal(0f, b.Extents.Z, 4);
+    }
+}
