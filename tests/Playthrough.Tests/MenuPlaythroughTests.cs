@@ -40,6 +40,7 @@ public sealed class MenuPlaythroughTests : IDisposable
 
             Assert.Equal(
                 [
+                    "PhotosensitivityNotice/NoticeOkButton", "BrightnessCalibration/CalibrationDone",
                     "HomePanel/StartButton",
                     $"AvatarPanel/Card/Avatar{MenuAutoplay.AvatarChoice}/Button", "AvatarPanel/Card/SaveButton",
                     "PlayerInfoPanel/Card/NameField", "PlayerInfoPanel/Card/AgeField", "PlayerInfoPanel/Card/PlayButton",

@@ -4,6 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Autoplay;
 
@@ -24,6 +25,8 @@ public sealed class MenuAutoplay
     // Checked in order each time: close what is in the way, then head for the level.
     private static readonly string[] Route =
     [
+        PhotosensitivityNotice.ObjectName + "/NoticeOkButton",
+        BrightnessCalibration.ObjectName + "/CalibrationDone",
         ConnectivityPopup.PopupName + "/Card/" + ConnectivityPopup.TryAgainName,
         "RateUsPanel/Card/CloseButton",
         MenuScene.ExitScreenName + "/Card/" + MenuScene.ExitNoName,

@@ -68,6 +68,9 @@ public sealed class FirstPersonController : Component
 
     public float Pitch => pitch;
 
+    /// <summary>Metres walked over the floor so far; pushing against a wall adds nothing.</summary>
+    public float DistanceWalked { get; private set; }
+
     /// <summary>Turns the view at once (spawn placement, resumed games).</summary>
     public void SetView(float yawDegrees, float pitchDegrees)
     {
@@ -156,6 +159,7 @@ public sealed class FirstPersonController : Component
 
             var walked = Transform.Position - before;
             walked.Y = 0f;
+            DistanceWalked += walked.Length();
             bobPhase += walked.Length() * bobStepsPerMetre * MathF.PI;
             bobAmount = MathF.Min(1f, bobAmount + (Time.DeltaTime * 4f));
         }

@@ -20,14 +20,43 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
-        scene.CreateObject("SceneLoader").AddComponent<sceneLoader>();
+        var loader = scene.CreateObject("SceneLoader").AddComponent<sceneLoader>();
 
         var canvas = UiBuilder.Canvas(scene, "Splash", 0).SceneObject;
         UiBuilder.Panel(canvas, "Background", UiLayout.Fill(), new Color(0.03f, 0.03f, 0.05f));
         UiBuilder.Label(canvas, "Title", "House Escape", UiLayout.Center(0f, 40f, 1400f, 200f), 140f, color: UiBuilder.AccentColor);
-        PhotosensitivityNotice.Build(canvas);
+        BuildFirstStart(canvas, loader);
 
         BuildAdsManager(scene);
+    }
+
+    /// <summary>
+    /// The photosensitivity notice, then the brightness screen, each until the player has been
+    /// through it once; the menu waits for them.
+    /// </summary>
+    private static void BuildFirstStart(SceneObject canvas, sceneLoader loader)
+    {
+        var settings = PlayerSettings.Of(canvas.Scene.World);
+        var calibration = BrightnessCalibration.Build(canvas);
+        void Calibrate()
+        {
+            if (!settings.BrightnessCalibrated)
+            {
+                calibration.Open();
+            }
+        }
+
+        var notice = PhotosensitivityNotice.Build(canvas, Calibrate);
+        if (notice is null)
+        {
+            Calibrate();
+        }
+        else
+        {
+            loader.holdWhileShown.Add(notice);
+        }
+
+        loader.holdWhileShown.Add(calibration.SceneObject);
     }
 
     /// <summary>The ad service with its frame beside the medium rectangle and its "not ready" message.</summary>

@@ -356,6 +356,13 @@ public sealed class LevelScene
         var controller = player.AddComponent<FirstPersonController>();
         controller.mover = mover;
         controller.cameraPivot = eye.Transform;
+
+        var steps = player.AddComponent<Footsteps>();
+        steps.controller = controller;
+        if (scene.Find("HallRug")?.GetComponent<MeshRenderer>() is { } rug)
+        {
+            steps.coverings.Add(rug);
+        }
     }
 
     private List<Task> BuildTasks()

@@ -19,8 +19,11 @@ public static class PhotosensitivityNotice
         "seizures when they see flashing lights. If you or anyone in your family has epilepsy, " +
         "ask a doctor before you play, and stop at once if you feel unwell.";
 
-    /// <summary>Builds the notice on <paramref name="canvas"/>; null when it has been read already.</summary>
-    public static SceneObject? Build(SceneObject canvas)
+    /// <summary>
+    /// Builds the notice on <paramref name="canvas"/>; null when it has been read already.
+    /// <paramref name="onRead"/> runs once the player has dismissed it.
+    /// </summary>
+    public static SceneObject? Build(SceneObject canvas, Action? onRead = null)
     {
         var settings = PlayerSettings.Of(canvas.Scene.World);
         if (settings.NoticeSeen)
@@ -48,6 +51,7 @@ public static class PhotosensitivityNotice
             settings.Changed();
             settings.Save(canvas.Scene.World);
             root.SetActive(false);
+            onRead?.Invoke();
         }, InputAction.Confirm, 44f);
         UiBuilder.Label(root, "Later", "You can change this at any time in Settings.", UiLayout.Center(0, -400, 1200, 60), 30f);
         return root;

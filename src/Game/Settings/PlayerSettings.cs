@@ -68,6 +68,9 @@ public sealed class PlayerSettings
     /// <summary>Whether the photosensitivity notice has been read.</summary>
     public bool NoticeSeen { get; set; }
 
+    /// <summary>Whether the brightness screen has been through once (it opens by itself on first start until then).</summary>
+    public bool BrightnessCalibrated { get; set; }
+
     /// <summary>A short objective line stays on screen.</summary>
     public bool ShowObjective { get; set; }
 
@@ -247,6 +250,7 @@ public sealed class PlayerSettings
                 nameof(TextSize) => TryFloat(v, x => TextSize = x),
                 nameof(ReduceFlashing) => TryBool(v, x => ReduceFlashing = x),
                 nameof(NoticeSeen) => TryBool(v, x => NoticeSeen = x),
+                nameof(BrightnessCalibrated) => TryBool(v, x => BrightnessCalibrated = x),
                 nameof(ShowObjective) => TryBool(v, x => ShowObjective = x),
                 nameof(Keys) => ReadKeys(v, log),
                 _ => true,
@@ -301,6 +305,7 @@ public sealed class PlayerSettings
         w.WriteNumber(nameof(TextSize), TextSize);
         w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
         w.WriteBoolean(nameof(NoticeSeen), NoticeSeen);
+        w.WriteBoolean(nameof(BrightnessCalibrated), BrightnessCalibrated);
         w.WriteBoolean(nameof(ShowObjective), ShowObjective);
         w.WriteStartObject(nameof(Keys));
         foreach (var (action, key) in keys)

@@ -23,6 +23,7 @@ public sealed class SettingsPanel : Component
     private readonly List<Action> refreshers = new();
     private PlayerSettings settings = null!;
     private Canvas canvas = null!;
+    private BrightnessCalibration calibration = null!;
     private PlayerAction? waitingFor;
     private Action? onClose;
 
@@ -47,6 +48,7 @@ public sealed class SettingsPanel : Component
         UiBuilder.Button(root, "BackButton", "Back", UiLayout.At(1f, 1f, -60, -50, 220, 80), panel.Close, InputAction.Pause, 34f);
         panel.BuildGeneral(root);
         panel.BuildKeys(root);
+        panel.calibration = BrightnessCalibration.Build(root, panel.Refresh);
         root.SetActive(false);
         return panel;
     }
@@ -55,9 +57,13 @@ public sealed class SettingsPanel : Component
     {
         waitingFor = null;
         FitToScreen();
+        calibration.SceneObject.SetActive(false);
         SceneObject.SetActive(true);
         Refresh();
     }
+
+    /// <summary>The brightness screen, laid over this one.</summary>
+    public BrightnessCalibration Calibration => calibration;
 
     public void Close()
     {
@@ -148,6 +154,11 @@ public sealed class SettingsPanel : Component
         {
             settings.ResetKeys();
             Save();
+        }, fontSize: 28f);
+        UiBuilder.Button(root, "CalibrateBrightness", "Calibrate brightness", UiLayout.At(0.5f, 1f, 560, RowY(row + 3), 420, RowHeight), () =>
+        {
+            waitingFor = null;
+            calibration.Open();
         }, fontSize: 28f);
     }
 

@@ -3,6 +3,7 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 using HouseEscape.TestDoubles;
 
 namespace HouseEscape.Game.Tests.Ads;
@@ -13,6 +14,8 @@ public sealed class AdsFixture : IDisposable
     public AdsFixture(string? dataFolder = null, bool registerServices = true)
     {
         Host = new HeadlessHost(dataFolder);
+        // A returning player: the first-start screens would hold the boot scene.
+        World.Registry.Set(new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true });
         if (registerServices)
         {
             Services.RegisterIn(World);

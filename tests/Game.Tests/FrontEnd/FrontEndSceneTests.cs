@@ -4,6 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 using HouseEscape.Game.Tests.Support;
 
 namespace HouseEscape.Game.Tests.FrontEnd;
@@ -28,6 +29,7 @@ public sealed class FrontEndSceneTests : IDisposable
     [Fact]
     public void BootLoadsTheMenuFiveSecondsAfterItsFirstFrame()
     {
+        host.World.Registry.Set(new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true });
         Assert.Equal(3, host.World.Scenes.SceneCount);
         var boot = host.World.Scenes.LoadNow(GameInfo.BootScene);
         Assert.Equal("House Escape", boot.Find("Title")!.GetComponent<TextLabel>()!.Text);

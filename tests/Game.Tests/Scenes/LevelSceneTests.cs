@@ -197,6 +197,15 @@ public sealed class LevelSceneTests : IDisposable
         {
             AssertPlaced(rect.SceneObject.Name, rect.ScreenRect);
         }
+
+        settings.Calibration.Open();
+        host.RunFrame();
+        rects.Clear();
+        settings.Calibration.SceneObject.GetComponentsInChildren(rects);
+        foreach (var rect in rects.Where(r => r.SceneObject != settings.Calibration.SceneObject && r.SceneObject.ActiveInHierarchy))
+        {
+            AssertPlaced("calibration " + rect.SceneObject.Name, rect.ScreenRect);
+        }
     }
 
     [Theory]

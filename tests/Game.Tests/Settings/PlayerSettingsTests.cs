@@ -29,7 +29,7 @@ public sealed class PlayerSettingsTests : IDisposable
             MouseSensitivity = 2.5f, InvertY = true, LookSmoothing = 0.4f, FieldOfView = 90f, HeadBob = 0f,
             Brightness = 1.2f, MasterVolume = 0.3f, MusicVolume = 0.2f, EffectsVolume = 0.9f,
             WindowMode = WindowMode.Borderless, RenderScale = 0.75f, VSync = true, FrameCap = 144, TextSize = 1.25f,
-            ReduceFlashing = true, NoticeSeen = true, ShowObjective = true,
+            ReduceFlashing = true, NoticeSeen = true, ShowObjective = true, BrightnessCalibrated = true,
         };
         s.Bind(PlayerAction.Interact, "Q");
         Assert.True(s.Save(dir, log));
@@ -37,10 +37,10 @@ public sealed class PlayerSettingsTests : IDisposable
         var back = PlayerSettings.Load(dir, log, TimeProvider.System);
 
         Assert.Equal(
-            (2.5f, true, 0.4f, 90f, 0f, 1.2f, 0.3f, 0.2f, 0.9f, WindowMode.Borderless, 0.75f, true, 144, 1.25f, true, true, true),
+            (2.5f, true, 0.4f, 90f, 0f, 1.2f, 0.3f, 0.2f, 0.9f, WindowMode.Borderless, 0.75f, true, 144, 1.25f, true, true, true, true),
             (back.MouseSensitivity, back.InvertY, back.LookSmoothing, back.FieldOfView, back.HeadBob, back.Brightness,
                 back.MasterVolume, back.MusicVolume, back.EffectsVolume, back.WindowMode, back.RenderScale, back.VSync,
-                back.FrameCap, back.TextSize, back.ReduceFlashing, back.NoticeSeen, back.ShowObjective));
+                back.FrameCap, back.TextSize, back.ReduceFlashing, back.NoticeSeen, back.ShowObjective, back.BrightnessCalibrated));
         Assert.Equal("Q", back.Keys[PlayerAction.Interact]);
         Assert.Equal("Space", back.Keys[PlayerAction.Next]);
         Assert.DoesNotContain(lines.Messages, m => m.Contains("setting", StringComparison.OrdinalIgnoreCase));

@@ -87,4 +87,27 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.False(host.World.Scenes.ActiveScene!.Find(SettingsPanel.ObjectName)!.ActiveSelf);
         Assert.True(GameManager.instance.pauseScreen!.ActiveSelf);
     }
+
+    [Fact]
+    public void TheBrightnessScreenOpensFromSettingsAndThePauseKeyLeavesOnlyIt()
+    {
+        GameManager.instance!.PauseScreen();
+        host.RunFrame();
+        Click("SettingsButton");
+        Click("CalibrateBrightness");
+        var calibration = host.World.Scenes.ActiveScene!.Find(BrightnessCalibration.ObjectName)!;
+        Assert.True(calibration.ActiveInHierarchy);
+        Click("Brighter");
+        Assert.Equal("105%", Text("Value"));
+
+        host.World.Input.Press(Engine.Input.InputAction.Pause);
+        host.RunFrame();
+
+        Assert.False(calibration.ActiveSelf);
+        Assert.True(host.World.Scenes.ActiveScene!.Find(SettingsPanel.ObjectName)!.ActiveSelf, "the settings screen stays open under it");
+        Assert.Equal("105%", Text("Value Brightness"));
+        var stored = PlayerSettings.Load(dir, host.World.Log, TimeProvider.System);
+        Assert.Equal(1.05f, stored.Brightness, 3);
+        Assert.True(stored.BrightnessCalibrated);
+    }
 }
