@@ -260,6 +260,7 @@ public sealed class World : IDisposable
         }
 
         Audio.Dispose();
+        Preferences.Dispose();
         fileSink?.Dispose();
     }
 

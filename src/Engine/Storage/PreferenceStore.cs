@@ -9,7 +9,7 @@ namespace HouseEscape.Engine.Storage;
 /// previous state. An unreadable file is set aside and the game starts from defaults; an
 /// unwritable folder is reported once and the store carries on in memory.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "preferences.json";
 
@@ -22,11 +22,10 @@ public sealed class PreferenceStore
     private bool writeFailureReported;
     private long snapshotVersion;
     private long writtenVersion;
-    private Task? backgroundWrite;
+    private BackgroundWriter? writer;
     private string? backgroundFailure;
     private readonly PreferenceFile scratch = new() { Ints = new(StringComparer.Ordinal), Floats = new(StringComparer.Ordinal), Strings = new(StringComparer.Ordinal) };
     private long scratchVersion;
-    private Action? writeScratch;
 
     private PreferenceStore(string? path, Log log, TimeProvider clock)
     {
@@ -62,12 +61,12 @@ public sealed class PreferenceStore
         var store = new PreferenceStore(Path.Combine(folder, FileName), log, clock);
         store.Load();
 
-        // Size the autosave's copy and start the worker pool now, while nothing is timed: their
-        // first use costs a few kilobytes.
+        // Size the autosave's copy and start its thread now, while nothing is timed: their first
+        // use costs a few kilobytes.
         Copy(store.ints, store.scratch.Ints!);
         Copy(store.floats, store.scratch.Floats!);
         Copy(store.strings, store.scratch.Strings!);
-        _ = Task.Run(static () => { });
+        store.writer = new BackgroundWriter("Preference autosave", () => store.backgroundFailure = store.Write(store.scratch, store.scratchVersion));
         return store;
     }
 
@@ -130,8 +129,11 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => ints.Keys.Concat(floats.Keys).Concat(strings.Keys);
 
-    /// <summary>The autosave's write in progress off the main thread, if any (tests wait on it).</summary>
-    public Task BackgroundWrite => backgroundWrite ?? Task.CompletedTask;
+    /// <summary>Waits for the autosave's write off the main thread, if one is under way; false on timeout.</summary>
+    public bool WaitForBackgroundWrite(TimeSpan timeout) => writer?.Wait(timeout) ?? true;
+
+    /// <summary>Stops the autosave's thread (after the write under way, if any).</summary>
+    public void Dispose() => writer?.Dispose();
 
     /// <summary>Writes the store to its file now; never throws.</summary>
     public void Save()
@@ -162,7 +164,7 @@ public sealed class PreferenceStore
     public void SaveInBackground()
     {
         ReportBackgroundFailure();
-        if (backgroundWrite is { IsCompleted: false })
+        if (writer is { IsBusy: true })
         {
             return;
         }
@@ -179,8 +181,7 @@ public sealed class PreferenceStore
         Copy(floats, scratch.Floats!);
         Copy(strings, scratch.Strings!);
         scratchVersion = ++snapshotVersion;
-        writeScratch ??= () => backgroundFailure = Write(scratch, scratchVersion);
-        backgroundWrite = Task.Run(writeScratch);
+        writer?.Run();
     }
 
     private static void Copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
@@ -222,7 +223,7 @@ public sealed class PreferenceStore
     /// <summary>Logs a failed background write (on the main thread) and marks the store dirty again.</summary>
     internal void ReportBackgroundFailure()
     {
-        if (backgroundWrite is { IsCompleted: true } && Interlocked.Exchange(ref backgroundFailure, null) is { } failure)
+        if (writer is { IsBusy: false } && Interlocked.Exchange(ref backgroundFailure, null) is { } failure)
         {
             ReportFailure(failure);
         }

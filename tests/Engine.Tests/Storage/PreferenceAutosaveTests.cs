@@ -23,14 +23,15 @@ public sealed class PreferenceAutosaveTests : IDisposable
     // Lets a write running on a worker finish, then one frame hears how it went.
     private void SettleWrite()
     {
-        host.World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
+        host.World.Preferences.WaitForBackgroundWrite(TimeSpan.FromSeconds(10));
         host.RunFrame();
     }
 
     private int OnDisk(string key)
     {
-        host.World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
-        return PreferenceStore.Open(folder.Path, new Log(), TimeProvider.System).GetInt(key, -1);
+        host.World.Preferences.WaitForBackgroundWrite(TimeSpan.FromSeconds(10));
+        using var store = PreferenceStore.Open(folder.Path, new Log(), TimeProvider.System);
+        return store.GetInt(key, -1);
     }
 
     [Fact]

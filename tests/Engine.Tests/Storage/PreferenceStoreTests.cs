@@ -9,6 +9,14 @@ public class PreferenceStoreTests
 {
     private static readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero));
 
+    private static T Read<T>(TempFolder folder, Func<PreferenceStore, T> read) => Read(folder, out _, read);
+
+    private static T Read<T>(TempFolder folder, out MemoryLogSink sink, Func<PreferenceStore, T> read)
+    {
+        using var store = Open(folder, out sink);
+        return read(store);
+    }
+
     private static PreferenceStore Open(TempFolder folder, out MemoryLogSink sink)
     {
         var log = new Log(Clock);
@@ -27,14 +35,14 @@ public class PreferenceStoreTests
 
         store.SetInt("Tourch", 1);
         store.Save();
-        Assert.Equal(1, Open(folder, out _).GetInt("Tourch"));
+        Assert.Equal(1, Read(folder, s => s.GetInt("Tourch")));
     }
 
     [Fact]
     public void ValuesSurviveASaveAndAReopen()
     {
         using var folder = new TempFolder();
-        var store = Open(folder, out _);
+        using var store = Open(folder, out _);
         Assert.Equal(7, store.GetInt("CurrentTaskIndex", 7));
         Assert.Equal("Player", store.GetString("Player_Name", "Player"));
         Assert.False(store.HasKey("Tourch"));
@@ -49,7 +57,7 @@ public class PreferenceStoreTests
         store.Save();
         Assert.False(File.Exists(folder.File(PreferenceStore.FileName + ".tmp")));
 
-        var again = Open(folder, out var sink);
+        using var again = Open(folder, out var sink);
         Assert.Empty(sink.Entries);
         Assert.True(again.HasKey("Tourch"));
         Assert.Equal(1, again.GetInt("Tourch"));
@@ -63,7 +71,7 @@ public class PreferenceStoreTests
         again.DeleteAll();
         Assert.Equal(0, again.Count);
         again.Save();
-        Assert.Equal(0, Open(folder, out _).Count);
+        Assert.Equal(0, Read(folder, s => s.Count));
     }
 
     [Fact]
@@ -75,7 +83,7 @@ public class PreferenceStoreTests
             "{ \"Version\": 1, \"Ints\": { \"CurrentTaskIndex\": 4 }, \"Floats\": {}, \"Strings\": {} }",
             new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
 
-        Assert.Equal(4, Open(folder, out var sink).GetInt("CurrentTaskIndex"));
+        Assert.Equal(4, Read(folder, out var sink, s => s.GetInt("CurrentTaskIndex")));
         Assert.Empty(sink.Entries);
     }
 
@@ -83,24 +91,24 @@ public class PreferenceStoreTests
     public void ALeftoverTempFileFromACrashDoesNotMatter()
     {
         using var folder = new TempFolder();
-        var store = Open(folder, out _);
+        using var store = Open(folder, out _);
         store.SetInt("CoinsCollected", 250);
         store.Save();
         File.WriteAllText(folder.File(PreferenceStore.FileName + ".tmp"), "{ half a wri");
 
-        var reopened = Open(folder, out var sink);
+        using var reopened = Open(folder, out var sink);
         Assert.Equal(250, reopened.GetInt("CoinsCollected"));
         Assert.Empty(sink.Entries);
         reopened.SetInt("CoinsCollected", 300);
         reopened.Save();
-        Assert.Equal(300, Open(folder, out _).GetInt("CoinsCollected"));
+        Assert.Equal(300, Read(folder, s => s.GetInt("CoinsCollected")));
     }
 
     [Fact]
     public void AFailedWriteLeavesThePreviousFileIntactAndIsReportedOnce()
     {
         using var folder = new TempFolder();
-        var store = Open(folder, out var sink);
+        using var store = Open(folder, out var sink);
         store.SetInt("CurrentTaskIndex", 2);
         store.Save();
 
@@ -113,7 +121,7 @@ public class PreferenceStoreTests
         Assert.Equal(5, store.GetInt("CurrentTaskIndex"));
 
         Directory.Delete(folder.File(PreferenceStore.FileName + ".tmp"));
-        Assert.Equal(2, Open(folder, out _).GetInt("CurrentTaskIndex"));
+        Assert.Equal(2, Read(folder, s => s.GetInt("CurrentTaskIndex")));
     }
 
     [Theory]
@@ -139,7 +147,7 @@ public class PreferenceStoreTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(PreferenceStore.FileName), content);
-        var store = Open(folder, out var sink);
+        using var store = Open(folder, out var sink);
 
         AssertSetAsideWithOneWarning(folder, store, sink);
         Assert.Equal(content, File.ReadAllText(folder.File(PreferenceStore.FileName + ".corrupt-20260304050607089")));
@@ -157,7 +165,7 @@ public class PreferenceStoreTests
             big.SetLength((1L << 30) + 1);
         }
 
-        var store = Open(folder, out var sink);
+        using var store = Open(folder, out var sink);
         AssertSetAsideWithOneWarning(folder, store, sink);
 
         using var second = new TempFolder();
@@ -174,7 +182,7 @@ public class PreferenceStoreTests
         for (var i = 0; i < 3; i++)
         {
             File.WriteAllText(path, "damaged " + i);
-            Open(folder, out var sink);
+            using var opened = Open(folder, out var sink);
             Assert.Contains("set aside", Assert.Single(sink.Entries).Message, StringComparison.Ordinal);
         }
 
@@ -219,7 +227,7 @@ public class PreferenceStoreTests
             host.World.Preferences.DeleteKey(null!);
         }
 
-        Assert.Equal("abc", Open(folder, out _).GetString("SE_UniqueUserId"));
+        Assert.Equal("abc", Read(folder, s => s.GetString("SE_UniqueUserId")));
     }
 
     [Fact]
@@ -239,7 +247,7 @@ public class PreferenceStoreTests
             host.World.Log.Info("written");
         }
 
-        Assert.Equal(4, Open(folder, out _).GetInt("CurrentTaskIndex"));
+        Assert.Equal(4, Read(folder, s => s.GetInt("CurrentTaskIndex")));
         Assert.EndsWith("[INFO] written", Assert.Single(File.ReadAllLines(log)), StringComparison.Ordinal);
     }
 }

@@ -64,7 +64,7 @@ public sealed class RemoveAdsTests : IDisposable
         fx.World.Scenes.BuildAdditive("ending", s => fader = s.CreateObject("Fader").AddComponent<ScreenFader>());
         fader.OnContinueButtonPressed();
 
-        var prefs = Engine.Storage.PreferenceStore.Open(folder, fx.World.Log, fx.Host.Clock);
+        using var prefs = Engine.Storage.PreferenceStore.Open(folder, fx.World.Log, fx.Host.Clock);
         Assert.False(prefs.HasKey("CurrentTaskIndex"));
         Assert.Equal(1, prefs.GetInt(AdsManager.RemoveAdsKey));
         Assert.Equal(id, prefs.GetString(AdsManager.UniqueUserIdKey));

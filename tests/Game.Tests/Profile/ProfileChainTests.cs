@@ -42,7 +42,7 @@ public sealed class ProfileChainTests : IDisposable
 
         f.Click(info.playButton);
 
-        var disk = f.OnDisk();
+        using var disk = f.OnDisk();
         Assert.Equal(storedName, disk.GetString("Player_Name", "?"));
         Assert.Equal(storedAge, disk.GetInt("Player_Age", -1));
         Assert.Equal([.. lines, "Player Info Saved"], f.Log.Messages);
@@ -56,25 +56,25 @@ public sealed class ProfileChainTests : IDisposable
         f.Build(openChain: true);
         var avatar = f.Panels.Avatar;
         Assert.Equal(0, avatar.selectedAvatarIndex);
-        Assert.Empty(f.OnDisk().Keys);
+        Assert.Empty(f.ReadDisk(s => s.Keys.ToList()));
 
         f.Click(avatar.avatars[3].button);
         Assert.Equal(Color.White, avatar.allSelectedImages[3]!.Color);
         Assert.Equal(0f, avatar.allSelectedImages[0]!.Color.A);
         f.Click(avatar.saveButton);
-        Assert.Equal(["Selected_Avatar"], f.OnDisk().Keys);
-        Assert.Equal(3, f.OnDisk().GetInt("Selected_Avatar"));
+        Assert.Equal(["Selected_Avatar"], f.ReadDisk(s => s.Keys.ToList()));
+        Assert.Equal(3, f.ReadDisk(s => s.GetInt("Selected_Avatar")));
         Assert.Contains("Avatar Saved : 3", f.Log.Messages);
 
         var info = f.Panels.PlayerInfo;
         f.Type(info.nameInputField!, "Noor");
         f.Type(info.ageInputField!, "27");
         f.Click(info.playButton);
-        Assert.Equal(["Player_Age", "Player_Name", "Selected_Avatar"], f.OnDisk().Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["Player_Age", "Player_Name", "Selected_Avatar"], f.ReadDisk(s => s.Keys.Order(StringComparer.Ordinal).ToList()));
 
         f.Click(f.Panels.Flag.flags[4].button);
         f.Click(f.Panels.Flag.saveButton);
-        var disk = f.OnDisk();
+        using var disk = f.OnDisk();
         Assert.Equal(4, disk.GetInt("Selected_Flag"));
         Assert.Contains("Flag Saved : 4", f.Log.Messages);
         Assert.True(f.MainMenuPanel.ActiveSelf);
@@ -119,7 +119,7 @@ public sealed class ProfileChainTests : IDisposable
         f.Click(f.Panels.PlayerInfo.playButton);
         f.Click(f.Panels.Flag.cancelButton);
         Assert.True(f.Panels.PlayerInfoPanel.ActiveSelf);
-        Assert.False(f.OnDisk().HasKey("Selected_Flag"));
+        Assert.False(f.ReadDisk(s => s.HasKey("Selected_Flag")));
     }
 
     [Fact]
@@ -219,9 +219,9 @@ public sealed class ProfileChainTests : IDisposable
         Assert.Equal(1, f.World.Preferences.GetInt("WelcomePanel"));
 
         // Not saved on the spot, but the store's autosave writes it within seconds.
-        Assert.False(f.OnDisk().HasKey("WelcomePanel"));
+        Assert.False(f.ReadDisk(s => s.HasKey("WelcomePanel")));
         f.Host.RunSeconds(3f);
-        Assert.Equal(1, f.OnDisk().GetInt("WelcomePanel"));
+        Assert.Equal(1, f.ReadDisk(s => s.GetInt("WelcomePanel")));
 
         f.Restart();
         Build();

@@ -59,9 +59,15 @@ internal sealed class ProfileFixture : IDisposable
     }
 
     /// <summary>The store as it is on disk right now.</summary>
+    public T ReadDisk<T>(Func<PreferenceStore, T> read)
+    {
+        using var store = OnDisk();
+        return read(store);
+    }
+
     public PreferenceStore OnDisk()
     {
-        World.Preferences.BackgroundWrite.Wait(TimeSpan.FromSeconds(10));
+        World.Preferences.WaitForBackgroundWrite(TimeSpan.FromSeconds(10));
         return PreferenceStore.Open(DataFolder, new Engine.Logging.Log(), TimeProvider.System);
     }
 
