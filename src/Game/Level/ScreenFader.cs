@@ -3,6 +3,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
+using HouseEscape.Game.Profile;
 
 namespace HouseEscape.Game.Level;
 
@@ -70,6 +71,9 @@ public sealed class ScreenFader : Component
         prefs.DeleteAll();
         kept.Restore(prefs);
         prefs.Save();
+
+        // The level stays loaded: its wallet label must not go on showing the wiped balance.
+        World.Registry.Get<CoinsHandler>()?.UpdateUI();
     }
 
     protected override void OnFirstFrame()

@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
@@ -29,7 +30,8 @@ public static class AdPanels
         UiBuilder.Label(card, "Title", "Free coins", UiLayout.Center(0f, 150f, 820f, 90f), 64f, color: UiBuilder.AccentColor);
         UiBuilder.Label(card, "Offer", $"Watch a short video and get {RewardedAdGameplay.RewardCoins} coins.", UiLayout.Center(0f, 40f, 820f, 80f), 40f);
         UiBuilder.Button(card, "WatchButton", "Watch", UiLayout.Center(-190f, -120f, 320f, 110f), placement.RewardedBtnClick, fontSize: 46f);
-        UiBuilder.Button(card, "NoThanksButton", "No thanks", UiLayout.Center(190f, -120f, 320f, 110f), placement.CancelClick, fontSize: 46f);
+        // Escape (or the pad's back button) declines, as it closes every other popup.
+        UiBuilder.Button(card, "NoThanksButton", "No thanks", UiLayout.Center(190f, -120f, 320f, 110f), placement.CancelClick, InputAction.Cancel, 46f);
         placement.RewardedloadingPanel = panel;
         panel.SetActive(false);
         return panel;

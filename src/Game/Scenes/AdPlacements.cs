@@ -23,7 +23,7 @@ public static class AdPlacements
 
         // A hint the player can use: back to the house with the objective on the banner again;
         // every third press asks for an ad.
-        UiBuilder.Button(hud.PausePanel, "HintButton", "Hint", UiLayout.Center(0, -465, 460, 100), () =>
+        UiBuilder.Button(hud.PausePanel, "HintButton", "Hint", UiLayout.Center(0, -310, 460, 100), () =>
         {
             var level = GameManager.instance;
             level?.Resume();

@@ -207,16 +207,17 @@ public sealed class LevelHud
         AfterEndingHint = hint.SceneObject;
         AfterEndingHint.SetActive(false);
 
+        // The column (the hint button included, just below) stays above a banner ad along the bottom edge.
         var panel = UiBuilder.Panel(canvas, "PausePanel", UiLayout.Fill(), new Color(0f, 0f, 0f, 0.72f));
         PausePanel = panel.SceneObject;
-        UiBuilder.Label(PausePanel, "Title", "Paused", UiLayout.Center(0, 260, 800, 120), 96f);
-        resumeButton = UiBuilder.Button(PausePanel, "ResumeButton", "Resume", UiLayout.Center(0, 80, 460, 110), null, InputAction.Pause);
-        restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, -60, 460, 110), null);
-        homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -200, 460, 110), null);
+        UiBuilder.Label(PausePanel, "Title", "Paused", UiLayout.Center(0, 310, 800, 120), 96f);
+        resumeButton = UiBuilder.Button(PausePanel, "ResumeButton", "Resume", UiLayout.Center(0, 170, 460, 100), null, InputAction.Pause);
+        restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, 50, 460, 100), null);
+        homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -70, 460, 100), null);
         PausePanel.SetActive(false);
 
         Settings = SettingsPanel.Build(canvas);
-        UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(-120, -340, 220, 110), Settings.Open, fontSize: 36f);
+        UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(-120, -190, 220, 100), Settings.Open, fontSize: 36f);
         BuildStoryLog(canvas);
     }
 
@@ -228,7 +229,7 @@ public sealed class LevelHud
         var text = UiBuilder.Label(log, "StoryLines", "", UiLayout.Fill(200, 120, 200, 170), 36f, TextAlignment.Left);
         UiBuilder.Button(log, "StoryBackButton", "Back", UiLayout.At(1f, 1f, -60, -50, 220, 80), () => log.SetActive(false), InputAction.Pause, 34f);
         log.SetActive(false);
-        UiBuilder.Button(PausePanel, "StoryLogButton", "Story log", UiLayout.Center(120, -340, 220, 110), () =>
+        UiBuilder.Button(PausePanel, "StoryLogButton", "Story log", UiLayout.Center(120, -190, 220, 100), () =>
         {
             text.Text = DialogueHistory.Of(canvas.Scene.World).Latest(8);
             log.SetActive(true);

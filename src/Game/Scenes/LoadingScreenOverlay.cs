@@ -30,9 +30,10 @@ public static class LoadingScreenOverlay
         changer.targetImage = slides;
         changer.sprites = LoadingPictures.All();
 
-        UiBuilder.Label(root, "Caption", "Loading...", UiLayout.At(0.5f, 0f, 0f, 120f, 900f, 80f), 56f);
+        // Bar and caption stand clear of a banner ad along the bottom edge.
+        UiBuilder.Label(root, "Caption", "Loading...", UiLayout.At(0.5f, 0f, 0f, LevelHud.BannerAdClearance + 110f, 900f, 80f), 56f);
 
-        var track = UiBuilder.Panel(root, "BarTrack", UiLayout.At(0.5f, 0f, 0f, 50f, 1200f, 32f), new Color(0.1f, 0.1f, 0.12f, 0.9f), 16f);
+        var track = UiBuilder.Panel(root, "BarTrack", UiLayout.At(0.5f, 0f, 0f, LevelHud.BannerAdClearance + 40f, 1100f, 32f), new Color(0.1f, 0.1f, 0.12f, 0.9f), 16f);
         var bar = UiBuilder.Panel(track.SceneObject, "Bar", UiLayout.Fill(), UiBuilder.AccentColor, 16f);
         bar.Fill = ImageFill.Horizontal;
         bar.FillAmount = 0f;

@@ -20,6 +20,9 @@ public sealed class MenuModePanels
     public const string MainPanelName = "ModeSelectPanel";
     public const string OverlayName = "DumyLoadingPanel";
     public const string BackButtonName = "BackButton";
+
+    /// <summary>Bottom of the corner buttons: above a banner ad, which a narrow window widens into the corners.</summary>
+    public const float CornerButtonBottom = LevelHud.BannerAdClearance + 16f;
     public const string PlayChapterName = "PlayChapterButton";
     public const string EditProfileName = "EditProfileButton";
     public const string ChapterStatusName = "ChapterStatus";
@@ -155,7 +158,7 @@ public sealed class MenuModePanels
             }
         });
 
-        MainBackButton = UiBuilder.Button(MainPanel, BackButtonName, "Back", UiLayout.At(0f, 0f, 60, 50, 300, 100), showHome, InputAction.Cancel);
+        MainBackButton = UiBuilder.Button(MainPanel, BackButtonName, "Back", UiLayout.At(0f, 0f, 60, CornerButtonBottom, 300, 100), showHome, InputAction.Cancel);
     }
 
     private void BuildModeButton(int index, Action open, UiLayout layout)
@@ -203,7 +206,7 @@ public sealed class MenuModePanels
         UiBuilder.Label(panel, "Title", title, UiLayout.Center(0, 420, 1400, 110), 86f, color: UiBuilder.AccentColor);
         UiBuilder.Label(panel, "Subtitle", subtitle, UiLayout.Center(0, 335, 1400, 60), 40f);
 
-        var back = UiBuilder.Button(panel, BackButtonName, "Back", UiLayout.At(0f, 0f, 60, 50, 300, 100), null, InputAction.Cancel);
+        var back = UiBuilder.Button(panel, BackButtonName, "Back", UiLayout.At(0f, 0f, 60, CornerButtonBottom, 300, 100), null, InputAction.Cancel);
         var selector = back.SceneObject.AddComponent<DummyModesSelector>();
         selector.onBackBtnClickEvent!.Add(Manager.ShowMainPanel);
         back.OnClick.SceneListeners.Add(selector.OnBackButtonClick);

@@ -171,9 +171,9 @@ public sealed class MenuScene
 
     private void BuildAdExtras()
     {
-        AdPanels.BuildRemoveAds(canvas, menu.SceneObject, UiLayout.At(0f, 0f, 40f, 40f, 320f, 90f));
+        AdPanels.BuildRemoveAds(canvas, menu.SceneObject, UiLayout.At(0f, 0f, 40f, MenuModePanels.CornerButtonBottom, 320f, 90f));
         var tests = AdPanels.BuildButtonPanel(canvas);
-        UiBuilder.Button(menu.SceneObject, "AdTestsButton", "Ad tests", UiLayout.At(1f, 0f, -40f, 40f, 260f, 90f), () => tests.SceneObject.SetActive(true), fontSize: 32f);
+        UiBuilder.Button(menu.SceneObject, "AdTestsButton", "Ad tests", UiLayout.At(1f, 0f, -40f, MenuModePanels.CornerButtonBottom, 260f, 90f), () => tests.SceneObject.SetActive(true), fontSize: 32f);
     }
 
     /// <summary>Opens the profile chain over <paramref name="from"/>; the chain ends on the main panel.</summary>

@@ -45,11 +45,12 @@ public sealed class BrightnessCalibration : Component
         UiBuilder.Label(root, "Title", "Brightness", UiLayout.Center(0, 400, 1200, 110), 64f, color: UiBuilder.TextColor);
         screen.symbol = UiBuilder.Panel(root, "Symbol", UiLayout.Center(0, 90, 380, 380), Color.White);
         screen.symbol.Picture = Symbol.Value;
-        UiBuilder.Label(root, "Instruction", Instruction, UiLayout.Center(0, -170, 1500, 70), 38f);
-        UiBuilder.Button(root, "Darker", "-", UiLayout.Center(-230, -280, 110, 90), () => screen.Change(-1), fontSize: 50f);
-        screen.value = UiBuilder.Label(root, "Value", "", UiLayout.Center(0, -280, 300, 90), 44f);
-        UiBuilder.Button(root, "Brighter", "+", UiLayout.Center(230, -280, 110, 90), () => screen.Change(1), fontSize: 50f);
-        UiBuilder.Button(root, "CalibrationDone", "Done", UiLayout.Center(0, -410, 360, 100), screen.Done, InputAction.Confirm, 42f);
+        UiBuilder.Label(root, "Instruction", Instruction, UiLayout.Center(0, -160, 1500, 70), 38f);
+        UiBuilder.Button(root, "Darker", "-", UiLayout.Center(-230, -250, 110, 90), () => screen.Change(-1), fontSize: 50f);
+        screen.value = UiBuilder.Label(root, "Value", "", UiLayout.Center(0, -250, 300, 90), 44f);
+        UiBuilder.Button(root, "Brighter", "+", UiLayout.Center(230, -250, 110, 90), () => screen.Change(1), fontSize: 50f);
+        // Above a banner ad along the bottom edge.
+        UiBuilder.Button(root, "CalibrationDone", "Done", UiLayout.Center(0, -360, 360, 100), screen.Done, InputAction.Confirm, 42f);
         root.SetActive(false);
         return screen;
     }

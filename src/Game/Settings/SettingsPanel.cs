@@ -15,13 +15,14 @@ public sealed class SettingsPanel : Component
 {
     public const string ObjectName = "SettingsPanel";
 
-    private const float RowHeight = 55f;
+    private const float RowHeight = 50f;
     private const float FontSize = 30f;
 
     private static readonly Color ConflictColor = new(1f, 0.45f, 0.35f);
 
     private readonly List<Action> refreshers = new();
     private PlayerSettings settings = null!;
+    private Canvas canvas = null!;
     private BrightnessCalibration calibration = null!;
     private PlayerAction? waitingFor;
     private Action? onClose;
@@ -36,7 +37,11 @@ public sealed class SettingsPanel : Component
     public static SettingsPanel Build(SceneObject parent, Action? onClose = null)
     {
         var root = UiBuilder.Panel(parent, ObjectName, UiLayout.Fill(), new Color(0.02f, 0.02f, 0.03f, 1f)).SceneObject;
+        // A canvas of its own, scaled so the two columns fit a narrow window as well as a wide one.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrderOf(parent);
         var panel = root.AddComponent<SettingsPanel>();
+        panel.canvas = canvas;
         panel.onClose = onClose;
         panel.settings = PlayerSettings.Of(parent.Scene.World);
         UiBuilder.Label(root, "Title", "Settings", UiLayout.At(0.5f, 1f, 0, -50, 800, 90), 64f);
@@ -51,6 +56,7 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         waitingFor = null;
+        FitToScreen();
         calibration.SceneObject.SetActive(false);
         SceneObject.SetActive(true);
         Refresh();
@@ -89,6 +95,7 @@ public sealed class SettingsPanel : Component
 
     protected override void OnFrame()
     {
+        FitToScreen();
         if (waitingFor is not null && World.Input.LastKeyName is { Length: > 0 } name && name != settings.Keys[PlayerAction.Pause])
         {
             TakeKey(name);
@@ -193,7 +200,28 @@ public sealed class SettingsPanel : Component
         }
     }
 
-    private static float RowY(int row) => -160f - (row * RowHeight);
+    private static float RowY(int row) => -150f - (row * RowHeight);
+
+    // The whole layout (1920x1080 units) stays on screen: held by the width on a window narrower
+    // than 16:9, by the height otherwise. The last row stays above a banner ad along the bottom.
+    private void FitToScreen()
+    {
+        var screen = World.Screen;
+        canvas.MatchWidthOrHeight = (long)screen.Width * 1080 < (long)screen.Height * 1920 ? 0f : 1f;
+    }
+
+    private static int SortOrderOf(SceneObject parent)
+    {
+        for (var o = parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is { } c)
+            {
+                return c.SortOrder;
+            }
+        }
+
+        return 0;
+    }
 
     private static int NextCap(int cap, int step)
     {

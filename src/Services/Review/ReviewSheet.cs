@@ -32,7 +32,8 @@ public sealed class ReviewSheet : Component
     {
         var canvas = UiBuilder.Canvas(world.Scenes.Persistent, "StoreReviewSheet", SortOrder).SceneObject;
         UiBuilder.Panel(canvas, "Shade", UiLayout.Fill(), new Color(0f, 0f, 0f, 0.55f));
-        var card = UiBuilder.Panel(canvas, "Sheet", UiLayout.At(0.5f, 0f, 0f, 0f, 1200f, 520f), new Color(0.96f, 0.96f, 0.97f), 30f).SceneObject;
+        // Lifted clear of a banner ad along the bottom edge, which is drawn above every scene.
+        var card = UiBuilder.Panel(canvas, "Sheet", UiLayout.At(0.5f, 0f, 0f, LevelHud.BannerAdClearance, 1100f, 520f), new Color(0.96f, 0.96f, 0.97f), 30f).SceneObject;
         var dark = new Color(0.15f, 0.15f, 0.18f);
         UiBuilder.Label(card, "Title", "Rate House Escape", UiLayout.At(0.5f, 1f, 0f, -40f, 1100f, 80f), 54f, color: dark).Bold = true;
         UiBuilder.Label(card, "Text", "Your rating goes to the store (desktop test sheet).", UiLayout.At(0.5f, 1f, 0f, -120f, 1100f, 60f), 34f, color: new Color(0.35f, 0.35f, 0.4f));

@@ -88,6 +88,31 @@ public sealed class MenuSceneTests : IDisposable
         return ads;
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(480, 700)]
+    public void TheCornerButtonsStayClearOfABannerAd(int width, int height)
+    {
+        host.World.Screen.Width = width;
+        host.World.Screen.Height = height;
+        OpenMenu();
+
+        // A banner ad: 600 x 94 units of a 1920x1080 layout, bottom centre.
+        var scale = MathF.Pow(2f, (MathF.Log2(width / 1920f) + MathF.Log2(height / 1080f)) / 2f);
+        var (bx, bw, bh) = ((width - (600f * scale)) / 2f, 600f * scale, 94f * scale);
+        void AssertClear(string name)
+        {
+            var r = host.World.Scenes.ActiveScene!.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(r.X < bx + bw && bx < r.X + r.Z && r.Y < bh, $"{name} {r} lies under a banner ad at {width}x{height}");
+        }
+
+        AssertClear("RemoveAdsButton");
+        AssertClear("AdTestsButton");
+        ToMainPanel();
+        AssertClear(MenuModePanels.BackButtonName);
+    }
+
     [Fact]
     public void HomePromptsOpenAndCloseAndExitYesQuits()
     {

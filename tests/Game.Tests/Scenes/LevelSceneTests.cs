@@ -3,10 +3,13 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Ads;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Game.Tests.Scenes;
 
@@ -117,6 +120,91 @@ public sealed class LevelSceneTests : IDisposable
                     Assert.False(Overlap(rects[i].rect, rects[j].rect), $"{rects[i].name} {rects[i].rect} overlaps {rects[j].name} {rects[j].rect} at {width}x{height}");
                 }
             }
+        }
+    }
+
+    [Fact]
+    public void EscapeDeclinesTheCoinOfferAndLeavesThePausePanelShut()
+    {
+        using var host = StartLevel(_ => { });
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var offers = new List<RewardedAdGameplay>();
+        host.World.FindAll(offers, includeInactive: true);
+        var offer = Assert.Single(offers).RewardedloadingPanel!;
+        offer.SetActive(true);
+        host.RunFrame();
+
+        // What the Escape key sends.
+        host.World.Input.Press(InputAction.Pause);
+        host.World.Input.Press(InputAction.Cancel);
+        host.RunFrame();
+
+        Assert.False(offer.ActiveSelf);
+        Assert.False(gm.pauseScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ContinueAtTheEndingShowsTheWipedBalanceOnTheWallet()
+    {
+        using var host = StartLevel(prefs => prefs.SetInt(CoinsHandler.CoinsKey, 500));
+        host.RunFrame();
+        var wallet = host.World.Registry.Get<CoinsHandler>()!;
+        Assert.Equal("500", wallet.coinsText!.Text);
+
+        var faders = new List<ScreenFader>();
+        host.World.FindAll(faders, includeInactive: true);
+        Assert.Single(faders).OnContinueButtonPressed();
+
+        Assert.Equal("0", wallet.coinsText.Text);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(480, 700)]
+    [InlineData(2560, 1080)]
+    public void ThePausePanelAndTheSettingsScreenStayOnScreenAndClearOfABannerAd(int width, int height)
+    {
+        using var host = StartLevel(_ => { });
+        host.World.Screen.Width = width;
+        host.World.Screen.Height = height;
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var scene = host.World.Scenes.ActiveScene!;
+        gm.pauseScreen!.SetActive(true);
+        host.RunFrame();
+
+        // A banner ad: 600 x 94 units of a 1920x1080 layout, bottom centre.
+        var scale = MathF.Pow(2f, (MathF.Log2(width / 1920f) + MathF.Log2(height / 1080f)) / 2f);
+        var banner = new Vector4((width - (600f * scale)) / 2f, 0f, 600f * scale, 94f * scale);
+
+        void AssertPlaced(string name, Vector4 r)
+        {
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.X + r.Z <= width + 0.5f && r.Y + r.W <= height + 0.5f, $"{name} {r} leaves the {width}x{height} screen");
+            Assert.False(Overlap(r, banner), $"{name} {r} lies under a banner ad at {width}x{height}");
+        }
+
+        foreach (var name in new[] { "ResumeButton", "RestartButton", "HomeButton", "SettingsButton", "StoryLogButton", "HintButton" })
+        {
+            AssertPlaced(name, scene.Find(name)!.GetComponent<RectTransform>()!.ScreenRect);
+        }
+
+        var settings = scene.Find(SettingsPanel.ObjectName)!.GetComponent<SettingsPanel>()!;
+        settings.Open();
+        host.RunFrame();
+        var rects = new List<RectTransform>();
+        settings.SceneObject.GetComponentsInChildren(rects);
+        foreach (var rect in rects.Where(r => r.SceneObject != settings.SceneObject && r.SceneObject.ActiveInHierarchy))
+        {
+            AssertPlaced(rect.SceneObject.Name, rect.ScreenRect);
+        }
+
+        settings.Calibration.Open();
+        host.RunFrame();
+        rects.Clear();
+        settings.Calibration.SceneObject.GetComponentsInChildren(rects);
+        foreach (var rect in rects.Where(r => r.SceneObject != settings.Calibration.SceneObject && r.SceneObject.ActiveInHierarchy))
+        {
+            AssertPlaced("calibration " + rect.SceneObject.Name, rect.ScreenRect);
         }
     }
 
