@@ -9,10 +9,8 @@ namespace HouseEscape.Services.Analytics;
 /// (the app quits). Each batch is appended and flushed to disk, so a kill loses at most the
 /// lines of one period; a line torn by a kill mid-write is closed off before the next batch, so
 /// every later line stays readable. Lines are also handed to the collector when there is one.
-/// The timer only hands the batch to a pool thread: under the tests' and the headless host's
-/// clock the timer fires on the game's thread, which must not pay for the file.
 /// </summary>
-public sealed class JsonLinesWriter : IDisposable, IThreadPoolWorkItem
+public sealed class JsonLinesWriter : IDisposable
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -33,12 +31,10 @@ public sealed class JsonLinesWriter : IDisposable, IThreadPoolWorkItem
         this.world = world;
         this.path = path;
         this.collector = collector;
-        timer = world.Time.RealClock.CreateTimer(static s => ThreadPool.UnsafeQueueUserWorkItem((JsonLinesWriter)s!, preferLocal: false), this, flushPeriod, flushPeriod);
+        timer = world.Time.RealClock.CreateTimer(static s => ((JsonLinesWriter)s!).Flush(), this, flushPeriod, flushPeriod);
     }
 
     public string? FilePath => path;
-
-    void IThreadPoolWorkItem.Execute() => Flush();
 
     /// <summary>Queues one line (one JSON object, no line break inside).</summary>
     public void Append(string line)
