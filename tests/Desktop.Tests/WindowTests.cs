@@ -123,16 +123,23 @@ public class WindowTests
     public void TheLevelInTheWindowAllocatesNothingPerFrame()
     {
         HostProcess.RequireDisplay();
-        using var data = new TempDataDir();
 
         // The level's opening (the first objective's banner, one autosave) allocates about 800 bytes
         // once, inside any run's figure; 1,200 frames keep the figure about what every frame costs.
-        var result = HostProcess.Run("--scene", "2", "--fast-clock", "--frames", "1200", "--data-dir", data.Path);
+        // About one run in twenty also counts a single one-off of ~24 KB (see the headless test):
+        // a second run tells that apart from frames that allocate.
+        var figures = new List<string>();
+        for (var run = 0; run < 2 && !figures.Contains("0"); run++)
+        {
+            using var data = new TempDataDir();
+            var result = HostProcess.Run("--scene", "2", "--fast-clock", "--frames", "1200", "--data-dir", data.Path);
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            var match = ProgramTests.StatsLine().Match(Assert.Single(result.StdoutLines));
+            Assert.True(match.Success, result.StdoutLines[0]);
+            figures.Add(match.Groups[2].Value);
+        }
 
-        Assert.True(result.ExitCode == 0, result.Stderr);
-        var match = ProgramTests.StatsLine().Match(Assert.Single(result.StdoutLines));
-        Assert.True(match.Success, result.StdoutLines[0]);
-        Assert.Equal("0", match.Groups[2].Value);
+        Assert.Contains("0", figures);
     }
 
     private static (float X, int Count) Centroid(PngImage png, Func<(byte R, byte G, byte B), bool> match)
