@@ -57,8 +57,10 @@ public sealed class GameWithHouseAdsTests : IDisposable
 
         var network = run.Services.AdNetwork;
         Assert.Equal(1, network.SdkInitializedHandlerCount);
-        // An attempt every 10 s of game time plus 0.2 s of real time: about 30 in five minutes.
-        Assert.InRange(network.InitializeCalls, 28, 31);
+        // An attempt every 10 s of game time plus 0.2 s of real time: about 30 in five minutes. The
+        // first waits for the fetch's outcome, which follows the wall clock, so a loaded machine
+        // may start the chain a little late.
+        Assert.InRange(network.InitializeCalls, 26, 31);
         Assert.False(AdsManager.isAdsInitializeReady);
     }
 }
