@@ -221,7 +221,8 @@ public sealed class MenuModePanels
             "Look: move the mouse, or drag on the right half of the screen.\n" +
             "Interact with what the crosshair is on: E, the left mouse button, or the button under the crosshair.\n" +
             "Next line: Space or Enter, or tap the dialogue box.\n" +
-            "Torch: F.   Pause: Escape.\n\n" +
+            "Sprint: hold Left Shift.   Torch: F.   Objective again: O.   Pause: Escape.\n" +
+            "Keys can be changed in Settings; a gamepad works too.\n\n" +
             "Something in the house keeps its distance. Don't let that comfort you.";
         UiBuilder.Label(panel, "Body", text, UiLayout.Center(0, -20, 1400, 560), 36f, TextAlignment.Left);
     }
