@@ -7,15 +7,12 @@ namespace HouseEscape.Engine;
 /// </summary>
 public sealed class WorldRegistry
 {
-    private object?[] slots = new object?[16];
+    // Looked up by the type object, which needs no allocation, so accessors can run every frame.
+    private readonly Dictionary<Type, object> values = new();
 
     /// <summary>The value registered for <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>()
-        where T : class
-    {
-        var index = RegistrySlot<T>.Index;
-        return index < slots.Length ? (T?)slots[index] : null;
-    }
+        where T : class => values.TryGetValue(typeof(T), out var value) ? (T)value : null;
 
     /// <summary>Whether a value is registered for <typeparamref name="T"/>.</summary>
     public bool Has<T>()
@@ -25,13 +22,14 @@ public sealed class WorldRegistry
     public void Set<T>(T? value)
         where T : class
     {
-        var index = RegistrySlot<T>.Index;
-        if (index >= slots.Length)
+        if (value is null)
         {
-            Array.Resize(ref slots, Math.Max(index + 1, slots.Length * 2));
+            values.Remove(typeof(T));
         }
-
-        slots[index] = value;
+        else
+        {
+            values[typeof(T)] = value;
+        }
     }
 
     /// <summary>Clears the slot only while it still holds <paramref name="expected"/>; true if it did.</summary>

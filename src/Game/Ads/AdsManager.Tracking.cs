@@ -9,9 +9,6 @@ public sealed partial class AdsManager
     public const string AppLaunchedKey = "SE_AppLaunched";
     public const string ImpressionCountKeyPrefix = "ImpressionCount_";
 
-    /// <summary>Keys of this install's identity and purchase, kept when the rest of the store is wiped.</summary>
-    public static IReadOnlyList<string> InstallKeys { get; } = [RemoveAdsKey, UniqueUserIdKey, AppLaunchedKey];
-
     private void RegisterRevenueCallbacks()
     {
         if (isRevenueRegistered)

@@ -85,62 +85,28 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     public delegate void FirebaseRemoteConfig(IReadOnlyDictionary<string, RemoteConfigValue> keyValues);
 
     /// <summary>
-    /// The running world's ad service: the cached one while it lives, else the first shown one in
-    /// the loaded scenes (then cached); null when there is none.
+    /// The running world's ad service: the one registered when it was created while it lives, else
+    /// the first shown one in the loaded scenes; null when there is none. Reading it changes nothing.
     /// </summary>
-    public static AdsManager? Instance
+    public static AdsManager? Instance => World.Current is { } world ? Of(world) : null;
+
+    /// <summary>True once the ad network reported that it has initialised, this run of the app.</summary>
+    public static bool isAdsInitializeReady => World.Current?.Registry.Get<AdsRunState>()?.isAdsInitializeReady ?? false;
+
+    private FirebaseRemoteConfig? remoteConfigHandlers;
+
+    /// <summary>Handlers of the remote key/value map; kept for other components (nothing raises it yet).</summary>
+    public event FirebaseRemoteConfig? onFirebaseRemoteConfigSuccess
     {
-        get
-        {
-            var world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
-
-            var cached = world.Registry.Get<AdsManager>();
-            if (!Alive(cached))
-            {
-                cached = world.FindFirst<AdsManager>();
-                world.Registry.Set(cached);
-            }
-
-            return cached;
-        }
+        add => remoteConfigHandlers += value;
+        remove => remoteConfigHandlers -= value;
     }
 
-    /// <summary>True once the ad network reported that it has initialised, this run.</summary>
-    public static bool isAdsInitializeReady
+    /// <summary><paramref name="world"/>'s ad service, as <see cref="Instance"/> finds it.</summary>
+    public static AdsManager? Of(World world)
     {
-        get => World.Current?.Registry.Get<AdsRunState>()?.isAdsInitializeReady ?? false;
-        set
-        {
-            if (World.Current is { } world)
-            {
-                world.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady = value;
-            }
-        }
-    }
-
-    /// <summary>Raised with the remote key/value map; kept for other components (nothing raises it yet).</summary>
-    public static event FirebaseRemoteConfig? onFirebaseRemoteConfigSuccess
-    {
-        add
-        {
-            if (World.Current is { } world)
-            {
-                var state = world.Registry.GetOrCreate<AdsRunState>();
-                state.onFirebaseRemoteConfigSuccess += value;
-            }
-        }
-
-        remove
-        {
-            if (World.Current?.Registry.Get<AdsRunState>() is { } state)
-            {
-                state.onFirebaseRemoteConfigSuccess -= value;
-            }
-        }
+        var registered = world.Registry.Get<AdsManager>();
+        return Alive(registered) ? registered : world.FindFirst<AdsManager>();
     }
 
     public bool IsSolarEngineActive => isSolarEngineActive;
@@ -223,7 +189,13 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         ReactBanner?.SetActive(false);
         World.App.NeverSleep = true;
 
-        // The loading screen asks for its app-open ad through this.
+        // The first ad service of the run is the one the accessor names; the loading screen asks
+        // for its app-open ad through it.
+        if (!Alive(World.Registry.Get<AdsManager>()))
+        {
+            World.Registry.Set(this);
+        }
+
         World.Registry.Set<IAppOpenAdSource>(this);
     }
 

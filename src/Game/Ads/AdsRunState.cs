@@ -5,6 +5,4 @@ public sealed class AdsRunState
 {
     /// <summary>True once the mediation network reported that it finished initialising.</summary>
     public bool isAdsInitializeReady;
-
-    public AdsManager.FirebaseRemoteConfig? onFirebaseRemoteConfigSuccess;
 }

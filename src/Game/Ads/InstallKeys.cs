@@ -14,8 +14,6 @@ public sealed class InstallKeys
     {
     }
 
-    public static IReadOnlyList<string> Keys => AdsManager.InstallKeys;
-
     /// <summary>Reads the install's values that are present.</summary>
     public static InstallKeys Capture(PreferenceStore prefs)
     {

@@ -30,7 +30,10 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset
         rewardBack = OnReward;
     }
 
-    /// <summary>The running world's rewarded placement: the first live one found, searched on first use.</summary>
+    /// <summary>
+    /// The running world's rewarded placement: the first one made while it lives, else the first
+    /// live one in the loaded scenes. Reading it changes nothing.
+    /// </summary>
     public static RewardedAdGameplay? Instance
     {
         get
@@ -41,15 +44,8 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset
                 return null;
             }
 
-            var cached = world.Registry.Get<RewardedAdGameplay>();
-            if (Alive(cached))
-            {
-                return cached;
-            }
-
-            var found = world.FindFirst<RewardedAdGameplay>();
-            world.Registry.Set(found);
-            return found;
+            var registered = world.Registry.Get<RewardedAdGameplay>();
+            return Alive(registered) ? registered : world.FindFirst<RewardedAdGameplay>();
         }
     }
 
@@ -115,6 +111,14 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset
 
         offerTimer = StartRoutine(AdCall());
         AdsManager.Instance?.showBanner();
+    }
+
+    protected override void OnCreated()
+    {
+        if (!Alive(World.Registry.Get<RewardedAdGameplay>()))
+        {
+            World.Registry.Set(this);
+        }
     }
 
     protected override void OnDestroyed() => World.Registry.Clear(this);

@@ -28,7 +28,7 @@ public sealed class MenuModePanels
     public const string ChapterStatusName = "ChapterStatus";
 
     /// <summary>Modes whose buttons stay locked until a rewarded ad pays out.</summary>
-    public static IReadOnlyList<int> LockedModes { get; } = [5, 6];
+    public static ReadOnlySpan<int> LockedModes => [5, 6];
 
     private static readonly (string Title, string Subtitle)[] ModeNames =
     [

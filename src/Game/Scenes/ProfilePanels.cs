@@ -14,7 +14,7 @@ namespace HouseEscape.Game.Scenes;
 public sealed class ProfilePanels
 {
     /// <summary>Flags whose buttons carry an ad marker: choosing one the first time asks for a menu interstitial.</summary>
-    public static IReadOnlyList<int> MarkedFlags { get; } = [2, 3, 5, 6];
+    public static ReadOnlySpan<int> MarkedFlags => [2, 3, 5, 6];
 
     public const int NameCharacterLimit = 16;
 
