@@ -29,16 +29,15 @@ internal sealed class SettingsApplier
         this.keepRenderScale = keepRenderScale;
     }
 
+    /// <summary>
+    /// The rate the window paces its frames at: the player's cap. The game's own target (which the
+    /// ad service sets on start-up) stays what the game asked for; the player's choice wins here.
+    /// </summary>
+    public int FrameRate => PlayerSettings.Of(world).FrameCap;
+
     public void Apply(bool focused)
     {
         var s = PlayerSettings.Of(world);
-
-        // The player's cap is the desktop's frame rate, whatever a component asked for on start-up.
-        if (world.Time.TargetFrameRate != s.FrameCap)
-        {
-            world.Time.TargetFrameRate = s.FrameCap;
-        }
-
         var mute = !focused;
         if (s.Version == appliedVersion && appliedMute == mute)
         {

@@ -117,7 +117,7 @@ internal static class WindowHost
             float delta;
             if (steps is null)
             {
-                delta = pacer.BeginFrame(world.Time.TargetFrameRate);
+                delta = pacer.BeginFrame(settings.FrameRate);
             }
             else
             {
@@ -171,7 +171,7 @@ internal static class WindowHost
 
             if (steps is null)
             {
-                pacer.Wait(world.Time.TargetFrameRate, pollEvents);
+                pacer.Wait(settings.FrameRate, pollEvents);
             }
         }
 
