@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using HouseEscape.Desktop;
 
 namespace HouseEscape.Desktop.Input;
 
@@ -41,7 +42,7 @@ internal sealed unsafe class X11Pointer : IDisposable
 
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
+            var display = Xlib.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 problem = "cannot connect to the X display";
@@ -59,7 +60,7 @@ internal sealed unsafe class X11Pointer : IDisposable
 
             if (opcode < 0)
             {
-                XCloseDisplay(display);
+                _ = Xlib.XCloseDisplay(display);
                 problem = "no XInput extension";
                 return null;
             }
@@ -68,7 +69,7 @@ internal sealed unsafe class X11Pointer : IDisposable
             int major = 2, minor = 2;
             if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = Xlib.XCloseDisplay(display);
                 problem = "XInput 2.1 or later is not available";
                 return null;
             }
@@ -83,7 +84,7 @@ internal sealed unsafe class X11Pointer : IDisposable
             mask[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
             var eventMask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = mask };
             XISelectEvents(display, XDefaultRootWindow(display), &eventMask, 1);
-            XFlush(display);
+            _ = Xlib.XFlush(display);
             return new X11Pointer(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -143,8 +144,7 @@ internal sealed unsafe class X11Pointer : IDisposable
         return true;
     }
 
-    public void Dispose() => XCloseDisplay(display);
-
+    public void Dispose() => _ = Xlib.XCloseDisplay(display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask
@@ -184,19 +184,10 @@ internal sealed unsafe class X11Pointer : IDisposable
     }
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport("libX11.so.6")]
-    private static extern void XCloseDisplay(IntPtr display);
-
-    [DllImport("libX11.so.6")]
     private static extern IntPtr XDefaultRootWindow(IntPtr display);
 
     [DllImport("libX11.so.6")]
     private static extern int XQueryExtension(IntPtr display, byte* name, out int opcode, out int firstEvent, out int firstError);
-
-    [DllImport("libX11.so.6")]
-    private static extern void XFlush(IntPtr display);
 
     [DllImport("libX11.so.6")]
     private static extern int XPending(IntPtr display);

@@ -74,15 +74,15 @@ internal sealed partial class WindowForeground : IDisposable
         {
             if (display == 0)
             {
-                display = XOpenDisplay(0);
+                display = Xlib.XOpenDisplay(0);
                 if (display == 0)
                 {
                     throw new InvalidOperationException("no X display");
                 }
             }
 
-            _ = XResetScreenSaver(display);
-            _ = XFlush(display);
+            _ = Xlib.XResetScreenSaver(display);
+            _ = Xlib.XFlush(display);
         });
     }
 
@@ -99,7 +99,7 @@ internal sealed partial class WindowForeground : IDisposable
 
         if (display != 0)
         {
-            _ = XCloseDisplay(display);
+            _ = Xlib.XCloseDisplay(display);
             display = 0;
         }
     }
@@ -116,18 +116,6 @@ internal sealed partial class WindowForeground : IDisposable
             world.Log.Info($"The screen may sleep during play: keeping it awake is not available here ({e.Message}).");
         }
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XResetScreenSaver(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("kernel32.dll")]
     private static partial uint SetThreadExecutionState(uint flags);
