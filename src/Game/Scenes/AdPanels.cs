@@ -43,7 +43,8 @@ public static class AdPanels
     /// </summary>
     public static AdsCalling BuildButtonPanel(SceneObject canvas)
     {
-        var panel = UiBuilder.Panel(canvas, "AdButtonPanel", UiLayout.Fill(), Veil).SceneObject;
+        // Opaque: the menu's own buttons behind it would read as part of the panel.
+        var panel = UiBuilder.Panel(canvas, "AdButtonPanel", UiLayout.Fill(), new Color(0.03f, 0.03f, 0.05f, 0.98f)).SceneObject;
         var calling = panel.AddComponent<AdsCalling>();
         UiBuilder.Label(panel, "Title", "Ad tests", UiLayout.At(0.5f, 1f, 0f, -60f, 900f, 90f), 64f, color: UiBuilder.AccentColor);
 
