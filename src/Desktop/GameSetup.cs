@@ -23,6 +23,18 @@ public static class GameSetup
     {
         OsNetworkReachability.RegisterIn(world, options.Offline);
         world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
+        if (options.Demo)
+        {
+            return;
+        }
+
+        if (!options.Headless)
+        {
+            // Headless runs (tests, bots) record links; only a person's window opens a browser.
+            world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
+        }
+
+        DesktopServices.Register(world, AppContext.BaseDirectory);
     }
 
     /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
@@ -35,13 +47,6 @@ public static class GameSetup
         }
         else
         {
-            if (!options.Headless)
-            {
-                // Headless runs (tests, bots) record links; only a person's window opens a browser.
-                world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
-            }
-
-            DesktopServices.Register(world, AppContext.BaseDirectory);
             RegisterScenes(world);
         }
 
