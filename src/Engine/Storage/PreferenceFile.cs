@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace HouseEscape.Engine.Storage;
 
@@ -7,13 +6,6 @@ namespace HouseEscape.Engine.Storage;
 internal sealed class PreferenceFile
 {
     public const int CurrentVersion = 1;
-
-    // Named literals so a NaN or infinite float can be saved and read back instead of failing the whole save.
-    public static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
 
     private static readonly string[] Members = [nameof(Version), nameof(Ints), nameof(Floats), nameof(Strings)];
 
@@ -82,6 +74,6 @@ internal sealed class PreferenceFile
             }
         }
 
-        return JsonSerializer.Deserialize<PreferenceFile>(utf8, Options) ?? throw new JsonException("empty document");
+        return JsonSerializer.Deserialize(utf8, PreferenceFileJson.Default.PreferenceFile) ?? throw new JsonException("empty document");
     }
 }

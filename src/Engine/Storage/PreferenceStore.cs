@@ -208,7 +208,7 @@ public sealed class PreferenceStore : IDisposable
 
             try
             {
-                AtomicFile.Write(FilePath!, stream => JsonSerializer.Serialize(stream, record, PreferenceFile.Options));
+                AtomicFile.Write(FilePath!, stream => JsonSerializer.Serialize(stream, record, PreferenceFileJson.Default.PreferenceFile));
                 writtenVersion = version;
                 return null;
             }

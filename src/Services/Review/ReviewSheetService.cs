@@ -16,8 +16,6 @@ public sealed class ReviewSheetService : IInAppReviewService
 
     private const long MaxRecordBytes = 1024 * 1024;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     private readonly World world;
     private readonly InAppReviewSettings settings;
     private readonly List<ReviewRecord> records = new();
@@ -107,7 +105,7 @@ public sealed class ReviewSheetService : IInAppReviewService
 
         try
         {
-            File.AppendAllText(RecordPath, JsonSerializer.Serialize(record, JsonOptions) + "\n");
+            File.AppendAllText(RecordPath, JsonSerializer.Serialize(record, ReviewRecordJson.Default.ReviewRecord) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -150,7 +148,7 @@ public sealed class ReviewSheetService : IInAppReviewService
 
                 try
                 {
-                    if (JsonSerializer.Deserialize<ReviewRecord>(line, JsonOptions) is { } record)
+                    if (JsonSerializer.Deserialize(line, ReviewRecordJson.Default.ReviewRecord) is { } record)
                     {
                         records.Add(record);
                     }

@@ -12,14 +12,6 @@ public static class DeploymentSettingsLoader
 {
     private const int MaxBytes = 256 * 1024;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -53,7 +45,7 @@ public static class DeploymentSettingsLoader
         DeploymentSettings settings;
         try
         {
-            settings = merged.Deserialize<DeploymentSettings>(Options) ?? new DeploymentSettings();
+            settings = merged.Deserialize(DeploymentSettingsJson.Default.DeploymentSettings) ?? new DeploymentSettings();
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -107,7 +99,7 @@ public static class DeploymentSettingsLoader
     {
         try
         {
-            _ = layer.Deserialize<DeploymentSettings>(Options);
+            _ = layer.Deserialize(DeploymentSettingsJson.Default.DeploymentSettings);
             return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
