@@ -18,10 +18,17 @@ public static class GameSetup
     /// <summary>The bot that plays the game under --autoplay.</summary>
     public static IFrameDriver CreateAutoplay(World world) => new AutoplayBot();
 
-    /// <summary>Puts the desktop's stand-ins for the outside services into the world, before any scene is built.</summary>
-    public static void RegisterServices(World world, HostOptions options)
+    /// <summary>Starts the services' work that needs no world, so it runs while the window opens.</summary>
+    public static ServiceStartup BeginServices(HostOptions options) =>
+        ServiceStartup.Begin(AppContext.BaseDirectory, options.DataDirectory, withSettings: !options.Demo);
+
+    /// <summary>
+    /// Puts the desktop's stand-ins for the outside services into the world, before any scene is
+    /// built; from what <paramref name="startup"/> prepared, when given.
+    /// </summary>
+    public static void RegisterServices(World world, HostOptions options, ServiceStartup? startup = null)
     {
-        OsNetworkReachability.RegisterIn(world, options.Offline);
+        OsNetworkReachability.RegisterIn(world, options.Offline, startup);
         world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
         if (options.Demo)
         {
@@ -34,13 +41,20 @@ public static class GameSetup
             world.App.UrlOpener ??= new DesktopUrlOpener(world.Log);
         }
 
-        DesktopServices.Register(world, AppContext.BaseDirectory);
+        if (startup is null)
+        {
+            DesktopServices.Register(world, AppContext.BaseDirectory);
+        }
+        else
+        {
+            DesktopServices.Register(world, startup);
+        }
     }
 
-    /// <summary>Registers and opens the scenes the options ask for; returns the driver, if any.</summary>
-    public static IFrameDriver? Start(World world, HostOptions options)
+    /// <summary>Registers the services and opens the scenes the options ask for; returns the driver, if any.</summary>
+    public static IFrameDriver? Start(World world, HostOptions options, ServiceStartup? startup = null)
     {
-        RegisterServices(world, options);
+        RegisterServices(world, options, startup);
         if (options.Demo)
         {
             world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);

@@ -63,6 +63,10 @@ public sealed class DesktopServices : IDisposable
     public static DesktopServices Register(World world, string? programFolder)
         => Register(world, DeploymentSettingsLoader.Load(programFolder, world.DataFolder, world.Log));
 
+    /// <summary>Makes and registers the services from the settings <paramref name="startup"/> read aside.</summary>
+    public static DesktopServices Register(World world, ServiceStartup startup)
+        => Register(world, startup.TakeSettings(world));
+
     public static DesktopServices Register(World world, DeploymentSettings settings)
     {
         var services = new DesktopServices(world, settings);

@@ -24,8 +24,13 @@ internal static class WindowHost
             return 1;
         }
 
-        // The surfaces' textures take longer to work out than the window takes to open: overlap them.
+        // Opening the window keeps this thread waiting on the driver for longer than anything else
+        // at start-up: work that needs neither the window nor the world runs beside it.
         var surfacePixels = SurfaceTextures.StartGenerating();
+        const string Fonts = "/usr/share/fonts/truetype/dejavu/";
+        var regularGlyphs = UiFont.StartRasterizing(Fonts + "DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", @"C:\Windows\Fonts\segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf");
+        var boldGlyphs = UiFont.StartRasterizing(Fonts + "DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", @"C:\Windows\Fonts\segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf");
+        var services = GameSetup.BeginServices(options);
 
         // Raylib prints its log on stdout, which carries the stats line; only its errors go there.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -60,9 +65,8 @@ internal static class WindowHost
             world.Log.Warning($"No sound device ({audioProblem}); the game runs silent.");
         }
 
-        var fonts = "/usr/share/fonts/truetype/dejavu/";
-        var regular = UiFont.Load(fonts + "DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", @"C:\Windows\Fonts\segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf");
-        var bold = UiFont.Load(fonts + "DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", @"C:\Windows\Fonts\segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf");
+        var regular = UiFont.Upload(regularGlyphs);
+        var bold = UiFont.Upload(boldGlyphs);
         if (regular.IsBuiltIn)
         {
             world.Log.Info("No TrueType font found; using the built-in font.");
@@ -73,7 +77,7 @@ internal static class WindowHost
         var ui = new UiRenderer(world, regular, bold);
         try
         {
-            var driver = GameSetup.Start(world, options);
+            var driver = GameSetup.Start(world, options, services);
             var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
             exit = Loop(world, options, steps, driver, renderer, ui, settings);
         }

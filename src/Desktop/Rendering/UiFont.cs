@@ -7,6 +7,10 @@ namespace HouseEscape.Desktop.Rendering;
 internal sealed unsafe class UiFont : IDisposable
 {
     private const int BakeSize = 64;
+
+    // Raylib's own padding around each glyph in the atlas of a TrueType font.
+    private const int GlyphPadding = 4;
+
     private readonly bool owned;
 
     private UiFont(Font font, bool owned, string source)
@@ -22,25 +26,101 @@ internal sealed unsafe class UiFont : IDisposable
 
     public bool IsBuiltIn => !owned;
 
-    public static UiFont Load(params string[] candidates)
+    /// <summary>Loads the first candidate that reads; needs the window's GL context.</summary>
+    public static UiFont Load(params string[] candidates) => Upload(Rasterize(candidates));
+
+    /// <summary>
+    /// Starts drawing the first candidate's glyphs into an atlas on a worker thread: it needs no
+    /// GL context, so it overlaps the window opening. <see cref="Upload"/> finishes it.
+    /// </summary>
+    public static Task<Rasterized?> StartRasterizing(params string[] candidates) => Task.Run(() => Rasterize(candidates));
+
+    /// <summary>Puts a rasterized atlas on the GPU (the window's thread); the built-in font when there was none.</summary>
+    public static UiFont Upload(Task<Rasterized?> rasterizing) => Upload(rasterizing.GetAwaiter().GetResult());
+
+    private static UiFont Upload(Rasterized? raster)
+    {
+        if (raster is null)
+        {
+            return new UiFont(Raylib.GetFontDefault(), false, "built-in");
+        }
+
+        var font = new Font
+        {
+            BaseSize = BakeSize,
+            GlyphCount = raster.GlyphCount,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
+        };
+        Raylib.UnloadImage(raster.Atlas);
+
+        // Text is drawn from the atlas alone; each glyph's own bitmap only served to build it.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+            return new UiFont(Raylib.GetFontDefault(), false, "built-in");
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new UiFont(font, true, raster.Path);
+    }
+
+    // What LoadFontEx does before its upload: the glyphs at the bake size, packed as Raylib packs them.
+    private static Rasterized? Rasterize(string[] candidates)
     {
         var codepoints = Codepoints();
         foreach (var path in candidates)
         {
-            if (!File.Exists(path))
+            byte[] data;
+            try
+            {
+                if (!File.Exists(path))
+                {
+                    continue;
+                }
+
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 continue;
             }
 
-            var font = Raylib.LoadFontEx(path, BakeSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new UiFont(font, true, path);
+                glyphs = Raylib.LoadFontData(bytes, data.Length, BakeSize, points, codepoints.Length, FontType.Default);
             }
+
+            if (glyphs == null)
+            {
+                continue;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BakeSize, GlyphPadding, 0);
+            if (atlas.Data == null)
+            {
+                Raylib.UnloadImage(atlas);
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                Raylib.MemFree(recs);
+                continue;
+            }
+
+            return new Rasterized(path, glyphs, recs, codepoints.Length, atlas);
         }
 
-        return new UiFont(Raylib.GetFontDefault(), false, "built-in");
+        return null;
     }
 
     /// <summary>Pixels between letters: the built-in bitmap font needs some, a TrueType font none.</summary>
@@ -75,5 +155,19 @@ internal sealed unsafe class UiFont : IDisposable
 
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193]);
         return list.ToArray();
+    }
+
+    /// <summary>A font's glyphs and atlas in memory, not yet on the GPU.</summary>
+    internal sealed class Rasterized(string path, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Image atlas)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int GlyphCount { get; } = glyphCount;
+
+        public Image Atlas { get; } = atlas;
     }
 }

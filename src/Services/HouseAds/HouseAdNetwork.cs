@@ -31,6 +31,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
     private readonly HashSet<(AdFormat, string)> reloadAfterClose = new();
     private readonly HashSet<ITimer> timers = new();
     private readonly object timerGate = new();
+    private readonly Task<HouseCreatives> creatives;
     private HouseAdLayer? layer;
     private int nextCreative;
     private bool disposed;
@@ -42,7 +43,9 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
         this.geography = geography;
         clock = world.Time.RealClock;
         dice = new Random(settings.Seed != 0 ? settings.Seed : (int)(clock.GetTimestamp() & 0x7fffffff));
-        Creatives = new HouseCreatives();
+        // Painting the pictures takes longer than the rest of start-up's services together, and
+        // no ad needs them before the network's first load completes: paint them aside.
+        creatives = Task.Run(() => new HouseCreatives());
         events = new AdFormatEvents[Enum.GetValues<AdFormat>().Length];
         foreach (var f in Enum.GetValues<AdFormat>())
         {
@@ -56,7 +59,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
 
     public int SdkInitializedHandlerCount => SdkInitialized?.GetInvocationList().Length ?? 0;
 
-    public HouseCreatives Creatives { get; }
+    public HouseCreatives Creatives => creatives.GetAwaiter().GetResult();
 
     public bool IsInitialized { get; private set; }
 

@@ -33,11 +33,12 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
         }
     }
 
-    /// <summary>Registers a reader in <paramref name="world"/> that stops watching when the world shuts down.</summary>
+    /// <summary>Registers a reader in <paramref name="world"/> that stops watching when the world shuts down; <paramref name="startup"/>'s when it made one.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The world's shutdown disposes it.")]
-    public static void RegisterIn(World world, bool forcedOffline)
+    public static void RegisterIn(World world, bool forcedOffline, ServiceStartup? startup = null)
     {
-        var reader = new OsNetworkReachability { ForcedOffline = forcedOffline };
+        var reader = startup?.TakeReachability() ?? new OsNetworkReachability();
+        reader.ForcedOffline = forcedOffline;
         world.ShuttingDown += reader.Dispose;
         world.Registry.Set<INetworkReachabilitySource>(reader);
     }
