@@ -55,6 +55,12 @@ public static class GameSetup
     public static IFrameDriver? Start(World world, HostOptions options, ServiceStartup? startup = null)
     {
         RegisterServices(world, options, startup);
+        if (world.Audio.Backend.IsAvailable && !options.Demo)
+        {
+            // Made aside before any scene plays them; with no device nobody hears them, so they are never made.
+            _ = SoundBank.PrepareAll();
+        }
+
         if (options.Demo)
         {
             world.Scenes.Register(0, DemoRoom.SceneName, DemoRoom.Build);

@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
-        if (clip is null || clip.Samples.Length == 0)
+        if (clip is null || clip.SampleCount == 0)
         {
             return;
         }
@@ -147,7 +147,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             // 32-bit float mono; LoadSoundFromWave copies the samples into the device's buffer.
             var wave = new Wave
             {
-                SampleCount = (uint)clip.Samples.Length,
+                SampleCount = (uint)clip.SampleCount,
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 32,
                 Channels = 1,

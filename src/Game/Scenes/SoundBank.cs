@@ -2,52 +2,80 @@ using HouseEscape.Engine.Audio;
 
 namespace HouseEscape.Game.Scenes;
 
-/// <summary>The game's sounds, synthesised once per process so the game ships no audio files.</summary>
+/// <summary>
+/// The game's sounds, synthesised in code so the game ships no audio files. Each clip's samples
+/// are made the first time a device plays it (or ahead, by <see cref="PrepareAll"/>): without a
+/// sound device they are never made at all, and the clips' lengths are known either way.
+/// </summary>
 public static class SoundBank
 {
     private const int Rate = 22050;
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(Build);
+    private static readonly Dictionary<string, AudioClip> Clips = Build();
 
-    public static AudioClip Get(string name) => Clips.Value[name];
+    public static AudioClip Get(string name) => Clips[name];
 
-    public static IEnumerable<string> Names => Clips.Value.Keys;
+    public static IEnumerable<string> Names => Clips.Keys;
+
+    /// <summary>Starts making every clip's samples on a worker thread, so none is made on a frame that plays it.</summary>
+    public static Task PrepareAll() => Task.Run(() =>
+    {
+        foreach (var clip in Clips.Values)
+        {
+            _ = clip.Samples;
+        }
+    });
 
     private static Dictionary<string, AudioClip> Build()
     {
-        var random = new Random(7);
+        // Typing, DoorClose and Braker draw from one noise sequence, in this order: they are made
+        // together so each stays the sound it always was, whichever is asked for first.
+        var noisy = new Lazy<float[][]>(() =>
+        {
+            var random = new Random(7);
+            return
+            [
+                Make(0.4f, (t, _) =>
+                {
+                    var local = t % 0.1f;
+                    return Decay(local, 120f) * (float)((random.NextDouble() * 2) - 1) * 0.35f;
+                }),
+                Make(0.45f, (t, _) =>
+                    (Decay(t, 14f) * Sine(t, 70f) * 0.8f) + (Decay(t, 60f) * (float)((random.NextDouble() * 2) - 1) * 0.4f)),
+                Make(0.7f, (t, _) =>
+                    (Decay(t, 30f) * (float)((random.NextDouble() * 2) - 1) * 0.6f) + (t > 0.1f ? Sine(t, 100f) * 0.15f * Envelope(t - 0.1f, 0.6f) : 0f)),
+            ];
+        });
         var clips = new Dictionary<string, AudioClip>
         {
-            ["Button"] = Make("Button", 0.09f, (t, _) => Decay(t, 40f) * Square(t, 1400f) * 0.5f),
-            ["Notification"] = Make("Notification", 0.6f, (t, _) =>
-                (t < 0.18f ? Sine(t, 880f) : Sine(t, 1320f)) * Decay(t < 0.18f ? t : t - 0.18f, 7f) * 0.45f),
-            ["Typing"] = Make("Typing", 0.4f, (t, _) =>
-            {
-                var local = t % 0.1f;
-                return Decay(local, 120f) * (float)((random.NextDouble() * 2) - 1) * 0.35f;
-            }),
-            ["DoorOpen"] = Make("DoorOpen", 0.8f, (t, _) =>
-                Sine(t, 180f + (120f * MathF.Sin(t * 9f))) * Envelope(t, 0.8f) * 0.35f * (0.6f + (0.4f * Square(t, 23f)))),
-            ["DoorClose"] = Make("DoorClose", 0.45f, (t, _) =>
-                (Decay(t, 14f) * Sine(t, 70f) * 0.8f) + (Decay(t, 60f) * (float)((random.NextDouble() * 2) - 1) * 0.4f)),
-            ["Braker"] = Make("Braker", 0.7f, (t, _) =>
-                (Decay(t, 30f) * (float)((random.NextDouble() * 2) - 1) * 0.6f) + (t > 0.1f ? Sine(t, 100f) * 0.15f * Envelope(t - 0.1f, 0.6f) : 0f)),
+            ["Button"] = Clip("Button", 0.09f, () => Make(0.09f, (t, _) => Decay(t, 40f) * Square(t, 1400f) * 0.5f)),
+            ["Notification"] = Clip("Notification", 0.6f, () => Make(0.6f, (t, _) =>
+                (t < 0.18f ? Sine(t, 880f) : Sine(t, 1320f)) * Decay(t < 0.18f ? t : t - 0.18f, 7f) * 0.45f)),
+            ["Typing"] = Clip("Typing", 0.4f, () => noisy.Value[0]),
+            ["DoorOpen"] = Clip("DoorOpen", 0.8f, () => Make(0.8f, (t, _) =>
+                Sine(t, 180f + (120f * MathF.Sin(t * 9f))) * Envelope(t, 0.8f) * 0.35f * (0.6f + (0.4f * Square(t, 23f))))),
+            ["DoorClose"] = Clip("DoorClose", 0.45f, () => noisy.Value[1]),
+            ["Braker"] = Clip("Braker", 0.7f, () => noisy.Value[2]),
             ["MusicPlayer"] = Melody("MusicPlayer", [523f, 659f, 784f, 659f, 587f, 523f], 0.3f),
             ["RadioMusic"] = Melody("RadioMusic", [392f, 440f, 349f, 392f, 330f, 349f, 294f, 262f], 0.5f),
-            ["GhostWhisper"] = Whisper(new Random(11)),
-            ["GhostChill"] = Chill(new Random(13)),
-            ["Ambience"] = Ambience(new Random(17)),
+            ["GhostWhisper"] = Clip("GhostWhisper", WhisperSeconds, () => Whisper(new Random(11))),
+            ["GhostChill"] = Clip("GhostChill", ChillSeconds, () => Chill(new Random(13))),
+            ["Ambience"] = Clip("Ambience", AmbienceSeconds, () => Ambience(new Random(17))),
         };
         return clips;
     }
 
     // Breath through a mouth: noise through two moving formants, in uneven syllables, over a low
     // moan. Every modulation completes whole cycles in the clip so the loop has no seam.
-    private static AudioClip Whisper(Random random)
+    private const float WhisperSeconds = 6f;
+    private const float ChillSeconds = 1.8f;
+    private const float AmbienceSeconds = 20f;
+
+    private static float[] Whisper(Random random)
     {
-        const float length = 6f;
+        const float length = WhisperSeconds;
         var f1 = new Resonator();
         var f2 = new Resonator();
-        return Make("GhostWhisper", length, (t, _) =>
+        return Make(length, (t, _) =>
         {
             var noise = (float)((random.NextDouble() * 2) - 1);
             var phase = t / length * MathF.Tau;
@@ -61,11 +89,11 @@ public static class SoundBank
     }
 
     // A cold sting: a rising hiss into a dissonant high cluster that dies away, over a low thud.
-    private static AudioClip Chill(Random random)
+    private static float[] Chill(Random random)
     {
-        const float length = 1.8f;
+        const float length = ChillSeconds;
         var hiss = new Resonator();
-        return Make("GhostChill", length, (t, _) =>
+        return Make(length, (t, _) =>
         {
             var noise = (float)((random.NextDouble() * 2) - 1);
             hiss.Tune(3000f + (4000f * Math.Clamp(t / 0.18f, 0f, 1f)), 0.8f);
@@ -78,16 +106,16 @@ public static class SoundBank
     }
 
     // Rain on the roof and the windows, the house settling now and then, a far roll of thunder.
-    private static AudioClip Ambience(Random random)
+    private static float[] Ambience(Random random)
     {
-        const float length = 20f;
+        const float length = AmbienceSeconds;
         var creaks = new (float At, float Seconds, float Pitch)[] { (3.1f, 1.1f, 140f), (9.4f, 0.7f, 210f), (14.2f, 1.4f, 115f) };
         var low = 0f;
         var lower = 0f;
         var drop = 0f;
         var body = new Resonator();
         body.Tune(480f, 0.97f);
-        return Make("Ambience", length, (t, i) =>
+        return Make(length, (t, i) =>
         {
             var noise = (float)((random.NextDouble() * 2) - 1);
             // Rain: noise with the top taken off, and drops as short ticks.
@@ -151,23 +179,27 @@ public static class SoundBank
     private static AudioClip Melody(string name, float[] notes, float noteLength)
     {
         var length = notes.Length * noteLength;
-        return Make(name, length, (t, _) =>
+        return Clip(name, length, () => Make(length, (t, _) =>
         {
             var i = Math.Min(notes.Length - 1, (int)(t / noteLength));
             var local = t - (i * noteLength);
             return (Sine(t, notes[i]) + (0.3f * Sine(t, notes[i] * 2f))) * Decay(local, 4f) * 0.3f;
-        });
+        }));
     }
 
-    private static AudioClip Make(string name, float seconds, Func<float, int, float> wave)
+    private static AudioClip Clip(string name, float seconds, Func<float[]> make) => new(name, SampleCount(seconds), Rate, make);
+
+    private static int SampleCount(float seconds) => (int)(seconds * Rate);
+
+    private static float[] Make(float seconds, Func<float, int, float> wave)
     {
-        var samples = new float[(int)(seconds * Rate)];
+        var samples = new float[SampleCount(seconds)];
         for (var i = 0; i < samples.Length; i++)
         {
             samples[i] = Math.Clamp(wave(i / (float)Rate, i), -1f, 1f);
         }
 
-        return new AudioClip(name, samples, Rate);
+        return samples;
     }
 
     private static float Sine(float t, float hz) => MathF.Sin(2f * MathF.PI * hz * t);
