@@ -75,7 +75,7 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     // What LoadFontEx does before its upload: the glyphs at the bake size, packed as Raylib packs them.
-    private static Rasterized? Rasterize(string[] candidates)
+    internal static Rasterized? Rasterize(params string[] candidates)
     {
         var codepoints = Codepoints();
         foreach (var path in candidates)
@@ -169,5 +169,13 @@ internal sealed unsafe class UiFont : IDisposable
         public int GlyphCount { get; } = glyphCount;
 
         public Image Atlas { get; } = atlas;
+
+        /// <summary>Lets go of it all when it will not be uploaded.</summary>
+        public void Release()
+        {
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Glyphs, GlyphCount);
+            Raylib.MemFree(Recs);
+        }
     }
 }

@@ -1,0 +1,63 @@
+using HouseEscape.Desktop.Rendering;
+using Raylib_cs;
+
+namespace HouseEscape.Desktop.Tests;
+
+public unsafe class UiFontTests
+{
+    private const string Regular = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    // The atlas made aside must be the one Raylib's own loader makes: same glyphs, same places,
+    // same pixels (the loader keeps each glyph's part of its atlas, so no GL context is needed).
+    [Fact]
+    public void TheGlyphsRasterizedAsideAreTheOnesRaylibsLoaderMakes()
+    {
+        Assert.SkipUnless(File.Exists(Regular), "DejaVu Sans is not installed");
+
+        var raster = UiFont.Rasterize("/no/such/font.ttf", Regular);
+        Assert.NotNull(raster);
+        Assert.Equal(Regular, raster.Path);
+        var codepoints = new int[raster.GlyphCount];
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] = raster.Glyphs[i].Value;
+        }
+
+        var reference = Raylib.LoadFontEx(Regular, 64, codepoints, codepoints.Length);
+        try
+        {
+            Assert.Equal(reference.GlyphCount, raster.GlyphCount);
+            Assert.Equal(4, reference.GlyphPadding);
+            Assert.Equal(64, reference.BaseSize);
+            var atlas = (byte*)raster.Atlas.Data;
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, raster.Atlas.Format);
+            for (var i = 0; i < raster.GlyphCount; i++)
+            {
+                var mine = raster.Glyphs[i];
+                var theirs = reference.Glyphs[i];
+                Assert.Equal((theirs.Value, theirs.OffsetX, theirs.OffsetY, theirs.AdvanceX), (mine.Value, mine.OffsetX, mine.OffsetY, mine.AdvanceX));
+                var rec = raster.Recs[i];
+                Assert.Equal(reference.Recs[i], rec);
+
+                var image = theirs.Image;
+                Assert.Equal(((int)rec.Width, (int)rec.Height), (image.Width, image.Height));
+                var pixels = (byte*)image.Data;
+                for (var y = 0; y < image.Height; y++)
+                {
+                    var row = new ReadOnlySpan<byte>(atlas + ((((int)rec.Y + y) * raster.Atlas.Width) + (int)rec.X) * 2, image.Width * 2);
+                    Assert.True(row.SequenceEqual(new ReadOnlySpan<byte>(pixels + (y * image.Width * 2), image.Width * 2)), $"glyph {mine.Value} row {y}");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(reference.Glyphs, reference.GlyphCount);
+            Raylib.MemFree(reference.Recs);
+            raster.Release();
+        }
+    }
+
+    [Fact]
+    public void NoCandidateOnDiskMeansNoAtlasSoTheBuiltInFontIsUsed() =>
+        Assert.Null(UiFont.Rasterize("/no/such/font.ttf", Path.Combine(Path.GetTempPath(), $"no-font-{Guid.NewGuid():N}.ttf")));
+}
