@@ -75,6 +75,10 @@ internal static class WindowHost
         var exit = 0;
         var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
         var ui = new UiRenderer(world, regular, bold);
+
+        // What start-up has let go of (the surfaces' pixels above all, now on the GPU) would stay
+        // resident all session: frames allocate too little for a collection ever to come.
+        GC.Collect();
         try
         {
             var driver = GameSetup.Start(world, options, services);
