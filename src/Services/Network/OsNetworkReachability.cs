@@ -53,7 +53,9 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
     {
         if (watching)
         {
-            NetworkChange.NetworkAddressChanged -= OnAddressChanged;
+            // The last handler to go stops the system's listener, which takes milliseconds the
+            // quitting game need not wait for; a change reported meanwhile only sets a number.
+            _ = Task.Run(() => NetworkChange.NetworkAddressChanged -= OnAddressChanged);
         }
     }
 
