@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Logging;
@@ -44,16 +45,11 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         if (!string.IsNullOrWhiteSpace(address))
         {
             this.address = new Uri(address, UriKind.Absolute);
-            // The deadline is our own (below), on the wall clock: the network is real even when the
-            // game runs on a fast test clock.
-            http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-            http.Timeout = Timeout.InfiniteTimeSpan;
-            // Six values fit in a few hundred bytes; anything near this is not an answer of ours.
-            http.MaxResponseContentBufferSize = 1024 * 1024;
+            http = CreateClient(handler);
         }
-        else
+        else if (handler is not null)
         {
-            handler?.Dispose();
+            DisposeHandler(handler);
         }
     }
 
@@ -154,9 +150,33 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
 
         stopping.Cancel();
-        http?.Dispose();
+        if (http is not null)
+        {
+            DisposeClient(http);
+        }
+
         stopping.Dispose();
     }
+
+    // The HTTP stack is touched only in methods of its own, so a game without an address never
+    // loads its assemblies (a few megabytes of memory and milliseconds of start-up).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static HttpClient CreateClient(HttpMessageHandler? handler)
+    {
+        var http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        // The deadline is our own (below), on the wall clock: the network is real even when the
+        // game runs on a fast test clock.
+        http.Timeout = Timeout.InfiniteTimeSpan;
+        // Six values fit in a few hundred bytes; anything near this is not an answer of ours.
+        http.MaxResponseContentBufferSize = 1024 * 1024;
+        return http;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DisposeHandler(HttpMessageHandler handler) => handler.Dispose();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DisposeClient(HttpClient http) => http.Dispose();
 
     /// <summary>The six values the game ships with, as the service would deliver them.</summary>
     internal static IReadOnlyDictionary<string, RemoteConfigValue> Embedded()
