@@ -65,7 +65,7 @@ internal sealed unsafe class LightBinder : IDisposable
         var n = contents.NearestPointLights(cameraEngine, picked[..shader.Slots], distances[..shader.Slots]);
         var positions = stackalloc Vector3[ShaderSources.MaxPointLights];
         var colors = stackalloc Vector3[ShaderSources.MaxPointLights];
-        var ranges = stackalloc float[ShaderSources.MaxPointLights];
+        var invRanges2 = stackalloc float[ShaderSources.MaxPointLights];
         for (var i = 0; i < shader.Slots; i++)
         {
             if (i < n)
@@ -73,18 +73,19 @@ internal sealed unsafe class LightBinder : IDisposable
                 var light = contents.Lights[picked[i]];
                 positions[i] = RaylibSpace.Point(light.Transform.Position);
                 colors[i] = RaylibSpace.ToVector(light.Color) * (SafeIntensity(light.Intensity) * PointLightGain);
-                ranges[i] = float.IsFinite(light.Range) && light.Range > 0.01f ? light.Range : 0.01f;
+                var range = float.IsFinite(light.Range) && light.Range > 0.01f ? light.Range : 0.01f;
+                invRanges2[i] = 1f / (range * range);
             }
             else
             {
                 // Unused slots: black, with a range that keeps the shader's division finite.
                 positions[i] = default;
                 colors[i] = default;
-                ranges[i] = 1f;
+                invRanges2[i] = 1f;
             }
         }
 
-        shader.SetLights(positions, colors, ranges);
+        shader.SetLights(positions, colors, invRanges2);
 
         var spot = contents.FirstLiveSpot();
         if (spot is null)

@@ -6,7 +6,7 @@ namespace HouseEscape.Desktop.Rendering;
 /// <summary>The lit surface shader compiled for a fixed number of point-light slots, with its uniform locations.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int viewPos, ambientSky, ambientGround, surface, lightPos, lightColor, lightRange;
+    private readonly int viewPos, ambientSky, ambientGround, surface, lightPos, lightColor, lightInvRange2;
     private readonly int spotPos, spotDir, spotColor, spotCone, fogColor, fogDensity;
     private readonly int skyLight, skyDir, shelterMin, shelterMax;
 
@@ -22,7 +22,7 @@ internal sealed unsafe class LitShader : IDisposable
         surface = Raylib.GetShaderLocation(shader, "surface");
         lightPos = Raylib.GetShaderLocation(shader, "lightPos");
         lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        lightRange = Raylib.GetShaderLocation(shader, "lightRange");
+        lightInvRange2 = Raylib.GetShaderLocation(shader, "lightInvRange2");
         spotPos = Raylib.GetShaderLocation(shader, "spotPos");
         spotDir = Raylib.GetShaderLocation(shader, "spotDir");
         spotColor = Raylib.GetShaderLocation(shader, "spotColor");
@@ -76,11 +76,12 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(shelterMax, max);
     }
 
-    public void SetLights(Vector3* positions, Vector3* colors, float* ranges)
+    /// <param name="inverseRangesSquared">1 / range² a slot: the shader multiplies rather than divides.</param>
+    public void SetLights(Vector3* positions, Vector3* colors, float* inverseRangesSquared)
     {
         Raylib.SetShaderValueV(Shader, lightPos, positions, ShaderUniformDataType.Vec3, Slots);
         Raylib.SetShaderValueV(Shader, lightColor, colors, ShaderUniformDataType.Vec3, Slots);
-        Raylib.SetShaderValueV(Shader, lightRange, ranges, ShaderUniformDataType.Float, Slots);
+        Raylib.SetShaderValueV(Shader, lightInvRange2, inverseRangesSquared, ShaderUniformDataType.Float, Slots);
     }
 
     public void SetSpot(Vector3 position, Vector3 direction, Vector3 color, Vector3 cone)

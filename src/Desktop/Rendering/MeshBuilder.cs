@@ -245,8 +245,16 @@ internal sealed class MeshBuilder
                 var top1 = top0 + 1;
                 var bot0 = top0 + row;
                 var bot1 = bot0 + 1;
-                Triangle(bot0, bot1, top1);
-                Triangle(bot0, top1, top0);
+                // At the poles one of the two has no area: leave it out.
+                if (j < rings - 1)
+                {
+                    Triangle(bot0, bot1, top1);
+                }
+
+                if (j > 0)
+                {
+                    Triangle(bot0, top1, top0);
+                }
             }
         }
     }

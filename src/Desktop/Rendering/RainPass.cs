@@ -12,7 +12,8 @@ internal static class RainPass
     private static readonly Raylib_cs.Color StreakColor = new((byte)170, (byte)185, (byte)210, (byte)90);
 
     /// <summary>Draws the live effects at <paramref name="time"/> seconds; call inside the 3D mode.</summary>
-    public static void Draw(IReadOnlyList<RainEffect> rain, float time)
+    /// <param name="view">Drops outside it are skipped: most of the rain is out of sight from indoors.</param>
+    public static void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view)
     {
         for (var i = 0; i < rain.Count; i++)
         {
@@ -31,6 +32,11 @@ internal static class RainPass
             var centre = effect.Transform.Position;
             var speed = float.IsFinite(effect.FallSpeed) ? Math.Max(0.1f, effect.FallSpeed) : 9f;
             var streak = new Vector3(0f, Math.Min(area.Y * 0.5f, speed * 0.04f), 0f);
+            var half = streak * 0.5f;
+            if (!view.Sees(centre, (area * 0.5f).Length() + half.Y))
+            {
+                continue;
+            }
             var drops = Math.Clamp(effect.Drops, 0, MaxDrops);
             for (var d = 0; d < drops; d++)
             {
@@ -39,6 +45,11 @@ internal static class RainPass
                 var phase = Hash01(d, 3);
                 var fall = (phase + (time * speed / area.Y)) % 1f;
                 var p = centre + new Vector3((hx - 0.5f) * area.X, (0.5f - fall) * area.Y, (hz - 0.5f) * area.Z);
+                if (!view.Sees(p + half, half.Y))
+                {
+                    continue;
+                }
+
                 Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), StreakColor);
             }
         }

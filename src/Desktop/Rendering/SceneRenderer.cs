@@ -27,9 +27,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LightBinder lights = new();
     private readonly OutlinePass outlines;
     private readonly DrawList drawList = new();
+    private readonly Occluders occluders = new();
     private readonly Texture2D[] textures = new Texture2D[Surfaces.Length];
     private readonly Material[] materials = new Material[Surfaces.Length];
-    private ViewCone cone;
+    private ViewFrustum frustum;
+    private float nearClip;
     private RenderTexture2D target;
     private float renderScale;
 
@@ -83,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             contents.StaticsChanged = false;
             statics.Merge(contents.Statics);
+            occluders.Rebuild(contents.Statics);
         }
 
         EnsureTarget(Math.Max(1, (int)(screenWidth * RenderScale)), Math.Max(1, (int)(screenHeight * RenderScale)));
@@ -175,7 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var near = float.IsFinite(camera.NearClip) && camera.NearClip > 0.001f ? camera.NearClip : 0.3f;
         var far = float.IsFinite(camera.FarClip) && camera.FarClip > near ? camera.FarClip : 100f;
         Rlgl.SetClipPlanes(near, far);
-        cone = new ViewCone(camera.Position, camera.Forward, camera.EffectiveFieldOfView, camera.Aspect, far);
+        nearClip = near;
+        frustum = new ViewFrustum(camera.Position, camera.Forward, camera.Up, camera.EffectiveFieldOfView, target.Texture.Width / (float)Math.Max(1, target.Texture.Height), far);
         Raylib.BeginMode3D(view);
 
         if (lights.Select(contents))
@@ -199,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Draw(drawList.OpaqueCount, drawList.Count);
-        RainPass.Draw(contents.Rain, (float)world.Time.Time);
+        RainPass.Draw(contents.Rain, (float)world.Time.Time, frustum);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -214,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!cone.Sees(b.Centre, b.Radius))
+            if (!frustum.Sees(b.Centre, b.Radius))
             {
                 continue;
             }
@@ -230,6 +234,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var moving = contents.Moving;
+        occluders.SetMoving(moving);
+        var clearance = frustum.NearClearance(nearClip);
         for (var i = 0; i < moving.Count; i++)
         {
             var r = moving[i];
@@ -240,7 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             var world = r.Transform.LocalToWorld;
             var (centre, radius) = r.Mesh is { } own ? OwnMeshCache.Sphere(own, world) : (world.Translation, 0.5f * RaylibSpace.ScaleOf(world).Length());
-            if (!cone.Sees(centre, radius))
+            if (!frustum.Sees(centre, radius) || occluders.Hides(eye, centre, radius, clearance))
             {
                 continue;
             }
@@ -313,6 +319,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(locMap, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         uint bound = 0;
+        // Uniforms are set only when they change: each change costs the driver a validation at the next draw.
+        var lastTint = new Vector4(float.NaN);
+        var lastSurface = (SurfaceKind)(-1);
+        var lastUnlit = false;
+        var lastModel = new Matrix4x4(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         for (var k = from; k < to; k++)
         {
             var item = drawList[k];
@@ -347,15 +358,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 bound = tex;
             }
 
-            Rlgl.SetUniform(locColor, &tint, (int)ShaderUniformDataType.Vec4, 1);
-            lights.SetSurface(surface, unlit);
-            Rlgl.SetUniformMatrix(locModel, model);
-            if (locNormal >= 0)
+            if (tint != lastTint)
             {
-                Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
+                Rlgl.SetUniform(locColor, &tint, (int)ShaderUniformDataType.Vec4, 1);
+                lastTint = tint;
             }
 
-            Rlgl.SetUniformMatrix(locMvp, viewProjection * model);
+            if (surface != lastSurface || unlit != lastUnlit)
+            {
+                lights.SetSurface(surface, unlit);
+                lastSurface = surface;
+                lastUnlit = unlit;
+            }
+
+            if (model != lastModel)
+            {
+                Rlgl.SetUniformMatrix(locModel, model);
+                if (locNormal >= 0)
+                {
+                    Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity);
+                }
+
+                Rlgl.SetUniformMatrix(locMvp, viewProjection * model);
+                lastModel = model;
+            }
+
             if (Rlgl.EnableVertexArray(mesh.VaoId))
             {
                 if (mesh.Indices != null)

@@ -31,7 +31,10 @@ void main()
     float edge = effect.x * smoothstep(inner, inner + 0.65, length(p));
     c = mix(c, edgeColor, edge);
     // Grain: a hash of the pixel and the frame, strongest in the shadows like film.
-    float n = fract(sin(dot(gl_FragCoord.xy + vec2(effect.z, effect.z * 1.7), vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+    // A hash without sin: the software rasteriser spends far less on a few multiplies.
+    vec3 h = fract(vec3(gl_FragCoord.xyx + vec3(effect.z, effect.z * 1.7, effect.z)) * 0.1031);
+    h += dot(h, h.yzx + 33.33);
+    float n = fract((h.x + h.y) * h.z) - 0.5;
     c += n * effect.y * (0.22 - 0.12 * dot(c, vec3(0.333)));
     finalColor = vec4(c, 1.0);
 }

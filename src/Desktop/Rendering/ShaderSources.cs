@@ -56,7 +56,7 @@ uniform vec3 surface;          // x specular strength, y shininess, z 1 = unlit
 #define SPOT 1
 uniform vec3 lightPos[LIGHT_SLOTS];
 uniform vec3 lightColor[LIGHT_SLOTS];   // colour * intensity; black = slot unused
-uniform float lightRange[LIGHT_SLOTS];
+uniform float lightInvRange2[LIGHT_SLOTS]; // 1 / range squared
 
 uniform vec3 spotPos;
 uniform vec3 spotDir;
@@ -89,11 +89,10 @@ void main()
     {
         vec3 L = lightPos[i] - fragPos;
         float d2 = max(dot(L, L), 1e-6);
-        float r = max(lightRange[i], 0.01);
-        float x = clamp(1.0 - d2 / (r * r), 0.0, 1.0);
+        float x = clamp(1.0 - d2 * lightInvRange2[i], 0.0, 1.0);
         // Inverse square windowed to reach exactly zero at the range.
         float att = x * x / (1.0 + d2);
-        light += lightColor[i] * (max(dot(n, L * inversesqrt(d2)), 0.0) * att);
+        light += lightColor[i] * (max(dot(n, L), 0.0) * inversesqrt(d2) * att);
     }
 
     vec3 under = step(shelterMin, fragPos) * step(fragPos, shelterMax);
