@@ -26,9 +26,6 @@ internal sealed unsafe class UiFont : IDisposable
 
     public bool IsBuiltIn => !owned;
 
-    /// <summary>Loads the first candidate that reads; needs the window's GL context.</summary>
-    public static UiFont Load(params string[] candidates) => Upload(Rasterize(candidates));
-
     /// <summary>
     /// Starts drawing the first candidate's glyphs into an atlas on a worker thread: it needs no
     /// GL context, so it overlaps the window opening. <see cref="Upload"/> finishes it.
