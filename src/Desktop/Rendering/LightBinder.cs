@@ -78,7 +78,7 @@ internal sealed unsafe class LightBinder : IDisposable
             }
             else
             {
-                // Unused slots: black, with a range that keeps the shader's division finite.
+                // Unused slots: black, so whatever their falloff they add nothing.
                 positions[i] = default;
                 colors[i] = default;
                 invRanges2[i] = 1f;

@@ -33,10 +33,12 @@ internal static class RainPass
             var speed = float.IsFinite(effect.FallSpeed) ? Math.Max(0.1f, effect.FallSpeed) : 9f;
             var streak = new Vector3(0f, Math.Min(area.Y * 0.5f, speed * 0.04f), 0f);
             var half = streak * 0.5f;
-            if (!view.Sees(centre, (area * 0.5f).Length() + half.Y))
+            // Drops fall within the box; a streak reaches its own length above it.
+            if (!view.Sees(centre, (area * 0.5f).Length() + streak.Y))
             {
                 continue;
             }
+
             var drops = Math.Clamp(effect.Drops, 0, MaxDrops);
             for (var d = 0; d < drops; d++)
             {
