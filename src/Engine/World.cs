@@ -223,6 +223,14 @@ public sealed class World : IDisposable
     public T? FindFirst<T>()
         where T : class => Scenes.FindFirst<T>();
 
+    /// <summary>The component of this type the registry holds while it lives, else the first in the loaded scenes; reading changes nothing.</summary>
+    public T? RegisteredOrFirst<T>()
+        where T : Component
+    {
+        var registered = Registry.Get<T>();
+        return Component.Alive(registered) ? registered : FindFirst<T>();
+    }
+
     public void FindAll<T>(List<T> results, bool includeInactive = false)
         where T : class => Scenes.FindAll(results, includeInactive);
 

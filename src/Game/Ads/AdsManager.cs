@@ -103,11 +103,7 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     }
 
     /// <summary><paramref name="world"/>'s ad service, as <see cref="Instance"/> finds it.</summary>
-    public static AdsManager? Of(World world)
-    {
-        var registered = world.Registry.Get<AdsManager>();
-        return Alive(registered) ? registered : world.FindFirst<AdsManager>();
-    }
+    public static AdsManager? Of(World world) => world.RegisteredOrFirst<AdsManager>();
 
     public bool IsSolarEngineActive => isSolarEngineActive;
 

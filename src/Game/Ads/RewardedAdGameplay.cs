@@ -34,20 +34,7 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset
     /// The running world's rewarded placement: the first one made while it lives, else the first
     /// live one in the loaded scenes. Reading it changes nothing.
     /// </summary>
-    public static RewardedAdGameplay? Instance
-    {
-        get
-        {
-            var world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
-
-            var registered = world.Registry.Get<RewardedAdGameplay>();
-            return Alive(registered) ? registered : world.FindFirst<RewardedAdGameplay>();
-        }
-    }
+    public static RewardedAdGameplay? Instance => World.Current?.RegisteredOrFirst<RewardedAdGameplay>();
 
     public void ShowInterstitial() => AdsManager.Instance?.ShowInterstitial("Default_Btn");
 

@@ -13,18 +13,8 @@ public sealed class LoadingScreen : Component
     private const string SceneChangeOn = "Is Scene Change = True";
     private const string SceneChangeOff = "Is Scene Change = False";
 
-    /// <summary>Whether the running world still has its app-open request to make; shared by every loading screen.</summary>
-    public static bool once
-    {
-        get => World.Current?.Registry.GetOrCreate<AppOpenRequestState>().once ?? true;
-        set
-        {
-            if (World.Current is { } world)
-            {
-                world.Registry.GetOrCreate<AppOpenRequestState>().once = value;
-            }
-        }
-    }
+    /// <summary>Whether the running world still has its app-open request to make; shared by every loading screen. Only the request clears it.</summary>
+    public static bool once => World.Current?.Registry.Get<AppOpenRequestState>()?.once ?? true;
 
     public Image? progressBar;
 
@@ -62,10 +52,8 @@ public sealed class LoadingScreen : Component
     {
         timer += Time.DeltaTime;
 
-        var run = World.Registry.GetOrCreate<AppOpenRequestState>();
-        if (timer >= AppOpenAfterSeconds && run.once)
+        if (timer >= AppOpenAfterSeconds && World.Registry.GetOrCreate<AppOpenRequestState>().Take())
         {
-            run.once = false;
             RequestAppOpen();
         }
 

@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.Tests.Core;
 
@@ -39,6 +40,38 @@ public sealed class RegistryTests
         Assert.True(registry.Clear(second));
         Assert.Null(registry.Get<Counter>());
         Assert.False(registry.Has<Counter>());
+    }
+
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void RegisteredOrFirstPrefersTheLiveRegisteredOneAndOnlyReads()
+    {
+        using var host = new HeadlessHost();
+        Marker first = null!, second = null!;
+        host.World.Scenes.Register(0, "a", s =>
+        {
+            first = s.CreateObject("first").AddComponent<Marker>();
+            second = s.CreateObject("second").AddComponent<Marker>();
+        });
+        host.World.Scenes.LoadNow(0);
+
+        // Nothing registered: the first in the scenes, and the search registers nothing.
+        Assert.Same(first, host.World.RegisteredOrFirst<Marker>());
+        Assert.False(host.World.Registry.Has<Marker>());
+
+        host.World.Registry.Set(second);
+        Assert.Same(second, host.World.RegisteredOrFirst<Marker>());
+
+        // The registered one gone: searched anew.
+        host.World.Destroy(second.SceneObject);
+        host.RunFrame();
+        Assert.Same(first, host.World.RegisteredOrFirst<Marker>());
+        host.World.Destroy(first.SceneObject);
+        host.RunFrame();
+        Assert.Null(host.World.RegisteredOrFirst<Marker>());
     }
 
     [Fact]
