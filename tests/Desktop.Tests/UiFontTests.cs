@@ -31,6 +31,15 @@ public unsafe class UiFontTests
             Assert.Equal(64, reference.BaseSize);
             var atlas = (byte*)raster.Atlas.Data;
             Assert.Equal(PixelFormat.UncompressedGrayAlpha, raster.Atlas.Format);
+            // Only the rows down to the lowest glyph's padding are kept: fewer than Raylib allots.
+            var lowest = 0;
+            for (var i = 0; i < raster.GlyphCount; i++)
+            {
+                lowest = Math.Max(lowest, (int)(raster.Recs[i].Y + raster.Recs[i].Height) + 4);
+            }
+
+            Assert.Equal(lowest, raster.Atlas.Height);
+            Assert.True(raster.Atlas.Height < 1024, $"atlas height {raster.Atlas.Height}");
             for (var i = 0; i < raster.GlyphCount; i++)
             {
                 var mine = raster.Glyphs[i];

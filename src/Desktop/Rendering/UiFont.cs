@@ -114,10 +114,26 @@ internal sealed unsafe class UiFont : IDisposable
                 continue;
             }
 
+            // Raylib sizes the atlas generously (a power of two, a fifth spare); its rows start at
+            // the top, so the rows below the last glyph's padding are never sampled. Uploading only
+            // the rows in use keeps every glyph's texels and saves megabytes of texture.
+            atlas.Height = UsedHeight(recs, codepoints.Length, atlas.Height);
             return new Rasterized(path, glyphs, recs, codepoints.Length, atlas);
         }
 
         return null;
+    }
+
+    /// <summary>The atlas rows down to the lowest glyph's padding (the texture repeats, and the top rows are padding too).</summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            used = Math.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
+        }
+
+        return Math.Clamp((int)MathF.Ceiling(used), 1, height);
     }
 
     /// <summary>Pixels between letters: the built-in bitmap font needs some, a TrueType font none.</summary>
