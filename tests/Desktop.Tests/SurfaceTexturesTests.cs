@@ -46,4 +46,36 @@ public class SurfaceTexturesTests
             Assert.Equal(offset + 4, rgba.Length);
         }
     }
+
+    // Grey surfaces go up as one channel: it must be their red channel exactly, and any tinted or
+    // translucent texel anywhere in the chain keeps the four channels.
+    [Theory]
+    [InlineData(SurfaceKind.Floorboards, true)]
+    [InlineData(SurfaceKind.Carpet, true)]
+    [InlineData(SurfaceKind.Brick, false)]
+    [InlineData(SurfaceKind.Wallpaper, false)]
+    public void OnlyAWhollyOpaqueGreyChainGoesUpAsOneChannel(SurfaceKind kind, bool grey)
+    {
+        var rgba = SurfaceTextures.Pixels(kind);
+        var channel = SurfaceTextures.GreyChannel(rgba);
+        Assert.Equal(grey, channel is not null);
+        if (channel is null)
+        {
+            return;
+        }
+
+        Assert.Equal(rgba.Length / 4, channel.Length);
+        for (var i = 0; i < channel.Length; i++)
+        {
+            Assert.Equal(rgba[i * 4], channel[i]);
+        }
+
+        // The last 1x1 level tinted, or one texel short of opaque: four channels again.
+        var tinted = (byte[])rgba.Clone();
+        tinted[^3] ^= 1;
+        Assert.Null(SurfaceTextures.GreyChannel(tinted));
+        var translucent = (byte[])rgba.Clone();
+        translucent[3] = 254;
+        Assert.Null(SurfaceTextures.GreyChannel(translucent));
+    }
 }

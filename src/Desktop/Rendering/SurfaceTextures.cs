@@ -107,8 +107,12 @@ internal static unsafe class SurfaceTextures
     /// <summary>Uploads a surface's pixels and mipmaps as a tiling texture; needs the window's GL context.</summary>
     public static Texture2D Upload(byte[] rgba)
     {
+        // A grey surface goes up as one channel that the driver repeats into red, green and blue
+        // (alpha one): the same texels as a quarter of the memory.
+        var grey = GreyChannel(rgba);
+        var pixels = grey ?? rgba;
         Texture2D tex;
-        fixed (byte* data = rgba)
+        fixed (byte* data = pixels)
         {
             // The image borrows the pixels for the upload only.
             var img = new Image
@@ -117,7 +121,7 @@ internal static unsafe class SurfaceTextures
                 Width = Size,
                 Height = Size,
                 Mipmaps = MipLevels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = grey is null ? PixelFormat.UncompressedR8G8B8A8 : PixelFormat.UncompressedGrayscale,
             };
             tex = Raylib.LoadTextureFromImage(img);
         }
@@ -126,6 +130,26 @@ internal static unsafe class SurfaceTextures
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
+    }
+
+    /// <summary>The red channel of the whole chain when every texel is opaque grey; null otherwise.</summary>
+    internal static byte[]? GreyChannel(byte[] rgba)
+    {
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            if (rgba[i] != rgba[i + 1] || rgba[i] != rgba[i + 2] || rgba[i + 3] != 255)
+            {
+                return null;
+            }
+        }
+
+        var grey = new byte[rgba.Length / 4];
+        for (var i = 0; i < grey.Length; i++)
+        {
+            grey[i] = rgba[i * 4];
+        }
+
+        return grey;
     }
 
     private static (float, float, float) Shade(SurfaceKind kind, float u, float v, int x, int y)
