@@ -39,6 +39,13 @@ public unsafe class UiFontTests
             }
 
             Assert.Equal(lowest, raster.Atlas.Height);
+            // Its grey is white throughout, so the alpha alone (read as white) samples the same.
+            Assert.Equal(raster.Atlas.Width * raster.Atlas.Height, raster.Alpha.Length);
+            for (var i = 0; i < raster.Alpha.Length; i++)
+            {
+                Assert.True(atlas[i * 2] == 255 && atlas[(i * 2) + 1] == raster.Alpha[i], $"atlas texel {i}");
+            }
+
             Assert.True(raster.Atlas.Height < 1024, $"atlas height {raster.Atlas.Height}");
             for (var i = 0; i < raster.GlyphCount; i++)
             {

@@ -47,7 +47,7 @@ internal sealed unsafe class UiFont : IDisposable
             BaseSize = BakeSize,
             GlyphCount = raster.GlyphCount,
             GlyphPadding = GlyphPadding,
-            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+            Texture = LoadAtlas(raster),
             Recs = raster.Recs,
             Glyphs = raster.Glyphs,
         };
@@ -69,6 +69,31 @@ internal sealed unsafe class UiFont : IDisposable
 
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new UiFont(font, true, raster.Path);
+    }
+
+    // One channel read as white with it for alpha where the driver lets us say so: the same
+    // samples as Raylib's grey-and-alpha atlas (its grey is always white) at half the memory.
+    private static Texture2D LoadAtlas(Rasterized raster)
+    {
+        if (!Platform.GlSwizzle.Available)
+        {
+            return Raylib.LoadTextureFromImage(raster.Atlas);
+        }
+
+        var atlas = raster.Atlas;
+        Texture2D texture;
+        fixed (byte* data = raster.Alpha)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+        }
+
+        if (texture.Id != 0 && !Platform.GlSwizzle.AlphaFromRed(texture.Id))
+        {
+            Raylib.UnloadTexture(texture);
+            return Raylib.LoadTextureFromImage(raster.Atlas);
+        }
+
+        return texture;
     }
 
     // What LoadFontEx does before its upload: the glyphs at the bake size, packed as Raylib packs them.
@@ -118,7 +143,15 @@ internal sealed unsafe class UiFont : IDisposable
             // the top, so the rows below the last glyph's padding are never sampled. Uploading only
             // the rows in use keeps every glyph's texels and saves megabytes of texture.
             atlas.Height = UsedHeight(recs, codepoints.Length, atlas.Height);
-            return new Rasterized(path, glyphs, recs, codepoints.Length, atlas);
+            // Its alpha alone as well, worked out here off the window's thread.
+            var alpha = new byte[atlas.Width * atlas.Height];
+            var pixels = (byte*)atlas.Data;
+            for (var i = 0; i < alpha.Length; i++)
+            {
+                alpha[i] = pixels[(i * 2) + 1];
+            }
+
+            return new Rasterized(path, glyphs, recs, codepoints.Length, atlas, alpha);
         }
 
         return null;
@@ -171,8 +204,11 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>A font's glyphs and atlas in memory, not yet on the GPU.</summary>
-    internal sealed class Rasterized(string path, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Image atlas)
+    internal sealed class Rasterized(string path, GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Image atlas, byte[] alpha)
     {
+        /// <summary>The atlas's alpha channel alone, row by row.</summary>
+        public byte[] Alpha { get; } = alpha;
+
         public string Path { get; } = path;
 
         public GlyphInfo* Glyphs { get; } = glyphs;
