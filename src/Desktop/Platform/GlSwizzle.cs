@@ -19,7 +19,7 @@ internal static unsafe class GlSwizzle
 
     public static bool Available => TexParameteriv != null;
 
-    /// <summary>Makes the bound-to-be texture read (1, 1, 1, red); needs the window's GL context.</summary>
+    /// <summary>Makes the texture read as (1, 1, 1, red); needs the window's GL context.</summary>
     public static bool AlphaFromRed(uint texture)
     {
         if (TexParameteriv == null || texture == 0)
