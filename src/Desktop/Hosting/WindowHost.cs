@@ -5,6 +5,7 @@ using HouseEscape.Desktop.Rendering;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Objects;
 using Raylib_cs;
 
 namespace HouseEscape.Desktop.Hosting;
@@ -114,6 +115,7 @@ internal static class WindowHost
         using var foreground = new WindowForeground(world);
         var pacer = new FramePacer();
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
+        Scene? settled = null;
         var exit = 0;
         for (var frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
@@ -143,6 +145,16 @@ internal static class WindowHost
             driver?.BeforeFrame(world);
             world.Step(delta);
             foreground.Update(delta);
+
+            // What building a scene leaves behind would stay resident all session: frames allocate
+            // too little for a collection ever to come. A new scene's first frame, a loading frame
+            // anyway, collects it and gives the memory back before the scene is first drawn.
+            var active = world.Scenes.ActiveScene;
+            if (!ReferenceEquals(active, settled))
+            {
+                settled = active;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
             var finished = driver?.IsFinished == true;
             var last = finished || world.App.QuitRequested || (options.Frames > 0 && frame == options.Frames - 1);
 

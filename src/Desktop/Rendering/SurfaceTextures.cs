@@ -44,13 +44,20 @@ internal static unsafe class SurfaceTextures
     /// Starts working out every surface's pixels on worker threads, so the work overlaps the
     /// window opening; the result is in the order of Enum.GetValues.
     /// </summary>
-    public static Task<byte[][]> StartGenerating() => Task.Run(() =>
+    public static Task<byte[][]> StartGenerating()
     {
+        // A task a surface rather than a parallel loop: the same spread over the cores without
+        // loading the parallel library for it.
         var kinds = Enum.GetValues<SurfaceKind>();
-        var pixels = new byte[kinds.Length][];
-        Parallel.For(0, kinds.Length, i => pixels[i] = Pixels(kinds[i]));
-        return pixels;
-    });
+        var work = new Task<byte[]>[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var kind = kinds[i];
+            work[i] = Task.Run(() => Pixels(kind));
+        }
+
+        return Task.WhenAll(work);
+    }
 
     /// <summary>
     /// The surface's pattern as RGBA bytes, rows from the top, followed by its mipmap chain down
