@@ -148,9 +148,11 @@ internal static class WindowHost
 
             // What building a scene leaves behind would stay resident all session: frames allocate
             // too little for a collection ever to come. A new scene's first frame, a loading frame
-            // anyway, collects it and gives the memory back before the scene is first drawn.
+            // anyway, collects it and gives the memory back before the scene is first drawn, and
+            // once drawn (its shaders compiled) hands the C heap's free pages back too.
             var active = world.Scenes.ActiveScene;
-            if (!ReferenceEquals(active, settled))
+            var newScene = !ReferenceEquals(active, settled);
+            if (newScene)
             {
                 settled = active;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -180,6 +182,11 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            if (newScene)
+            {
+                Platform.NativeHeap.GiveBack();
+            }
+
             input.Poll();
             var work = Stopwatch.GetTimestamp() - start - shotTicks;
             stats?.Add(work * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes - shotBytes);
