@@ -157,6 +157,7 @@ internal static class WindowHost
                 settled = active;
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
+
             var finished = driver?.IsFinished == true;
             var last = finished || world.App.QuitRequested || (options.Frames > 0 && frame == options.Frames - 1);
 
