@@ -258,6 +258,8 @@ public sealed class SceneObject
         {
             Parent.children.Remove(this);
             Parent = null;
+            // A root now: its placement no longer includes the old parent's.
+            Transform.Touch();
         }
         else
         {

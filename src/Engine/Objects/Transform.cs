@@ -8,6 +8,9 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 world;
+    private int worldVersion;
+    private bool worldKnown;
 
     internal Transform(SceneObject owner)
     {
@@ -91,7 +94,21 @@ public sealed class Transform
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Row-vector matrix: Vector3.Transform(local, LocalToWorld) gives the world point.</summary>
-    public Matrix4x4 LocalToWorld => Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
+    /// <remarks>Kept until <see cref="Version"/> moves: the renderer asks for it several times a frame for every piece.</remarks>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldVersion != Version || !worldKnown)
+            {
+                world = Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
+                worldVersion = Version;
+                worldKnown = true;
+            }
+
+            return world;
+        }
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 

@@ -108,6 +108,41 @@ public class HierarchyTests
         AssertNear(Vector3.UnitZ, child.Transform.Forward);
     }
 
+    // The world matrix is kept between changes: every change here or above must show in it, read
+    // after read, down a three-level chain (reparenting without keeping the placement included).
+    [Fact]
+    public void TheWorldMatrixFollowsEveryChangeHereOrAbove()
+    {
+        using var host = new HeadlessHost();
+        var root = host.World.CreateObject("root");
+        var middle = host.World.CreateObject("middle", root);
+        var leaf = host.World.CreateObject("leaf", middle);
+        var other = host.World.CreateObject("other");
+        other.Transform.LocalPosition = new Vector3(0, 100, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Vector3 Leaf() => Vector3.Transform(Vector3.Zero, leaf.Transform.LocalToWorld);
+
+        AssertNear(new Vector3(0, 0, 1), Leaf());
+        root.Transform.LocalPosition = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5, 0, 1), Leaf());
+        middle.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        AssertNear(new Vector3(6, 0, 0), Leaf());
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(7, 0, 0), Leaf());
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
+        AssertNear(new Vector3(9, 0, 0), Leaf());
+        AssertNear(leaf.Transform.Position, Leaf());
+
+        middle.SetParent(other, keepWorldPlacement: false);
+        AssertNear(new Vector3(2, 100, 0), Leaf());
+        other.Transform.LocalPosition = new Vector3(0, 50, 0);
+        AssertNear(new Vector3(2, 50, 0), Leaf());
+
+        // Destroyed, the middle is a root of its own: what stayed under it no longer follows the old parent.
+        host.World.Teardown.DestroyNow(middle);
+        AssertNear(Vector3.Zero, Vector3.Transform(Vector3.Zero, middle.Transform.LocalToWorld));
+    }
+
     [Fact]
     public void ReparentingKeepsWorldPositionRotationAndScale()
     {
