@@ -76,10 +76,6 @@ internal static class WindowHost
         var exit = 0;
         var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
         var ui = new UiRenderer(world, regular, bold);
-
-        // What start-up has let go of (the surfaces' pixels above all, now on the GPU) would stay
-        // resident all session: frames allocate too little for a collection ever to come.
-        GC.Collect();
         try
         {
             var driver = GameSetup.Start(world, options, services);
@@ -146,10 +142,11 @@ internal static class WindowHost
             world.Step(delta);
             foreground.Update(delta);
 
-            // What building a scene leaves behind would stay resident all session: frames allocate
-            // too little for a collection ever to come. A new scene's first frame, a loading frame
-            // anyway, collects it and gives the memory back before the scene is first drawn, and
-            // once drawn (its shaders compiled) hands the C heap's free pages back too.
+            // What start-up and building a scene leave behind (the surfaces' pixels, now on the GPU,
+            // the scene's makings) would stay resident all session: frames allocate too little for
+            // a collection ever to come. A new scene's first frame, a loading frame anyway, collects
+            // it and gives the memory back before the scene is first drawn, and once drawn (its
+            // shaders compiled) hands the C heap's free pages back too.
             var active = world.Scenes.ActiveScene;
             var newScene = !ReferenceEquals(active, settled);
             if (newScene)
