@@ -19,19 +19,13 @@ internal static unsafe class GlSwizzle
 
     public static bool Available => TexParameteriv != null;
 
-    /// <summary>Makes the texture read as (1, 1, 1, red); needs the window's GL context.</summary>
-    public static bool AlphaFromRed(uint texture)
+    /// <summary>Makes the texture read as (1, 1, 1, red); only when <see cref="Available"/>, with the window's GL context.</summary>
+    public static void AlphaFromRed(uint texture)
     {
-        if (TexParameteriv == null || texture == 0)
-        {
-            return false;
-        }
-
         var mask = stackalloc int[] { One, One, One, Red };
         Raylib_cs.Rlgl.EnableTexture(texture);
         TexParameteriv(Texture2D, TextureSwizzleRgba, mask);
         Raylib_cs.Rlgl.DisableTexture();
-        return true;
     }
 
     private static delegate* unmanaged<int, int, int*, void> Find()

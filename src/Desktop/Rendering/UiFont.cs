@@ -87,10 +87,10 @@ internal sealed unsafe class UiFont : IDisposable
             texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
         }
 
-        if (texture.Id != 0 && !Platform.GlSwizzle.AlphaFromRed(texture.Id))
+        // A texture that did not load leaves the built-in font in its place (see Upload).
+        if (texture.Id != 0)
         {
-            Raylib.UnloadTexture(texture);
-            return Raylib.LoadTextureFromImage(raster.Atlas);
+            Platform.GlSwizzle.AlphaFromRed(texture.Id);
         }
 
         return texture;
