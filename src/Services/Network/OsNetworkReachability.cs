@@ -11,29 +11,34 @@ namespace HouseEscape.Services.Network;
 /// Reachability from the operating system's network interfaces: an interface that is up and has
 /// an address other than loopback counts. No request is sent, so a network without a way to the
 /// internet still reads as reachable, as a phone's reachability does. The interfaces are read
-/// again when the system reports an address change, on the system's thread: reading them costs
-/// tens of kilobytes, which the game's frames should not pay every check.
+/// again every couple of seconds on a worker thread: reading them costs tens of kilobytes, which
+/// the game's frames should not pay every check, and the system's address-change reports would
+/// bring in a socket stack that keeps about 2 MiB resident for the whole session.
 /// </summary>
 public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposable
 {
-    private readonly bool watching;
+    /// <summary>How stale the answer can be: the checks ask every few seconds at the most.</summary>
+    public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(2);
+
+    private readonly Func<NetworkReachability> read;
+    private readonly ITimer timer;
     private volatile int current;
 
     public OsNetworkReachability()
+        : this(TimeProvider.System, ReadInterfaces)
     {
-        current = (int)ReadInterfaces();
-        try
-        {
-            NetworkChange.NetworkAddressChanged += OnAddressChanged;
-            watching = true;
-        }
-        catch (PlatformNotSupportedException)
-        {
-            // No change reports here: every check reads the interfaces itself.
-        }
     }
 
-    /// <summary>Registers a reader in <paramref name="world"/> that stops watching when the world shuts down; <paramref name="startup"/>'s when it made one.</summary>
+    /// <param name="time">Runs the background reads.</param>
+    /// <param name="read">Reads the interfaces once.</param>
+    internal OsNetworkReachability(TimeProvider time, Func<NetworkReachability> read)
+    {
+        this.read = read;
+        current = (int)(TryRead() ?? NetworkReachability.NotReachable);
+        timer = time.CreateTimer(static state => ((OsNetworkReachability)state!).Refresh(), this, RefreshInterval, RefreshInterval);
+    }
+
+    /// <summary>Registers a reader in <paramref name="world"/> that stops reading when the world shuts down; <paramref name="startup"/>'s when it made one.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The world's shutdown disposes it.")]
     public static void RegisterIn(World world, bool forcedOffline, ServiceStartup? startup = null)
     {
@@ -47,19 +52,31 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
     public bool ForcedOffline { get; set; }
 
     public NetworkReachability Reachability =>
-        ForcedOffline ? NetworkReachability.NotReachable : watching ? (NetworkReachability)current : ReadInterfaces();
+        ForcedOffline ? NetworkReachability.NotReachable : (NetworkReachability)current;
 
-    public void Dispose()
+    public void Dispose() => timer.Dispose();
+
+    private void Refresh()
     {
-        if (watching)
+        // A read that fails keeps the last answer: the state is unknown, not gone.
+        if (TryRead() is { } now)
         {
-            // The last handler to go stops the system's listener, which takes milliseconds the
-            // quitting game need not wait for; a change reported meanwhile only sets a number.
-            _ = Task.Run(() => NetworkChange.NetworkAddressChanged -= OnAddressChanged);
+            current = (int)now;
         }
     }
 
-    private void OnAddressChanged(object? sender, EventArgs e) => current = (int)ReadInterfaces();
+    private NetworkReachability? TryRead()
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception)
+        {
+            // Whatever the system throws: on the timer's thread it would end the game.
+            return null;
+        }
+    }
 
     /// <summary>What one interface gives: a local network beats a carrier's, both beat none.</summary>
     public static NetworkReachability Classify(OperationalStatus status, NetworkInterfaceType type, IEnumerable<IPAddress> addresses)

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using HouseEscape.Engine.Platform;
 using HouseEscape.Services.Network;
+using Microsoft.Extensions.Time.Testing;
 
 namespace HouseEscape.Services.Tests.Network;
 
@@ -29,5 +30,51 @@ public class NetworkReachabilityTests
     {
         using var forced = new OsNetworkReachability { ForcedOffline = true };
         Assert.Equal(NetworkReachability.NotReachable, forced.Reachability);
+    }
+
+    [Fact]
+    public void TheInterfacesAreReadAgainAsideUntilTheReaderIsDisposed()
+    {
+        var time = new FakeTimeProvider();
+        var state = NetworkReachability.ViaLocalAreaNetwork;
+        var reads = 0;
+        var reader = new OsNetworkReachability(time, () =>
+        {
+            reads++;
+            return state;
+        });
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reader.Reachability);
+
+        // The cable comes out: asking does not read, the next background read sees it.
+        state = NetworkReachability.NotReachable;
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reader.Reachability);
+        Assert.Equal(1, reads);
+        time.Advance(OsNetworkReachability.RefreshInterval);
+        Assert.Equal(NetworkReachability.NotReachable, reader.Reachability);
+
+        reader.Dispose();
+        state = NetworkReachability.ViaLocalAreaNetwork;
+        time.Advance(OsNetworkReachability.RefreshInterval * 3);
+        Assert.Equal(NetworkReachability.NotReachable, reader.Reachability);
+        Assert.Equal(2, reads);
+    }
+
+    [Fact]
+    public void AFailedReadKeepsTheLastAnswerAndAFailedFirstReadIsNotReachable()
+    {
+        var time = new FakeTimeProvider();
+        var fail = true;
+        using var reader = new OsNetworkReachability(time, () => fail
+            ? throw new NetworkInformationException(99)
+            : NetworkReachability.ViaCarrierDataNetwork);
+        Assert.Equal(NetworkReachability.NotReachable, reader.Reachability);
+
+        fail = false;
+        time.Advance(OsNetworkReachability.RefreshInterval);
+        Assert.Equal(NetworkReachability.ViaCarrierDataNetwork, reader.Reachability);
+
+        fail = true;
+        time.Advance(OsNetworkReachability.RefreshInterval);
+        Assert.Equal(NetworkReachability.ViaCarrierDataNetwork, reader.Reachability);
     }
 }
