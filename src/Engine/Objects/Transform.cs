@@ -9,8 +9,8 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 world;
-    private int worldVersion;
-    private bool worldKnown;
+    // Versions count up from 0: -1 means the world matrix was never worked out.
+    private int worldVersion = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -99,11 +99,10 @@ public sealed class Transform
     {
         get
         {
-            if (worldVersion != Version || !worldKnown)
+            if (worldVersion != Version)
             {
                 world = Parent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
                 worldVersion = Version;
-                worldKnown = true;
             }
 
             return world;
