@@ -189,6 +189,45 @@ public sealed class LevelPlaythroughTests : IDisposable
         Assert.Contains("faded....", lines);
     }
 
+    /// <summary>
+    /// The bot plays from boot until task <paramref name="completed"/> closes, the game quits as it
+    /// does (the host's shutdown saves), and a new run on the same folder is played to the escape.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void TheBotStoppedAfterAnyTaskResumesAndEscapes(int completed)
+    {
+        var line = $"Task {completed} completed!";
+        using (var first = new HeadlessHost(dataDir))
+        {
+            GameScenes.RegisterAll(first.World);
+            first.World.Scenes.LoadNow(GameInfo.BootScene);
+            var bot = new AutoplayBot();
+            first.Driver = bot;
+            Assert.True(first.RunUntil(() => first.World.MemoryLog.Contains(line), MaxFrames), bot.Activity);
+        }
+
+        using var second = new HeadlessHost(dataDir);
+        GameScenes.RegisterAll(second.World);
+        second.World.Scenes.LoadNow(GameInfo.BootScene);
+        var resumed = new AutoplayBot();
+        second.Driver = resumed;
+
+        // A whole game from a new install takes about 29,000 frames; a resumed one must not take longer.
+        Assert.True(second.RunUntil(() => resumed.IsFinished, 60 * 60 * 8), $"stuck at task {GameManager.instance?.taskManager?.currentTaskIndex}: {resumed.Activity} at {GameManager.instance?.player?.Transform.Position}");
+        var lines = second.World.MemoryLog.Messages.ToList();
+        Assert.DoesNotContain(line, lines);
+        Assert.Contains("faded....", lines);
+        Assert.Contains("Continue button pressed!", lines);
+    }
+
     [Fact]
     public void TheLockedFrontDoorCompletesItsTaskOpensTheLineAndSendsThePlayerForTheKey()
     {

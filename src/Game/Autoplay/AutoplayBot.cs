@@ -39,6 +39,8 @@ public sealed class AutoplayBot : IFrameDriver
     private ElectricBox? breaker;
     private Radio? radio;
     private Key? key;
+    private Door? clearOf;
+    private Vector3 clearStand;
 
     public bool IsFinished { get; private set; }
 
@@ -265,6 +267,7 @@ public sealed class AutoplayBot : IFrameDriver
         if (goalKey != goal)
         {
             goalKey = goal;
+            clearOf = null;
             graph.Plan(position, via, destination, path);
         }
 
@@ -277,10 +280,25 @@ public sealed class AutoplayBot : IFrameDriver
         if (NavigationGraph.DoorOnLeg(position, next) is { } doorName && doors.GetValueOrDefault(doorName) is { } door
             && !door.locked && IsShut(door))
         {
+            // A door that swings towards the bot would shove it into the corner behind the panel.
+            if (!ReferenceEquals(clearOf, door))
+            {
+                clearOf = door;
+                clearStand = ClearOfSwing(door, position, next, controller.mover?.Radius ?? 0.35f);
+            }
+
+            if ((clearStand - position).Length() > ArriveRadius)
+            {
+                steering.Walk(world.Input, controller, clearStand, world.Time.UnscaledDeltaTime);
+                Activity = "stepping back from a door";
+                return false;
+            }
+
             if (Steering.Face(world.Input, controller, Aim(door.SceneObject), world.Time.UnscaledDeltaTime) && IsAimedAt(gm, door.SceneObject))
             {
                 Press(world.Input, InputAction.Interact, "opening a door");
                 cooldown = 1.0f;
+                clearOf = null;
             }
 
             Activity = "opening a door";
@@ -302,6 +320,38 @@ public sealed class AutoplayBot : IFrameDriver
         steering.Walk(world.Input, controller, next, world.Time.UnscaledDeltaTime);
         Activity = goal;
         return false;
+    }
+
+    /// <summary>
+    /// Where to stand to open <paramref name="door"/> from <paramref name="from"/> on the way to
+    /// <paramref name="to"/>: where the bot stands when the door opens away from it, else back along
+    /// the leg until the swinging panel passes clear of it.
+    /// </summary>
+    internal static Vector3 ClearOfSwing(Door door, Vector3 from, Vector3 to, float radius)
+    {
+        var hinge = door.Transform.Position with { Y = 0f };
+        var width = door.GetComponent<BoxCollider>() is { } box ? box.Size.X : 1f;
+        var open = Vector3.Transform(Vector3.UnitX, EulerAngles.ToQuaternion(new Vector3(-90f, 0f, door.openRotationAngle))) with { Y = 0f };
+        var safe = width + radius + 0.15f;
+        if (Vector3.Dot(from - hinge, open) <= 0f || (from - hinge).Length() >= safe)
+        {
+            return from;
+        }
+
+        var back = from - to;
+        if (back.LengthSquared() < 1e-6f)
+        {
+            return from;
+        }
+
+        back = Vector3.Normalize(back);
+        var stand = from;
+        for (var i = 0; i < 60 && (stand - hinge).Length() < safe; i++)
+        {
+            stand += back * 0.05f;
+        }
+
+        return stand;
     }
 
     // By where the panel stands, not by isOpen: the main door of a new game stands open with isOpen false.
