@@ -28,6 +28,9 @@ public sealed class Tourch : Component, IInteractable
         LevelLinks.Manager?.tourchLight?.SetActive(true);
         World.Preferences.SetInt(TourchKey, 1);
 
+        // Its switch (and the key bound to it) works from now on, not only after the next load.
+        LevelLinks.Manager?.btn_Torch?.SceneObject.SetActive(true);
+
         var tasks = LevelLinks.Tasks;
         if (tasks is null)
         {

@@ -45,6 +45,9 @@ public sealed class GameManager : Component
 
     public bool torchOn;
 
+    // Whether the last frame saw the torch held, so a pickup is noticed once.
+    private bool torchHeld;
+
     // A check is started twice a frame and about 2,100 wait at once, so they are recycled.
     private readonly Stack<TimedTaskCheck> checkPool = new();
 
@@ -60,10 +63,11 @@ public sealed class GameManager : Component
     /// <summary>Waits 20 s, then completes the current task if the task after the breaker is on show.</summary>
     public IEnumerator<Wait> Task_5_Complete() => RentCheck(StoryTasks.AfterBreakerSeconds, StoryTasks.AfterBreaker, "Ye level");
 
+    /// <summary>Switches the torch; the light shows only while the torch is held ("Tourch" stored as 1).</summary>
     public void TorchOnOff()
     {
-        tourchLight?.SetActive(!torchOn);
         torchOn = !torchOn;
+        tourchLight?.SetActive(torchOn && torchHeld);
     }
 
     public void PauseScreen()
@@ -116,7 +120,16 @@ public sealed class GameManager : Component
 
     protected override void OnFrame()
     {
-        tourchLight?.SetActive(World.Preferences.GetInt(Tourch.TourchKey, 0) == 1);
+        // "Tourch" says the torch is held; the switch says whether it shines. Picking it up, or a
+        // load with it already in hand, switches it on; after that only the player's toggle does.
+        var held = World.Preferences.GetInt(Tourch.TourchKey, 0) == 1;
+        if (held && !torchHeld)
+        {
+            torchOn = true;
+        }
+
+        torchHeld = held;
+        tourchLight?.SetActive(held && torchOn);
         StartRoutine(Task_2_Complete());
         StartRoutine(Task_5_Complete());
     }

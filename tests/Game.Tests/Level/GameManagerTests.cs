@@ -78,26 +78,47 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal("Objective 0", fx.BannerText);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TorchLightFollowsTheStoredFlagEveryFrame(bool stored)
+    [Fact]
+    public void TheTorchSwitchHoldsUntilToggledAgainWhileTheTorchIsHeld()
     {
-        if (stored)
-        {
-            fx.Store("Tourch", 1);
-        }
-
+        fx.Store("Tourch", 1);
         fx.LoadAt(0);
-        Assert.Equal(stored, fx.TorchLight.ActiveSelf);
 
-        fx.Controller.torchOn = stored;
+        // Held from an earlier run: the level starts with it on.
+        Assert.True(fx.Controller.torchOn);
+        Assert.True(fx.TorchLight.ActiveSelf);
+
         fx.Controller.TorchOnOff();
-        Assert.Equal(!stored, fx.TorchLight.ActiveSelf);
-        Assert.Equal(!stored, fx.Controller.torchOn);
+        fx.Host.RunSeconds(2f);
+        Assert.False(fx.Controller.torchOn);
+        Assert.False(fx.TorchLight.ActiveSelf);
+        Assert.Equal(1, fx.World.Preferences.GetInt("Tourch"));
 
+        fx.Controller.TorchOnOff();
+        fx.Host.RunSeconds(2f);
+        Assert.True(fx.TorchLight.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutTheTorchTheSwitchLightsNothingAndAPickupSwitchesItOn()
+    {
+        fx.LoadAt(0);
+        Assert.False(fx.TorchLight.ActiveSelf);
+
+        fx.Controller.TorchOnOff();
+        Assert.False(fx.TorchLight.ActiveSelf);
+        fx.Host.RunFrames(30);
+        Assert.False(fx.TorchLight.ActiveSelf);
+
+        // Picked up with the switch left off: it comes on, and the switch then works as usual.
+        fx.Controller.TorchOnOff();
+        fx.World.Preferences.SetInt("Tourch", 1);
         fx.Host.RunFrame();
-        Assert.Equal(stored, fx.TorchLight.ActiveSelf);
+        Assert.True(fx.Controller.torchOn);
+        Assert.True(fx.TorchLight.ActiveSelf);
+        fx.Controller.TorchOnOff();
+        fx.Host.RunFrames(30);
+        Assert.False(fx.TorchLight.ActiveSelf);
     }
 
     [Fact]

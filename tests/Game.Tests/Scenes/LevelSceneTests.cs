@@ -49,9 +49,36 @@ public sealed class LevelSceneTests : IDisposable
         Assert.False(Pickup(host).SceneObject.ActiveSelf);
         Assert.Equal(stored, gm.taskManager!.currentTaskIndex);
 
+        // It comes back switched on; F switches it off and on again.
+        Assert.True(gm.tourchLight!.ActiveSelf);
         host.World.Input.Press(InputAction.Torch);
-        host.RunFrame();
-        Assert.True(gm.torchOn);
+        host.RunFrames(10);
+        Assert.False(gm.torchOn);
+        Assert.False(gm.tourchLight.ActiveSelf);
+        host.World.Input.Press(InputAction.Torch);
+        host.RunFrames(10);
+        Assert.True(gm.tourchLight.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTorchPickedUpInThisLoadSwitchesOffAndOnWithF()
+    {
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Torch));
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var pickup = Pickup(host);
+        pickup.SceneObject.SetActive(true);
+        pickup.Interact();
+        host.RunFrames(2);
+        Assert.True(gm.btn_Torch!.SceneObject.ActiveInHierarchy);
+        Assert.True(gm.tourchLight!.ActiveSelf);
+
+        host.World.Input.Press(InputAction.Torch);
+        host.RunFrames(30);
+        Assert.False(gm.tourchLight.ActiveSelf);
+
+        host.World.Input.Press(InputAction.Torch);
+        host.RunFrames(30);
+        Assert.True(gm.tourchLight.ActiveSelf);
     }
 
     [Fact]
