@@ -22,6 +22,9 @@ public sealed class NotificationManager : Component
 
     public string currentNotificationMessage = "Default Notification";
 
+    /// <summary>What the replay button brings back, when set and it has one; else the last message.</summary>
+    public Func<string?>? replayMessage;
+
     private bool positionsKnown;
 
     public void ShowNotification(string message, float displayTime)
@@ -81,7 +84,7 @@ public sealed class NotificationManager : Component
         showNotificationButton?.OnClick.AddListener(ReplayLastMessage);
     }
 
-    private void ReplayLastMessage() => ShowNotification(currentNotificationMessage, 3f);
+    private void ReplayLastMessage() => ShowNotification(replayMessage?.Invoke() ?? currentNotificationMessage, 3f);
 
     private void EnsurePositions()
     {

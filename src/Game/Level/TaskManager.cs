@@ -58,6 +58,21 @@ public sealed class TaskManager : Component
         notificationManager?.ShowNotification(currentTask.taskDescription, 3f);
     }
 
+    /// <summary>The current task's objective; null when no task is current.</summary>
+    public string? CurrentObjective => IsValidIndex(currentTaskIndex) && Alive(tasks[currentTaskIndex]) ? tasks[currentTaskIndex].taskDescription : null;
+
+    /// <summary>
+    /// Puts the current objective on the banner for 3 s whichever task is current: the help the
+    /// player asks for (the start and completions keep the torch task's quiet banner).
+    /// </summary>
+    public void ShowObjective()
+    {
+        if (CurrentObjective is { } objective)
+        {
+            notificationManager?.ShowNotification(objective, 3f);
+        }
+    }
+
     public void TaskCompleted()
     {
         // Past the end nothing is current any more; the index stays at the count of tasks.

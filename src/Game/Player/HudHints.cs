@@ -1,3 +1,4 @@
+using System.Numerics;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
@@ -36,6 +37,18 @@ public sealed class HudHints : Component
     public SceneObject? soundCaptionBack;
 
     public float captionSeconds = 2.5f;
+
+    /// <summary>The player's view, which a lasting sound's caption gives its direction from.</summary>
+    public Transform? listener;
+
+    // The radio's music says where it plays from, for as long as it plays.
+    private static readonly string[] RadioDirections =
+    {
+        "[an old radio plays, ahead of you]",
+        "[an old radio plays, to your right]",
+        "[an old radio plays, behind you]",
+        "[an old radio plays, to your left]",
+    };
 
     private readonly HashSet<AudioSource> captioned = new();
     private readonly List<AudioSource> seen = new();
@@ -178,6 +191,26 @@ public sealed class HudHints : Component
         }
     }
 
+    /// <summary>
+    /// Which way a sound at <paramref name="source"/> lies from a view at <paramref name="eye"/>
+    /// looking along <paramref name="forward"/> (right along <paramref name="right"/>): 0 ahead,
+    /// 1 right, 2 behind, 3 left. Height is left out: a player turns, not tilts, to find it.
+    /// </summary>
+    public static int DirectionIndex(Vector3 eye, Vector3 forward, Vector3 right, Vector3 source)
+    {
+        var to = source - eye;
+        var ahead = (to.X * forward.X) + (to.Z * forward.Z);
+        var side = (to.X * right.X) + (to.Z * right.Z);
+        if (MathF.Abs(ahead) >= MathF.Abs(side) * 1.4f)
+        {
+            return ahead >= 0f ? 0 : 2;
+        }
+
+        return side >= 0f ? 1 : 3;
+    }
+
+    private static bool HasDirection(string clipName) => clipName == "RadioMusic";
+
     private void Captions()
     {
         if (soundCaption is null)
@@ -185,17 +218,35 @@ public sealed class HudHints : Component
             return;
         }
 
+        AudioSource? lasting = null;
         var playing = World.Audio.Playing;
         for (var i = 0; i < playing.Count; i++)
         {
             var source = playing[i];
-            if (source.Clip is { } clip && !captioned.Contains(source) && CaptionFor(clip.Name) is { } text)
+            if (source.Clip is { } clip)
             {
-                soundCaption.Text = text;
-                captionUntil = Time.UnscaledTime + captionSeconds;
+                if (listener is not null && HasDirection(clip.Name))
+                {
+                    lasting ??= source;
+                }
+                else if (!captioned.Contains(source) && CaptionFor(clip.Name) is { } text)
+                {
+                    soundCaption.Text = text;
+                    captionUntil = Time.UnscaledTime + captionSeconds;
+                }
             }
 
             seen.Add(source);
+        }
+
+        // A short sound's caption has its moment; between them the lasting one says where it is.
+        if (lasting is not null && Time.UnscaledTime >= captionUntil)
+        {
+            var direction = RadioDirections[DirectionIndex(listener!.Position, listener.Forward, listener.Right, lasting.Transform.Position)];
+            if (!ReferenceEquals(soundCaption.Text, direction))
+            {
+                soundCaption.Text = direction;
+            }
         }
 
         // Remember only what still plays, so a source played again is captioned again.
@@ -206,6 +257,6 @@ public sealed class HudHints : Component
         }
 
         seen.Clear();
-        (soundCaptionBack ?? soundCaption.SceneObject).SetActive(Time.UnscaledTime < captionUntil);
+        (soundCaptionBack ?? soundCaption.SceneObject).SetActive(lasting is not null || Time.UnscaledTime < captionUntil);
     }
 }

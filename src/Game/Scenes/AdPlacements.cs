@@ -27,7 +27,7 @@ public static class AdPlacements
         {
             var level = GameManager.instance;
             level?.Resume();
-            level?.taskManager?.ShowCurrentTask();
+            level?.taskManager?.ShowObjective();
             countdown.HintShowInterstitial();
         });
     }

@@ -520,6 +520,9 @@ public sealed class LevelScene
         taskManager.nextButton = hud.NextButton;
         taskManager.txt_taptoContinue = hud.TapToContinue;
 
+        // The "!" button and O bring back the current objective, not whatever the banner said last.
+        hud.Notification.replayMessage = () => taskManager.CurrentObjective;
+
         var gmObj = scene.CreateObject("GameManager");
         var gm = gmObj.AddComponent<GameManager>();
         gm.player = player;
@@ -552,6 +555,7 @@ public sealed class LevelScene
         hints.objectiveLine = hud.ObjectiveLine;
         hints.soundCaption = hud.SoundCaption;
         hints.soundCaptionBack = hud.SoundCaptionBack;
+        hints.listener = playerCamera.Transform;
         scene.CreateObject("FocusPause").AddComponent<FocusPause>().player = controller;
         scene.CreateObject("SoftLights").AddComponent<SoftLights>().lights = lights;
     }

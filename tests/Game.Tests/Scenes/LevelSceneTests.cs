@@ -294,6 +294,68 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void HintAndTheObjectiveKeyShowTheCurrentObjectiveOnEveryTask()
+    {
+        for (var index = 0; index < StoryTasks.Count; index++)
+        {
+            var stored = index;
+            using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
+            var gm = host.World.Registry.Get<GameManager>()!;
+            var banner = gm.notificationManager!;
+            var objective = StoryScript.Tasks[index].Objective;
+            host.RunSeconds(3f);
+
+            // Something else was on the banner last.
+            banner.ShowNotification("Door is locked", 1f);
+            host.RunFrame();
+            host.World.Input.Press(InputAction.Objective);
+            host.RunFrame();
+            Assert.Equal(objective, banner.currentNotificationMessage);
+
+            banner.ShowNotification("Door is locked", 1f);
+            gm.PauseScreen();
+            host.RunFrame();
+            host.World.Scenes.ActiveScene!.Find("HintButton")!.GetComponent<Button>()!.Click();
+            host.RunFrame();
+            Assert.False(gm.pauseScreen!.ActiveSelf);
+            Assert.Equal(objective, banner.currentNotificationMessage);
+        }
+    }
+
+    // Turned from facing the radio by this many degrees (clockwise from above), where the caption puts it.
+    [Theory]
+    [InlineData(0f, "ahead of you")]
+    [InlineData(25f, "ahead of you")]
+    [InlineData(60f, "to your left")]
+    [InlineData(-90f, "to your right")]
+    [InlineData(180f, "behind you")]
+    public void TheRadiosCaptionSaysWhereTheMusicIsAndFollowsTheView(float turn, string where)
+    {
+        using var host = StartLevel(prefs =>
+        {
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Radio);
+            prefs.SetInt(Tourch.TourchKey, 1);
+        });
+        var controller = host.World.Registry.Get<GameManager>()!.player!.GetComponent<FirstPersonController>()!;
+        var caption = host.World.Scenes.ActiveScene!.Find("SoundCaption")!.GetComponent<TextLabel>()!;
+        var eye = controller.cameraPivot!.Position;
+        var toRadio = LevelLandmarks.RadioSpot - eye;
+        var facing = MathF.Atan2(toRadio.X, toRadio.Z) * 180f / MathF.PI;
+
+        // Long after any short sound's caption has run out, it still says where the radio is.
+        host.RunSeconds(10f);
+        controller.SetView(facing + turn, 0f);
+        host.RunFrames(2);
+        Assert.True(caption.SceneObject.ActiveInHierarchy);
+        Assert.Equal($"[an old radio plays, {where}]", caption.Text);
+
+        // Turning round moves it to the other side.
+        controller.SetView(facing + turn + 180f, 0f);
+        host.RunFrames(2);
+        Assert.NotEqual($"[an old radio plays, {where}]", caption.Text);
+    }
+
+    [Fact]
     public void EveryTaskHasAnObjectiveAndALine()
     {
         Assert.Equal(StoryTasks.Count, StoryScript.Tasks.Count);
