@@ -15,6 +15,9 @@ public sealed class PlayerPositionManager : Component
     /// <summary>Where the player can stand, set by the scene; a stored position outside it is refused.</summary>
     public Bounds? levelBounds;
 
+    /// <summary>Whether the last load put the player at a stored position.</summary>
+    public bool PositionLoaded { get; private set; }
+
     public void LoadPlayerPosition()
     {
         if (!EnsurePath())
@@ -54,6 +57,7 @@ public sealed class PlayerPositionManager : Component
         }
 
         Transform.Position = stored;
+        PositionLoaded = true;
         Log.Info("Player position loaded from JSON file.");
     }
 

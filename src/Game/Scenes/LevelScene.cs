@@ -333,7 +333,12 @@ public sealed class LevelScene
         body.Center = new Vector3(0f, 0.85f, 0f);
         body.Size = new Vector3(0.5f, 1.7f, 0.5f);
         body.ReportsTriggers = true;
-        player.AddComponent<PlayerPositionManager>().levelBounds = PlayArea;
+        var positions = player.AddComponent<PlayerPositionManager>();
+        positions.levelBounds = PlayArea;
+        // Between the loader and the controller: the controller takes its first view from the turn.
+        var facing = player.AddComponent<ResumeFacing>();
+        facing.positions = positions;
+        facing.rooms = Rooms;
 
         var eye = scene.CreateObject("PlayerCamera", player);
         eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);

@@ -113,6 +113,27 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(StoryTasks.AfterBreaker, 6.6f, 10.6f)]
+    [InlineData(StoryTasks.MainDoor, -6.0f, 11.0f)]
+    [InlineData(StoryTasks.WayOut, 6.2f, 5.2f)]
+    public void AResumedPlayerAtAPropOnAWallFacesIntoTheRoom(int stored, float x, float z)
+    {
+        File.WriteAllText(Path.Combine(dataDir, "player_position.json"), $"{{\"x\":{x},\"y\":0,\"z\":{z}}}");
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
+        host.RunFrames(2);
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var player = gm.player!.Transform;
+        var (_, min, max) = LevelLandmarks.Rooms.First(r => LevelLandmarks.RoomAt(player.Position) == r.Name);
+        var centre = new Vector3((min.X + max.X) / 2f, 0f, (min.Y + max.Y) / 2f);
+        var toCentre = Vector3.Normalize(centre - player.Position with { Y = 0f });
+        var forward = player.Forward with { Y = 0f };
+
+        Assert.True(Vector3.Dot(Vector3.Normalize(forward), toCentre) > 0.99f, $"facing {forward} at {player.Position}, the room's middle is {centre}");
+        // The view the controller keeps is the same turn, not undone on its first frame.
+        Assert.Equal(player.EulerAngles.Y, player.SceneObject.GetComponent<FirstPersonController>()!.Yaw, 1);
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(480, 700)]
