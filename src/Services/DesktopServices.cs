@@ -6,6 +6,7 @@ using HouseEscape.Services.HouseAds;
 using HouseEscape.Services.RemoteConfig;
 using HouseEscape.Services.Review;
 using HouseEscape.Services.Settings;
+using HouseEscape.Services.Store;
 
 namespace HouseEscape.Services;
 
@@ -88,6 +89,7 @@ public sealed class DesktopServices : IDisposable
         world.Registry.Set<IAnalytics>(services.Analytics);
         world.Registry.Set<IAttribution>(services.Attribution);
         world.Registry.Set<IInAppReviewService>(new ReviewSheetService(world, settings.InAppReview));
+        world.Registry.Set<IStorePurchases>(new PurchaseSheetStore(world));
         world.Registry.Set(services);
         world.ShuttingDown += services.Dispose;
         world.Log.Info($"Outside services: house ads (fill {settings.HouseAds.FillRate.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)}), remote configuration from {services.RemoteConfig.Source}, analytics in {services.AnalyticsFile.FilePath ?? "memory"}{(settings.AnalyticsCollectorUrl.Length > 0 ? $" and {LoggedAddress.Of(settings.AnalyticsCollectorUrl)}" : "")}.");

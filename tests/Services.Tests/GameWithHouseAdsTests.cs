@@ -45,6 +45,11 @@ public sealed class GameWithHouseAdsTests : IDisposable
         Assert.Matches(
             "\"parameters\":\\{\"ad_platform\":\"AppLovin\",\"ad_source\":\"House Ads [A-Za-z]+\",\"ad_unit_name\":\"[0-9a-f]{16}\",\"ad_format\":\"(BANNER|INTERSTITIAL)\",\"value\":0\\.0[0-9]+,\"currency\":\"USD\",\"user_id\":\"[0-9a-f-]{36}\"\\}",
             impressions[0]);
+
+        // The launch is only marked in the store; the attribution file holds its start and the ads.
+        var attribution = File.ReadAllLines(Path.Combine(data, "attribution.jsonl"));
+        Assert.Contains(attribution, l => l.Contains("\"report\":\"impression\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(attribution, l => l.Contains("launch", StringComparison.Ordinal));
     }
 
     [Fact]

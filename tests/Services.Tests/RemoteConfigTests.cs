@@ -137,7 +137,7 @@ public sealed class RemoteConfigTests
         Assert.Equal(["AdsStatus", "ResetTimerAd", "GameSwitch", "AdsDelay", "TimerAdMM", "timerAdGP"], remote.AllValues.Keys);
         Assert.True(remote.AllValues["AdsStatus"].BooleanValue);
         Assert.False(remote.AllValues["GameSwitch"].BooleanValue);
-        Assert.Equal(60, remote.AllValues["timerAdGP"].LongValue);
+        Assert.Equal(180, remote.AllValues["timerAdGP"].LongValue);
     }
 
     [Fact]

@@ -22,8 +22,6 @@ public sealed class FakeAttribution : IAttribution
 
     public List<AdClickAttributes> Clicks { get; } = new();
 
-    public List<bool> Launches { get; } = new();
-
     public void PreInitialize(string appKey)
     {
         Calls.Add("PreInitialize " + appKey);
@@ -42,6 +40,4 @@ public sealed class FakeAttribution : IAttribution
     public void TrackAdImpression(AdImpressionAttributes attributes) => Impressions.Add(attributes);
 
     public void TrackAdClick(AdClickAttributes attributes) => Clicks.Add(attributes);
-
-    public void TrackAppLaunch(bool firstLaunch) => Launches.Add(firstLaunch);
 }

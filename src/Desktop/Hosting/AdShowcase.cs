@@ -1,12 +1,14 @@
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Ads;
+using HouseEscape.Services;
 
 namespace HouseEscape.Desktop;
 
 /// <summary>
 /// Under --ad: asks the game's ad service for the named formats, one after the other, each as soon
-/// as the ad network has one loaded, through the same calls the ad button panel makes.
+/// as the ad network has one loaded and the one before has closed (a banner or a medium rectangle
+/// counts as done once shown), through the same calls the ad button panel makes.
 /// </summary>
 public sealed class AdShowcase : IFrameDriver
 {
@@ -24,6 +26,12 @@ public sealed class AdShowcase : IFrameDriver
     public void BeforeFrame(World world)
     {
         if (pending.Count == 0 || AdsManager.Instance is not { } ads || !AdsManager.isAdsInitializeReady)
+        {
+            return;
+        }
+
+        // In turn: the next waits while a full-screen ad or the debugger is still up.
+        if (world.Registry.Get<DesktopServices>()?.AdNetwork is { } network && (network.Current is not null || network.Layer.Debugger.ActiveSelf))
         {
             return;
         }

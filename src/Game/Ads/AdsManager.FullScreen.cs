@@ -79,7 +79,7 @@ public sealed partial class AdsManager
         }
         else
         {
-            _isAdsOff = true;
+            // Nothing was put on screen, so whatever ad is up stays marked as up.
             AdLogs("Interstitial ad has not been cached.");
             LoadInterstitial();
         }
@@ -160,7 +160,7 @@ public sealed partial class AdsManager
         }
         else
         {
-            _isAdsOff = true;
+            // As for the interstitial: a request that shows nothing says nothing of the screen.
             AdLogs("Reward video ad has not been cached.");
             LoadRewardedAd();
             ShowNotReadyMessage();

@@ -222,6 +222,10 @@ public sealed partial class AdsManager
         RegisterRevenueCallbacks();
         if (!isAdsStatus)
         {
+            // The player asks for a rewarded ad and is owed its reward whatever the ad switches
+            // say (a mode unlocks, the coin offer pays): its handlers and first load still go in.
+            RewardedAdSetupEventCallbacks();
+            LoadRewardedAd();
             return;
         }
 

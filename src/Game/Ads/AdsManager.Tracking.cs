@@ -135,6 +135,7 @@ public sealed partial class AdsManager
         return prefs.GetString(UniqueUserIdKey, "");
     }
 
+    // Only marks the launch in the store: the attribution SDK counts installs on its own.
     private void TrackAppLaunch()
     {
         try
@@ -143,13 +144,11 @@ public sealed partial class AdsManager
             if (prefs.HasKey(AppLaunchedKey))
             {
                 Log.Info("[Solar Engine] App Launch Tracked (Returning User)");
-                Attribution?.TrackAppLaunch(false);
             }
             else
             {
                 prefs.SetInt(AppLaunchedKey, 1);
                 Log.Info("[Solar Engine] First App Launch Detected - Install Tracked");
-                Attribution?.TrackAppLaunch(true);
             }
         }
         catch (Exception e)

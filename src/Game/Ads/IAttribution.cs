@@ -15,7 +15,4 @@ public interface IAttribution
     void TrackAdImpression(AdImpressionAttributes attributes);
 
     void TrackAdClick(AdClickAttributes attributes);
-
-    /// <summary>Records a launch: the first one of this install, or a returning one.</summary>
-    void TrackAppLaunch(bool firstLaunch);
 }

@@ -9,7 +9,7 @@ namespace HouseEscape.Game.Ads;
 /// The level's rewarded offer: every <see cref="delay"/> seconds, while an ad is loaded, a panel
 /// offering 500 coins for a rewarded ad; declining shows an interstitial instead.
 /// </summary>
-public sealed class RewardedAdGameplay : Component, IAdsTimerReset
+public sealed class RewardedAdGameplay : Component, IAdsTimerReset, IAdBreakBlocker
 {
     public const int RewardCoins = 500;
 
@@ -35,6 +35,9 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset
     /// live one in the loaded scenes. Reading it changes nothing.
     /// </summary>
     public static RewardedAdGameplay? Instance => World.Current?.RegisteredOrFirst<RewardedAdGameplay>();
+
+    /// <summary>The offer is on screen.</summary>
+    public bool BlocksAdBreak => RewardedloadingPanel is { ActiveInHierarchy: true };
 
     public void ShowInterstitial() => AdsManager.Instance?.ShowInterstitial("Default_Btn");
 
@@ -110,9 +113,21 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset
 
     protected override void OnDestroyed() => World.Registry.Clear(this);
 
+    protected override void OnEnabled() => AdBreaks.Of(World).Add(this);
+
+    protected override void OnDisabled() => AdBreaks.Of(World).Remove(this);
+
     private IEnumerator<Wait> AdCall()
     {
         yield return Wait.ForSeconds(delay);
+
+        // Due: it waits for the story's line, the banner, the countdown or an ad on screen to close.
+        var breaks = AdBreaks.Of(World);
+        while (!breaks.MayStart(World, this))
+        {
+            yield return Wait.NextFrame;
+        }
+
         var ads = AdsManager.Instance;
         if (ads is not null && (ads.HasRewardedVideo() || ads.HasInterstitial()))
         {

@@ -1,11 +1,12 @@
 using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Ads;
 using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Game.FrontEnd;
 
 /// <summary>An overlay whose bar fills over a set time and then loads the requested scene.</summary>
-public sealed class LoadingScreen : Component
+public sealed class LoadingScreen : Component, IAdBreakBlocker
 {
     /// <summary>Seconds one showing must last before the run's single app-open request.</summary>
     public const float AppOpenAfterSeconds = 13.8f;
@@ -42,9 +43,20 @@ public sealed class LoadingScreen : Component
         World.Scenes.LoadScene(sceneToLoadIndex);
     }
 
-    protected override void OnEnabled() => ResetProgress();
+    /// <summary>Up while enabled: it is shown by showing its object.</summary>
+    public bool BlocksAdBreak => true;
 
-    protected override void OnDisabled() => ResetProgress();
+    protected override void OnEnabled()
+    {
+        ResetProgress();
+        AdBreaks.Of(World).Add(this);
+    }
+
+    protected override void OnDisabled()
+    {
+        ResetProgress();
+        AdBreaks.Of(World).Remove(this);
+    }
 
     protected override void OnFirstFrame() => ResetProgress();
 

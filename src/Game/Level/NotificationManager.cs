@@ -1,12 +1,13 @@
 using System.Numerics;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Ads;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
 
 namespace HouseEscape.Game.Level;
 
 /// <summary>The banner that slides up with a one-line message and slides back after a while.</summary>
-public sealed class NotificationManager : Component
+public sealed class NotificationManager : Component, IAdBreakBlocker
 {
     public RectTransform? notificationPanel;
 
@@ -26,6 +27,9 @@ public sealed class NotificationManager : Component
     public Func<string?>? replayMessage;
 
     private bool positionsKnown;
+
+    /// <summary>The banner is anywhere but tucked away: sliding in, shown, or sliding back.</summary>
+    public bool BlocksAdBreak => positionsKnown && notificationPanel is { SceneObject.ActiveInHierarchy: true } panel && panel.AnchoredPosition != hiddenPosition;
 
     public void ShowNotification(string message, float displayTime)
     {
@@ -71,6 +75,10 @@ public sealed class NotificationManager : Component
         EnsurePositions();
         notificationPanel.TweenAnchoredPosition(hiddenPosition, animationDuration);
     }
+
+    protected override void OnEnabled() => AdBreaks.Of(World).Add(this);
+
+    protected override void OnDisabled() => AdBreaks.Of(World).Remove(this);
 
     protected override void OnFirstFrame()
     {

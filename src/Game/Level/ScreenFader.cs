@@ -8,7 +8,7 @@ using HouseEscape.Game.Profile;
 namespace HouseEscape.Game.Level;
 
 /// <summary>The escape ending: fade to black, the message bounces in, continue wipes the store.</summary>
-public sealed class ScreenFader : Component
+public sealed class ScreenFader : Component, IAdBreakBlocker
 {
     public Image? fadeImage;
 
@@ -20,6 +20,11 @@ public sealed class ScreenFader : Component
 
     public float textAnimationDuration = 0.5f;
 
+    /// <summary>The ending is fading in or on screen.</summary>
+    public bool BlocksAdBreak => ending;
+
+    private bool ending;
+
     public void SetImageAlpha(float alpha)
     {
         if (fadeImage is not null)
@@ -30,6 +35,7 @@ public sealed class ScreenFader : Component
 
     public void StartFadeAndShowText(string message)
     {
+        ending = true;
         if (fadeImage is null)
         {
             ShowText(message);
@@ -42,6 +48,7 @@ public sealed class ScreenFader : Component
 
     public void ShowText(string message)
     {
+        ending = true;
         if (messageText is null)
         {
             ShowContinueButton();
@@ -60,6 +67,7 @@ public sealed class ScreenFader : Component
     public void OnContinueButtonPressed()
     {
         Log.Info("Continue button pressed!");
+        ending = false;
         fadeImage?.SceneObject.SetActive(false);
         messageText?.SceneObject.SetActive(false);
         continueButton?.SceneObject.SetActive(false);
@@ -75,6 +83,10 @@ public sealed class ScreenFader : Component
         // The level stays loaded: its wallet label must not go on showing the wiped balance.
         World.Registry.Get<CoinsHandler>()?.UpdateUI();
     }
+
+    protected override void OnEnabled() => AdBreaks.Of(World).Add(this);
+
+    protected override void OnDisabled() => AdBreaks.Of(World).Remove(this);
 
     protected override void OnFirstFrame()
     {

@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Ads;
 using HouseEscape.Game.Player;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.Tweens;
@@ -7,7 +8,7 @@ using HouseEscape.Engine.UI;
 namespace HouseEscape.Game.Level;
 
 /// <summary>The level's ordered task list, its progress, and the dialogue box that tells the story.</summary>
-public sealed class TaskManager : Component
+public sealed class TaskManager : Component, IAdBreakBlocker
 {
     public const string CurrentTaskIndexKey = "CurrentTaskIndex";
 
@@ -202,6 +203,13 @@ public sealed class TaskManager : Component
             }
         });
     }
+
+    /// <summary>The dialogue box is up (typing or waiting for the player): no timed ad covers the line.</summary>
+    public bool BlocksAdBreak => IsTyping || dialoguePanel is { ActiveInHierarchy: true };
+
+    protected override void OnEnabled() => AdBreaks.Of(World).Add(this);
+
+    protected override void OnDisabled() => AdBreaks.Of(World).Remove(this);
 
     /// <summary>Whether a line is still typing out.</summary>
     public bool IsTyping => typing is { IsActive: true };

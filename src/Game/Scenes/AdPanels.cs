@@ -86,22 +86,14 @@ public static class AdPanels
         return calling;
     }
 
-    /// <summary>A "Remove Ads" button at <paramref name="layout"/> and its confirmation sheet over <paramref name="canvas"/>.</summary>
-    public static BuyingNonConsumables BuildRemoveAds(SceneObject canvas, SceneObject buttonParent, UiLayout layout)
+    /// <summary>A "Remove Ads" button at <paramref name="layout"/>; the store draws its own purchase sheet.</summary>
+    public static RemoveAdsButton BuildRemoveAds(SceneObject canvas, SceneObject buttonParent, UiLayout layout)
     {
-        var store = canvas.Scene.CreateObject("Store").AddComponent<BuyingNonConsumables>();
-        store.buyButton = UiBuilder.Button(buttonParent, "RemoveAdsButton", "Remove Ads", layout, store.BuyRemoveAds, fontSize: 36f);
-        store.buyCaption = store.buyButton.SceneObject.Children[0].GetComponent<TextLabel>();
-
-        var panel = UiBuilder.Panel(canvas, "PurchasePanel", UiLayout.Fill(), Veil).SceneObject;
-        var card = UiBuilder.Panel(panel, "Card", UiLayout.Center(0f, 0f, 1000f, 520f), UiBuilder.PanelColor, 24f).SceneObject;
-        UiBuilder.Label(card, "Title", "Remove Ads", UiLayout.Center(0f, 170f, 900f, 90f), 64f, color: UiBuilder.AccentColor);
-        UiBuilder.Label(card, "Terms", "No more banners or full-screen ads on this computer.", UiLayout.Center(0f, 70f, 920f, 60f), 38f);
-        UiBuilder.Label(card, "TestStore", "This build has no store: nothing is charged.", UiLayout.Center(0f, 10f, 920f, 60f), 32f);
-        UiBuilder.Button(card, "ConfirmButton", "Buy", UiLayout.Center(-190f, -150f, 320f, 110f), store.ConfirmPurchase, fontSize: 46f);
-        UiBuilder.Button(card, "CancelButton", "Cancel", UiLayout.Center(190f, -150f, 320f, 110f), store.CancelPurchase, fontSize: 46f);
-        store.purchasePanel = panel;
-        panel.SetActive(false);
-        return store;
+        var storeObject = canvas.Scene.CreateObject("Store");
+        storeObject.AddComponent<BuyingNonConsumables>();
+        var remove = storeObject.AddComponent<RemoveAdsButton>();
+        remove.buyButton = UiBuilder.Button(buttonParent, "RemoveAdsButton", "Remove Ads", layout, remove.BuyRemoveAds, fontSize: 36f);
+        remove.buyCaption = remove.buyButton.SceneObject.Children[0].GetComponent<TextLabel>();
+        return remove;
     }
 }

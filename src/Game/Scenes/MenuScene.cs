@@ -37,8 +37,8 @@ namespace HouseEscape.Game.Scenes;
 /// | Privacy prompt               | our terms; Accept (PrivacyYES) also closes it, Close is PrivacyNO.                          |
 /// | Exit prompt                  | Yes quits (the host saves the store on quit), No returns home.                              |
 /// | Connectivity                 | the check on its own root object, its popup above everything.                               |
-/// | Remove Ads / Ad tests        | bottom corners of the home panel: the purchase sheet (`BuyingNonConsumables`) and the ad    |
-/// |                              | button panel (`AdsCalling`) with every format and the remote values.                        |
+/// | Remove Ads / Ad tests        | bottom corners of the home panel: the purchase through the store (`RemoveAdsButton`) and    |
+/// |                              | the ad button panel (`AdsCalling`) with every format and the remote values.                 |
 /// </summary>
 public sealed class MenuScene
 {

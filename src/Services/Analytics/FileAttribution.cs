@@ -5,7 +5,7 @@ using HouseEscape.Game.Ads;
 namespace HouseEscape.Services.Analytics;
 
 /// <summary>
-/// The attribution SDK on the desktop: its start, impression, click and launch reports go as JSON
+/// The attribution SDK on the desktop: its start, impression and click reports go as JSON
 /// lines to "attribution.jsonl" in the data folder (and to the collector, when set). Its own install
 /// id lives in a file of its own, so clearing the game's preference store does not change it.
 /// The app key is a secret and is written nowhere.
@@ -62,8 +62,6 @@ public sealed class FileAttribution : IAttribution
             .Add("adType", attributes.AdType)
             .Add("adNetworkAdId", attributes.AdNetworkAdId)
             .Add("mediationPlatform", attributes.MediationPlatform));
-
-    public void TrackAppLaunch(bool firstLaunch) => Write(firstLaunch ? "first_launch" : "launch", l => l.Add("distinctId", DistinctId));
 
     private void Write(string report, Action<EventLine> fill)
     {

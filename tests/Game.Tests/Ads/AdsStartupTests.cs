@@ -112,7 +112,6 @@ public sealed class AdsStartupTests : IDisposable
         fx.World.Scenes.BuildAdditive("again", s => Game.Scenes.BootScene.BuildAdsManager(s));
         fx.Host.RunFrame();
         Assert.Contains("[Solar Engine] App Launch Tracked (Returning User)", fx.Lines);
-        Assert.Equal([true, false], fx.Services.Attribution.Launches);
     }
 
     [Fact]
@@ -252,19 +251,19 @@ public sealed class AdsStartupTests : IDisposable
     }
 
     [Fact]
-    public void WithAdsOffAtCompletionOnlyRevenueHandlersAreRegisteredForTheRun()
+    public void WithAdsOffAtCompletionOnlyRevenueAndRewardedAreSetUpForTheRun()
     {
         fx.Remote.Values["AdsStatus"] = "false";
         var ads = fx.Start();
         Assert.False(ads.isAdsStatus);
-        Assert.Empty(fx.Mediation.Loads);
+        Assert.Equal([(AdFormat.Rewarded, ads.RewardedAdUnitId)], fx.Mediation.Loads);
         Assert.Empty(fx.Mediation.ViewCalls);
         Assert.Equal(1, fx.Mediation.Events(AdFormat.Rewarded).RevenuePaidHandlerCount);
 
         ads.isAdsStatus = true;
         fx.Mediation.ReportInitialized();
         fx.Host.RunSeconds(1f);
-        Assert.Empty(fx.Mediation.Loads);
+        Assert.Single(fx.Mediation.Loads);
     }
 
     [Fact]

@@ -226,6 +226,43 @@ public sealed class FullScreenAdTests : IDisposable
         Assert.DoesNotContain(fx.Mediation.Shows, s => s.Format == AdFormat.AppOpen);
     }
 
+    [Theory]
+    [InlineData(AdFormat.Rewarded, AdFormat.Interstitial)]
+    [InlineData(AdFormat.Interstitial, AdFormat.Rewarded)]
+    public void ARequestThatFindsNothingLoadedLeavesTheAdOnScreenMarkedAsUp(AdFormat up, AdFormat requested)
+    {
+        var ads = fx.Start();
+        ads.showBanner();
+        var target = MakeTarget();
+        Show(up);
+        Assert.Equal(up, fx.Mediation.Showing);
+        fx.Mediation.SetReady(requested, false);
+        Show(requested);
+        Assert.False(ads.IsFullScreenAdOff);
+
+        // The resume's app-open request then leaves the ad alone, and the banner stays under it.
+        var calls = fx.Mediation.ViewCalls.Count;
+        fx.World.App.SetPaused(true);
+        fx.World.App.SetPaused(false);
+        Assert.DoesNotContain(fx.Mediation.Shows, s => s.Format == AdFormat.AppOpen);
+        Assert.Equal(calls, fx.Mediation.ViewCalls.Count);
+
+        fx.Mediation.FinishShow();
+        Assert.True(ads.IsFullScreenAdOff);
+
+        void Show(AdFormat format)
+        {
+            if (format == AdFormat.Rewarded)
+            {
+                ads.ShowRewardedVideo("Rewarded_Video", target.OnReward);
+            }
+            else
+            {
+                ads.ShowInterstitial("Settings");
+            }
+        }
+    }
+
     [Fact]
     public void AppOpenHidesTheViewsWhileItIsUpAndRestoresOnlyWhatTheGameWanted()
     {

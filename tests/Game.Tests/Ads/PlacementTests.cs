@@ -3,6 +3,7 @@ using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
+using HouseEscape.TestDoubles;
 
 namespace HouseEscape.Game.Tests.Ads;
 
@@ -121,6 +122,123 @@ public sealed class PlacementTests : IDisposable
         Assert.Equal(["Gameplay_Ad"], Placements);
         Assert.True(fx.World.Time.IsHeldBy(pause));
         Assert.Equal(0f, fx.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ACountdownAndAnOfferDueTogetherTakeTurnsAndNeitherCoversTheOther()
+    {
+        fx.Mediation.SetReady(AdFormat.Interstitial);
+        fx.Mediation.SetReady(AdFormat.Rewarded);
+        SceneObject countdownPanel = null!;
+        SceneObject offerPanel = null!;
+        RewardedAdGameplay offer = null!;
+        fx.World.Scenes.BuildAdditive("level", scene =>
+        {
+            canvas = UiBuilder.Canvas(scene, "Canvas", 0).SceneObject;
+            var placements = scene.CreateObject("AdPlacements");
+            countdownPanel = AdPanels.BuildCountdown(canvas, placements.AddComponent<GameplayInterstitialAd>());
+            offer = placements.AddComponent<RewardedAdGameplay>();
+            offerPanel = AdPanels.BuildRewardedOffer(canvas, offer);
+        });
+
+        var firstUp = "";
+        for (var frame = 0; frame < 62 * 60; frame++)
+        {
+            fx.Host.RunFrame();
+            Assert.False(countdownPanel.ActiveSelf && offerPanel.ActiveSelf);
+            if (firstUp.Length == 0 && (countdownPanel.ActiveSelf || offerPanel.ActiveSelf))
+            {
+                firstUp = countdownPanel.ActiveSelf ? "countdown" : "offer";
+            }
+        }
+
+        // Whichever came first, the other waits for it and for its ad to close.
+        if (firstUp == "countdown")
+        {
+            Assert.Equal(["Gameplay_Ad"], Placements);
+            Assert.False(offerPanel.ActiveSelf);
+            fx.Host.RunSeconds(5f);
+            Assert.False(offerPanel.ActiveSelf);
+            fx.Mediation.FinishShow();
+            fx.Host.RunFrames(2);
+            Assert.True(offerPanel.ActiveSelf);
+        }
+        else
+        {
+            Assert.Equal("offer", firstUp);
+            Assert.True(offerPanel.ActiveSelf);
+            Assert.False(countdownPanel.ActiveSelf);
+            Assert.Empty(Placements);
+            offer.CancelClick();
+            Assert.Equal(["Interstial_GP"], Placements);
+            fx.Host.RunSeconds(3f);
+            Assert.False(countdownPanel.ActiveSelf);
+            fx.Mediation.FinishShow();
+            fx.Mediation.SetReady(AdFormat.Interstitial);
+            fx.Host.RunFrames(2);
+            Assert.True(countdownPanel.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("dialogue")]
+    [InlineData("banner")]
+    [InlineData("ending")]
+    [InlineData("loading")]
+    public void ADueAdBreakWaitsForTheStoryOnScreenThenRuns(string what)
+    {
+        fx.Mediation.SetReady(AdFormat.Interstitial);
+        fx.Mediation.SetReady(AdFormat.Rewarded);
+        SceneObject countdownPanel = null!;
+        SceneObject offerPanel = null!;
+        Action open = null!;
+        Action close = null!;
+        fx.World.Scenes.BuildAdditive("level", scene =>
+        {
+            canvas = UiBuilder.Canvas(scene, "Canvas", 0).SceneObject;
+            var placements = scene.CreateObject("AdPlacements");
+            countdownPanel = AdPanels.BuildCountdown(canvas, placements.AddComponent<GameplayInterstitialAd>());
+            offerPanel = AdPanels.BuildRewardedOffer(canvas, placements.AddComponent<RewardedAdGameplay>());
+            var story = scene.CreateObject("Story");
+            switch (what)
+            {
+                case "dialogue":
+                    var tasks = story.AddComponent<global::HouseEscape.Game.Level.TaskManager>();
+                    tasks.dialoguePanel = UiBuilder.Panel(canvas, "Dialogue", UiLayout.Fill(), Engine.Geometry.Color.White).SceneObject;
+                    open = () => tasks.dialoguePanel.SetActive(true);
+                    close = () => tasks.dialoguePanel.SetActive(false);
+                    break;
+                case "banner":
+                    var banner = story.AddComponent<global::HouseEscape.Game.Level.NotificationManager>();
+                    banner.notificationPanel = UiBuilder.Panel(canvas, "Banner", UiLayout.Center(0, 0, 400, 100), Engine.Geometry.Color.White).SceneObject.GetComponent<RectTransform>();
+                    open = () => banner.ShowNotification("Find the torch", 3f);
+                    // In 0.5 s, up 3 s, out in 0.5 s: gone 2 s after the check below.
+                    close = () => fx.Host.RunSeconds(2.1f);
+                    break;
+                case "ending":
+                    var fader = story.AddComponent<global::HouseEscape.Game.Level.ScreenFader>();
+                    open = () => fader.StartFadeAndShowText("You Escaped...");
+                    close = fader.OnContinueButtonPressed;
+                    break;
+                default:
+                    var loading = scene.CreateObject("Loading");
+                    loading.AddComponent<global::HouseEscape.Game.FrontEnd.LoadingScreen>().loadingDuration = 1000f;
+                    loading.SetActive(false);
+                    open = () => loading.SetActive(true);
+                    close = () => loading.SetActive(false);
+                    break;
+            }
+        });
+        fx.Host.RunSeconds(59f);
+        open();
+        fx.Host.RunSeconds(2f);
+        Assert.False(countdownPanel.ActiveSelf);
+        Assert.False(offerPanel.ActiveSelf);
+        Assert.Empty(Placements);
+
+        close();
+        fx.Host.RunFrames(2);
+        Assert.True(countdownPanel.ActiveSelf ^ offerPanel.ActiveSelf);
     }
 
     [Fact]
@@ -248,31 +366,37 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
-    public void ConfirmingRemoveAdsTurnsAdsOffStoresThePurchaseAndDisablesTheButton()
+    public void BuyingRemoveAdsThroughTheStoreTurnsAdsOffStoresThePurchaseAndDisablesTheButton()
     {
-        BuyingNonConsumables store = null!;
+        var store = new FakeStore();
+        fx.World.Registry.Set<IStorePurchases>(store);
+        RemoveAdsButton remove = null!;
         fx.World.Scenes.BuildAdditive("menu", scene =>
         {
             canvas = UiBuilder.Canvas(scene, "Canvas", 0).SceneObject;
-            store = AdPanels.BuildRemoveAds(canvas, canvas, UiLayout.Center(0, 0, 300, 100));
+            remove = AdPanels.BuildRemoveAds(canvas, canvas, UiLayout.Center(0, 0, 300, 100));
         });
         fx.Host.RunFrame();
+        Assert.NotNull(remove.SceneObject.GetComponent<BuyingNonConsumables>());
 
-        store.BuyRemoveAds();
-        Assert.True(store.purchasePanel!.ActiveSelf);
-        store.CancelPurchase();
+        remove.BuyRemoveAds();
+        remove.BuyRemoveAds();
+        Assert.Equal([RemoveAdsButton.ProductId], store.Requests);
+        store.Answer(false);
         Assert.False(fx.Ads.IsAdsRemoved());
+        Assert.True(fx.Ads.isAdsStatus);
+        Assert.True(remove.buyButton!.Interactable);
 
-        store.BuyRemoveAds();
-        store.ConfirmPurchase();
-        Assert.False(store.purchasePanel.ActiveSelf);
+        remove.BuyRemoveAds();
+        store.Answer(true);
         Assert.True(fx.Ads.IsAdsRemoved());
         Assert.False(fx.Ads.isAdsStatus);
-        Assert.False(store.buyButton!.Interactable);
-        Assert.Equal("Ads removed", store.buyCaption!.Text);
+        Assert.False(remove.buyButton.Interactable);
+        Assert.Equal("Ads removed", remove.buyCaption!.Text);
 
         // Stored at once: a second world on the same store file would read it.
-        Assert.Equal(1, fx.World.Preferences.GetInt(AdsManager.RemoveAdsKey, 0));
         Assert.False(fx.World.Preferences.IsDirty);
+        remove.BuyRemoveAds();
+        Assert.Equal(2, store.Requests.Count);
     }
 }

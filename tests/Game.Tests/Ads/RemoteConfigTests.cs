@@ -112,7 +112,7 @@ public sealed class RemoteConfigTests : IDisposable
 
         var ads = fx.Start();
         Assert.False(ads.isAdsStatus);
-        Assert.Empty(fx.Mediation.Loads);
+        Assert.All(fx.Mediation.Loads, l => Assert.Equal(AdFormat.Rewarded, l.Format));
     }
 
     [Fact]

@@ -36,7 +36,43 @@ public sealed class RemoveAdsTests : IDisposable
         next.Remote.Outcome = FetchOutcome.Faulted;
         var again = next.Start();
         Assert.False(again.isAdsStatus);
-        Assert.Empty(next.Mediation.Loads);
+
+        // Only the rewarded ad, which the player asks for, still loads.
+        Assert.All(next.Mediation.Loads, l => Assert.Equal(AdFormat.Rewarded, l.Format));
+    }
+
+    [Theory]
+    [InlineData("removed")]
+    [InlineData("remote off")]
+    public void ARewardedAdWatchedToTheEndPaysWhateverTheAdSwitchesSay(string why)
+    {
+        using var fx = new AdsFixture();
+        if (why == "removed")
+        {
+            fx.World.Preferences.SetInt(AdsManager.RemoveAdsKey, 1);
+        }
+        else
+        {
+            fx.Remote.Values["AdsStatus"] = "false";
+        }
+
+        var ads = fx.Start();
+        Assert.False(ads.isAdsStatus);
+        Assert.Contains((AdFormat.Rewarded, ads.RewardedAdUnitId), fx.Mediation.Loads);
+        fx.Mediation.CompleteLoads();
+        Assert.True(ads.HasRewardedVideo());
+
+        var paid = new List<string>();
+        ads.ShowRewardedVideo("Rewarded_Video", paid.Add);
+        Assert.True(fx.Mediation.Muted);
+        fx.Mediation.FinishShow(earned: true);
+        Assert.Equal([AdsManager.RewardReceived], paid);
+        Assert.True(ads.IsFullScreenAdOff);
+        Assert.False(fx.Mediation.Muted);
+
+        // The next one loads as this one closes; nothing else does.
+        Assert.All(fx.Mediation.Loads, l => Assert.Equal(AdFormat.Rewarded, l.Format));
+        Assert.Empty(fx.Mediation.ViewCalls);
     }
 
     [Theory]
