@@ -248,6 +248,10 @@ public class PreferenceStoreTests
         }
 
         Assert.Equal(4, Read(folder, s => s.GetInt("CurrentTaskIndex")));
-        Assert.EndsWith("[INFO] written", Assert.Single(File.ReadAllLines(log)), StringComparison.Ordinal);
+        // The pipe is set aside, with a line saying so, and the log is a file of its own again.
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.Contains("[WARN]", StringComparison.Ordinal) && l.Contains($"'{log}' was not a regular file", StringComparison.Ordinal));
+        Assert.EndsWith("[INFO] written", lines[^1], StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(folder.Path, "game.log.corrupt-*"));
     }
 }
