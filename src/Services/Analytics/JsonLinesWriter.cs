@@ -23,6 +23,7 @@ public sealed class JsonLinesWriter : IDisposable
     private readonly object fileGate = new();
     private List<string> pending = new();
     private List<string> spare = new();
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
     private bool failing;
     private bool disposed;
 
@@ -133,6 +134,18 @@ public sealed class JsonLinesWriter : IDisposable
         }
     }
 
-    private void Report(string line, bool warning) =>
-        MainThreadLog.Post(world, warning ? LogLevel.Warning : LogLevel.Info, line);
+    // On the main thread (the last flush on the way out, or a record written at once) the line goes
+    // straight in: posted, it could wait for a frame that never comes.
+    private void Report(string line, bool warning)
+    {
+        var level = warning ? LogLevel.Warning : LogLevel.Info;
+        if (Environment.CurrentManagedThreadId == mainThread)
+        {
+            world.Log.Write(level, line);
+        }
+        else
+        {
+            MainThreadLog.Post(world, level, line);
+        }
+    }
 }
