@@ -16,6 +16,7 @@ public sealed class DamagedDataFolderTests
         "settings.json cut short",
         "settings.json a folder",
         "preferences.json a folder",
+        "game.log a folder",
         "store-reviews.jsonl a named pipe",
         "store-reviews.jsonl a link to an endless device",
         "game.log a link out of the folder",
@@ -65,6 +66,9 @@ public sealed class DamagedDataFolderTests
             case "preferences.json a folder":
                 Directory.CreateDirectory(path);
                 return "set aside";
+            case "game.log a folder":
+                Directory.CreateDirectory(path);
+                return "was a folder; set aside";
             case "store-reviews.jsonl a named pipe":
                 using (var mkfifo = Process.Start("mkfifo", path))
                 {
