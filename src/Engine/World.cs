@@ -55,7 +55,7 @@ public sealed class World : IDisposable
         DataFolder = options.DataFolder;
         if (DataFolder is not null)
         {
-            fileSink = FileLogSink.TryOpen(Path.Combine(DataFolder, "game.log"), out var error);
+            fileSink = FileLogSink.TryOpen(Path.Combine(DataFolder, "game.log"), out var error, clock: options.RealClock);
             if (fileSink is null)
             {
                 Log.Error($"Cannot write the log file '{Path.Combine(DataFolder, "game.log")}' ({error}); going on without it.");
@@ -63,6 +63,10 @@ public sealed class World : IDisposable
             else
             {
                 Log.AddSink(fileSink);
+                if (fileSink.Notice is { } notice)
+                {
+                    Log.Warning(notice);
+                }
             }
         }
 

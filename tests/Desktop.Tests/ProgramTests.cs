@@ -42,10 +42,10 @@ public partial class ProgramTests
     public void HeadlessRunThatCannotWriteItsLogSaysSoOnStandardError()
     {
         using var data = new TempDataDir();
-        // A folder where the log file should be: the file cannot be opened, as in a read-only folder.
-        Directory.CreateDirectory(data.File("game.log"));
+        // A data folder under a file: nothing can be made there, as with a folder the player may not write.
+        File.WriteAllText(data.File("a-file"), "");
 
-        var result = HostProcess.Run("--headless", "--frames", "5", "--data-dir", data.Path);
+        var result = HostProcess.Run("--headless", "--frames", "5", "--data-dir", Path.Combine(data.File("a-file"), "data"));
 
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Cannot write the log file", result.Stderr, StringComparison.Ordinal);

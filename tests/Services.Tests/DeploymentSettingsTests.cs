@@ -66,6 +66,30 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal("4444444444444444", s.AdUnits.Banner);
     }
 
+    public static TheoryData<string, string[]> NamesInDoubt => new()
+    {
+        { """{ "remoteConfigTimeoutSeconds": 5, "remoteConfigTimeoutSeconds": 30 }""", ["gives 'remoteConfigTimeoutSeconds' more than once"] },
+        { """{ "remoteConfigTimeoutSeconds": 5, "RemoteConfigTimeoutSeconds": 30 }""", ["gives 'RemoteConfigTimeoutSeconds' more than once"] },
+        { """{ "houseAds": { "fillRate": 0.1, "fillRate": 0.5 }, "remoteConfigTimeoutSeconds": 30 }""", ["gives 'houseAds.fillRate' more than once"] },
+        { """{ "houseAds": { "filRate": 0.1, "fillRate": 0.5 }, "remoteConfigTimeout": 5, "remoteConfigTimeoutSeconds": 30 }""", ["'houseAds.filRate', which is not a setting", "'remoteConfigTimeout', which is not a setting"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamesInDoubt))]
+    public void AMemberGivenTwiceOrUnknownIsNamedAndTheRestOfTheFileCounts(string text, string[] says)
+    {
+        File.WriteAllText(data.File(DeploymentSettings.FileName), text);
+
+        var s = DeploymentSettingsLoader.Load(null, data.Path, log);
+
+        Assert.Equal(30, s.RemoteConfigTimeoutSeconds);
+        Assert.Equal(text.Contains("fillRate", StringComparison.Ordinal) ? 0.5 : 1.0, s.HouseAds.FillRate);
+        Assert.Single(s.Sources);
+        var warnings = lines.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToArray();
+        Assert.Equal(says.Length, warnings.Length);
+        Assert.All(says, say => Assert.Contains(warnings, w => w.Contains(say, StringComparison.Ordinal) && w.Contains(data.Path, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void OutOfRangeValuesFallBackOneByOneWithAWarning()
     {

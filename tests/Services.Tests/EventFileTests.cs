@@ -49,6 +49,26 @@ public sealed class EventFileTests : IDisposable
         Assert.EndsWith("\"event\":\"after\",\"parameters\":{}}", lines[2], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ALinkPlantedInTheFilesPlaceIsSetAsideAndTheLinesStayInTheFolder()
+    {
+        using var outside = new TempFolder();
+        var elsewhere = outside.File("someone-elses.txt");
+        File.WriteAllText(elsewhere, "theirs\n");
+        var path = temp.File("analytics.jsonl");
+        File.CreateSymbolicLink(path, elsewhere);
+
+        using (var writer = new JsonLinesWriter(host.World, path, TimeSpan.FromSeconds(2), null))
+        {
+            new FileAnalytics(host.World, writer, "Available").LogEvent("mine");
+        }
+
+        Assert.Equal("theirs\n", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Contains("\"event\":\"mine\"", Assert.Single(File.ReadAllLines(path)), StringComparison.Ordinal);
+        Assert.Contains(host.World.MemoryLog.Entries, e => e.Level == Engine.Logging.LogLevel.Warning && e.Message.Contains($"'{path}' was a link", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("Available", DependencyStatus.Available)]
     [InlineData("unavailablemissing", DependencyStatus.UnavailableMissing)]

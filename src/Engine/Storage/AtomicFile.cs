@@ -16,8 +16,12 @@ public static class AtomicFile
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>Writes <paramref name="path"/> through a temp file; throws the I/O error, with the old file untouched and no temp left.</summary>
-    public static void Write(string path, Action<Stream> write)
+    /// <summary>
+    /// Writes <paramref name="path"/> through a temp file; throws the I/O error, with the old file
+    /// untouched and no temp left. A file larger than <paramref name="maxBytes"/> is refused the
+    /// same way: the next start would set it aside as damaged.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, int maxBytes = DefaultMaxBytes)
     {
         var temp = path + TempSuffix;
         try
@@ -35,6 +39,11 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 write(stream);
+                if (stream.Length > maxBytes)
+                {
+                    throw new IOException($"it would be {stream.Length} bytes, more than the {maxBytes} the game reads back; the previous file is kept");
+                }
+
                 stream.Flush(flushToDisk: true);
             }
 
@@ -47,7 +56,7 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteText(string path, string text) => Write(path, s => s.Write(Utf8.GetBytes(text)));
+    public static void WriteText(string path, string text, int maxBytes = DefaultMaxBytes) => Write(path, s => s.Write(Utf8.GetBytes(text)), maxBytes);
 
     /// <summary>
     /// Reads the whole file if it is a regular file of at most <paramref name="maxBytes"/> bytes.
@@ -60,17 +69,21 @@ public static class AtomicFile
         problem = "";
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            // Pipes, sockets and devices are never opened: a read could block or never end.
+            switch (FileNode.Probe(path, followLinks: true))
             {
-                return StoredFileStatus.Missing;
+                case NodeKind.Missing:
+                    return new FileInfo(path).LinkTarget is null ? StoredFileStatus.Missing : Refuse(out problem, "it is a link to nothing");
+                case NodeKind.Directory:
+                    return Refuse(out problem, "it is a folder, not a file");
+                case NodeKind.Special:
+                    return Refuse(out problem, "it is not a regular file (a pipe, a socket or a device)");
             }
 
-            // Pipes, sockets and devices report no length, and an empty file holds nothing either;
-            // neither is opened.
+            var info = new FileInfo(path);
             if (info.Length == 0)
             {
-                problem = "it is empty or not a regular file";
+                problem = "it is empty";
                 return StoredFileStatus.Damaged;
             }
 
@@ -110,6 +123,16 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Whether <paramref name="path"/> is a regular file with nothing in it (not a pipe or a device, which also have no length).</summary>
+    public static bool IsEmptyFile(string path) =>
+        FileNode.Probe(path, followLinks: true) == NodeKind.Regular && new FileInfo(path).Length == 0;
+
+    private static StoredFileStatus Refuse(out string problem, string why)
+    {
+        problem = why;
+        return StoredFileStatus.Damaged;
+    }
+
     /// <summary>As <see cref="TryRead"/>, decoded as UTF-8 (a byte order mark, as editors may write, is dropped).</summary>
     public static StoredFileStatus TryReadText(string path, out string text, out string problem, int maxBytes = DefaultMaxBytes)
     {
@@ -138,7 +161,16 @@ public static class AtomicFile
                     continue;
                 }
 
-                File.Move(path, aside);
+                // A folder in a file's place is moved as a folder; a link is moved as itself, never its target.
+                if (FileNode.Probe(path, followLinks: false) == NodeKind.Directory)
+                {
+                    Directory.Move(path, aside);
+                }
+                else
+                {
+                    File.Move(path, aside);
+                }
+
                 return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

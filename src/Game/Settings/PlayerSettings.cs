@@ -108,30 +108,23 @@ public sealed class PlayerSettings
             return settings;
         }
 
+        var kept = 0;
         if (status == StoredFileStatus.Read)
         {
-            try
+            problem = settings.ReadFile(content, path, log, out kept);
+            settings.Clamp();
+            if (problem is null)
             {
-                using var doc = JsonDocument.Parse(content);
-                if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                {
-                    settings.Read(doc.RootElement, log);
-                    settings.Clamp();
-                    return settings;
-                }
-
-                problem = "it holds no settings object";
-            }
-            catch (JsonException e)
-            {
-                problem = e.Message;
+                return settings;
             }
         }
 
+        // Whatever could be read is kept; the file itself is kept aside for the player.
+        var what = kept == 0 ? "Using the default settings." : $"Kept the {kept} settings read before the damage; the rest take their defaults.";
         var aside = AtomicFile.SetAside(path, clock, out var moveError);
         log.Warning(aside is null
-            ? $"Settings file '{path}' is unreadable ({problem}) and could not be set aside ({moveError}). Using the default settings."
-            : $"Settings file '{path}' is unreadable ({problem}); set aside as '{aside}'. Using the default settings.");
+            ? $"Settings file '{path}' is unreadable ({problem}) and could not be set aside ({moveError}). {what}"
+            : $"Settings file '{path}' is unreadable ({problem}); set aside as '{aside}'. {what}");
         return settings;
     }
 
@@ -227,12 +220,63 @@ public sealed class PlayerSettings
     private static float Range(float value, float min, float max, float fallback) =>
         float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
 
-    private void Read(JsonElement root, Log log)
+    // Reads member by member, so damage part-way keeps what came before it. Returns what made the
+    // file unreadable from some point on, or null when it read to its end.
+    private string? ReadFile(byte[] content, string path, Log log, out int kept)
     {
-        foreach (var p in root.EnumerateObject())
+        kept = 0;
+        ReadOnlySpan<byte> utf8 = content;
+        // Editors may start a file with a byte order mark.
+        if (utf8.StartsWith("\uFEFF"u8))
         {
-            var v = p.Value;
-            var ok = p.Name switch
+            utf8 = utf8[3..];
+        }
+
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            // A bad byte spoils only the value it sits in: it reads as U+FFFD, which no setting accepts.
+            log.Warning($"Settings file '{path}' holds bytes that are not UTF-8; the settings with them take their defaults, the rest are kept.");
+            utf8 = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(utf8));
+        }
+
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return "it holds no settings object";
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                using var value = JsonDocument.ParseValue(ref reader);
+                if (ReadMember(name, value.RootElement, path, log))
+                {
+                    kept++;
+                }
+            }
+
+            if (reader.TokenType != JsonTokenType.EndObject)
+            {
+                return "it is not one settings object";
+            }
+
+            // Anything after the object is damage too, but everything in it was read.
+            return reader.Read() ? "there is more after the settings object" : null;
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private bool ReadMember(string name, JsonElement v, string path, Log log)
+    {
+        bool ok;
+        try
+        {
+            ok = name switch
             {
                 nameof(MouseSensitivity) => TryFloat(v, x => MouseSensitivity = x),
                 nameof(InvertY) => TryBool(v, x => InvertY = x),
@@ -255,11 +299,18 @@ public sealed class PlayerSettings
                 nameof(Keys) => ReadKeys(v, log),
                 _ => true,
             };
-            if (!ok)
-            {
-                log.Warning($"Setting '{p.Name}' has a bad value ({Shorten(v.GetRawText())}); using its default.");
-            }
         }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            ok = false;
+        }
+
+        if (!ok)
+        {
+            log.Warning($"Setting '{name}' in '{path}' has a bad value ({Shorten(v.GetRawText())}); using its default.");
+        }
+
+        return ok;
     }
 
     private bool ReadKeys(JsonElement v, Log log)
@@ -272,7 +323,7 @@ public sealed class PlayerSettings
         foreach (var k in v.EnumerateObject())
         {
             if (Enum.TryParse<PlayerAction>(k.Name, out var action) && Enum.IsDefined(action) &&
-                k.Value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(k.Value.GetString()))
+                k.Value.ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(k.Value.GetString()) && !k.Value.GetString()!.Contains('\uFFFD'))
             {
                 keys[action] = k.Value.GetString()!.Trim();
             }

@@ -1,6 +1,7 @@
 using System.Text;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Logging;
+using HouseEscape.Engine.Storage;
 
 namespace HouseEscape.Services.Analytics;
 
@@ -22,6 +23,7 @@ public sealed class JsonLinesWriter : IDisposable
     private readonly object fileGate = new();
     private List<string> pending = new();
     private List<string> spare = new();
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
     private bool failing;
     private bool disposed;
 
@@ -90,13 +92,13 @@ public sealed class JsonLinesWriter : IDisposable
     {
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
+            // Only a regular file of its own: a link planted in its place would carry the lines out of the data folder.
+            using var stream = AppendFile.Open(path!, world.Time.RealClock, FileAccess.ReadWrite, out var setAside);
+            if (setAside is not null)
             {
-                Directory.CreateDirectory(folder);
+                Report($"Event file {setAside}.", warning: true);
             }
 
-            using var stream = new FileStream(path!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             var builder = new StringBuilder();
             if (stream.Length > 0)
             {
@@ -119,7 +121,7 @@ public sealed class JsonLinesWriter : IDisposable
             if (failing)
             {
                 failing = false;
-                Report($"Events are written to '{path}' again.", warning: false);
+                Report($"Lines are written to '{path}' again.", warning: false);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -127,11 +129,23 @@ public sealed class JsonLinesWriter : IDisposable
             if (!failing)
             {
                 failing = true;
-                Report($"Cannot write events to '{path}' ({e.Message}); {batch.Count} events are lost from the file.", warning: true);
+                Report($"Cannot write to '{path}' ({e.Message.TrimEnd('.')}); {batch.Count} lines are lost from the file.", warning: true);
             }
         }
     }
 
-    private void Report(string line, bool warning) =>
-        MainThreadLog.Post(world, warning ? LogLevel.Warning : LogLevel.Info, line);
+    // On the main thread (the last flush on the way out, or a record written at once) the line goes
+    // straight in: posted, it could wait for a frame that never comes.
+    private void Report(string line, bool warning)
+    {
+        var level = warning ? LogLevel.Warning : LogLevel.Info;
+        if (Environment.CurrentManagedThreadId == mainThread)
+        {
+            world.Log.Write(level, line);
+        }
+        else
+        {
+            MainThreadLog.Post(world, level, line);
+        }
+    }
 }

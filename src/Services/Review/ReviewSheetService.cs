@@ -1,5 +1,6 @@
 using System.Text.Json;
 using HouseEscape.Engine;
+using HouseEscape.Services.Analytics;
 using HouseEscape.Game.Profile;
 
 namespace HouseEscape.Services.Review;
@@ -10,18 +11,19 @@ namespace HouseEscape.Services.Review;
 /// in <see cref="InAppReviewSettings"/>) and otherwise completes without showing anything. Every
 /// launch is recorded as a JSON line in "store-reviews.jsonl" in the data folder.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The record file is closed when the world shuts down, as the other services' files are.")]
 public sealed class ReviewSheetService : IInAppReviewService
 {
     public const string RecordFileName = "store-reviews.jsonl";
 
-    private const long MaxRecordBytes = 1024 * 1024;
+    private const int MaxRecordBytes = 1024 * 1024;
 
     private readonly World world;
     private readonly InAppReviewSettings settings;
     private readonly List<ReviewRecord> records = new();
     private readonly HashSet<ReviewInfo> issued = new();
+    private readonly JsonLinesWriter? writer;
     private int nextHandle;
-    private bool writeFailureReported;
 
     public ReviewSheetService(World world, InAppReviewSettings? settings = null)
     {
@@ -29,6 +31,12 @@ public sealed class ReviewSheetService : IInAppReviewService
         this.settings = settings ?? new InAppReviewSettings();
         RecordPath = world.DataFolder is null ? null : Path.Combine(world.DataFolder, RecordFileName);
         LoadRecords();
+        if (RecordPath is not null)
+        {
+            // Written the moment a sheet closes, so no timed batches.
+            writer = new JsonLinesWriter(world, RecordPath, Timeout.InfiniteTimeSpan, collector: null);
+            world.ShuttingDown += writer.Dispose;
+        }
     }
 
     /// <summary>Where launches are recorded; null when the world keeps nothing on disk.</summary>
@@ -98,22 +106,10 @@ public sealed class ReviewSheetService : IInAppReviewService
         var record = new ReviewRecord { Time = world.Time.RealClock.GetUtcNow(), Outcome = outcome, Stars = stars };
         records.Add(record);
         world.Log.Info(stars > 0 ? $"Store review: rated {stars} stars." : $"Store review: {outcome}.");
-        if (RecordPath is null)
+        if (writer is not null)
         {
-            return;
-        }
-
-        try
-        {
-            File.AppendAllText(RecordPath, JsonSerializer.Serialize(record, ReviewRecordJson.Default.ReviewRecord) + "\n");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!writeFailureReported)
-            {
-                writeFailureReported = true;
-                world.Log.Warning($"Cannot record the store review in '{RecordPath}' ({e.Message}); keeping it in memory.");
-            }
+            writer.Append(JsonSerializer.Serialize(record, ReviewRecordJson.Default.ReviewRecord));
+            writer.Flush();
         }
     }
 
@@ -124,49 +120,26 @@ public sealed class ReviewSheetService : IInAppReviewService
             return;
         }
 
-        try
+        var lines = JsonLinesReader.Read(RecordPath, MaxRecordBytes, world.Time.RealClock, world.Log, "The review record");
+        var skipped = 0;
+        foreach (var line in lines)
         {
-            var file = new FileInfo(RecordPath);
-            if (!file.Exists)
+            try
             {
-                return;
-            }
-
-            if (file.Length > MaxRecordBytes)
-            {
-                world.Log.Warning($"The review record '{RecordPath}' is over {MaxRecordBytes} bytes; its history is not read.");
-                return;
-            }
-
-            var skipped = 0;
-            foreach (var line in File.ReadLines(RecordPath))
-            {
-                if (line.Length == 0)
+                if (JsonSerializer.Deserialize(line, ReviewRecordJson.Default.ReviewRecord) is { } record)
                 {
-                    continue;
-                }
-
-                try
-                {
-                    if (JsonSerializer.Deserialize(line, ReviewRecordJson.Default.ReviewRecord) is { } record)
-                    {
-                        records.Add(record);
-                    }
-                }
-                catch (JsonException)
-                {
-                    skipped++;
+                    records.Add(record);
                 }
             }
-
-            if (skipped > 0)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
             {
-                world.Log.Warning($"The review record '{RecordPath}' has {skipped} unreadable lines; they are skipped.");
+                skipped++;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (skipped > 0)
         {
-            world.Log.Warning($"Cannot read the review record '{RecordPath}' ({e.Message}); starting without its history.");
+            world.Log.Warning($"The review record '{RecordPath}' has {skipped} unreadable lines; they are skipped and the other {records.Count} kept.");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Storage;
 
@@ -79,8 +80,11 @@ public static class DeploymentSettingsLoader
 
         try
         {
-            if (JsonNode.Parse(text, documentOptions: DocumentOptions) is JsonObject obj)
+            using var document = JsonDocument.Parse(text, DocumentOptions);
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
             {
+                var obj = (JsonObject)ToNode(document.RootElement, path, "", log);
+                WarnUnknown(path, obj, DeploymentSettingsJson.Default.DeploymentSettings, "", log);
                 return obj;
             }
 
@@ -92,6 +96,66 @@ public static class DeploymentSettingsLoader
         }
 
         return null;
+    }
+
+    // Names are matched as the reader matches them, without regard to case; a member given twice
+    // is valid JSON, so the last one counts, as with most readers, and the first is named.
+    private static JsonNode ToNode(JsonElement element, string path, string at, Log log)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject(new JsonNodeOptions { PropertyNameCaseInsensitive = true });
+                foreach (var member in element.EnumerateObject())
+                {
+                    var name = at + member.Name;
+                    if (obj.ContainsKey(member.Name))
+                    {
+                        log.Warning($"Deployment settings file '{path}' gives '{name}' more than once; the last one is used.");
+                        obj.Remove(member.Name);
+                    }
+
+                    obj[member.Name] = ToNode(member.Value, path, name + ".", log);
+                }
+
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (var item in element.EnumerateArray())
+                {
+                    array.Add(ToNode(item, path, at, log));
+                }
+
+                return array;
+            default:
+                return JsonValue.Create(element.Clone())!;
+        }
+    }
+
+    // A misspelt name would otherwise leave its setting at the default without a word.
+    private static void WarnUnknown(string path, JsonObject layer, JsonTypeInfo type, string at, Log log)
+    {
+        foreach (var (name, value) in layer)
+        {
+            JsonPropertyInfo? known = null;
+            foreach (var p in type.Properties)
+            {
+                if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase))
+                {
+                    known = p;
+                    break;
+                }
+            }
+
+            if (known is null)
+            {
+                log.Warning($"Deployment settings file '{path}' has '{at}{name}', which is not a setting the game knows; it is ignored.");
+            }
+            else if (value is JsonObject child && DeploymentSettingsJson.Default.GetTypeInfo(known.PropertyType) is { Kind: JsonTypeInfoKind.Object } childType)
+            {
+                WarnUnknown(path, child, childType, $"{at}{name}.", log);
+            }
+        }
     }
 
     // A member of the wrong type spoils its file alone; the message names the member, never its value.

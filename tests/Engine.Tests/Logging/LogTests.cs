@@ -89,4 +89,45 @@ public class LogTests
         world.Log.Warning("after");
         Assert.Equal(["after"], world.MemoryLog.Messages);
     }
+
+    [Fact]
+    public void TheLogRotatesPastItsBoundKeepingTwoOldFiles()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        var sink = FileLogSink.TryOpen(path, out var error, maxBytes: 4096);
+        Assert.Null(error);
+        using (sink)
+        {
+            for (var i = 0; i < 500; i++)
+            {
+                sink!.Write(new LogEntry(DateTimeOffset.UnixEpoch, LogLevel.Info, $"line {i:D4} of the session"));
+            }
+        }
+
+        Assert.Equal(["game.log", "game.log.1", "game.log.2"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
+        Assert.All(Directory.GetFiles(folder.Path), f => Assert.InRange(new FileInfo(f).Length, 1, 4096 + 100));
+        Assert.EndsWith("line 0499 of the session", File.ReadAllLines(path)[^1], StringComparison.Ordinal);
+        var older = File.ReadAllLines(path + ".1");
+        Assert.EndsWith("of the session", older[^1], StringComparison.Ordinal);
+        Assert.True(string.CompareOrdinal(older[^1], File.ReadAllLines(path)[0]) < 0, "the newest old file ends where the current one starts");
+    }
+
+    [Fact]
+    public void AStartWithAFullLogMovesItAsideAndLogsToAFreshFile()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        File.WriteAllText(path, new string('x', (int)FileLogSink.DefaultMaxBytes) + "\n");
+        File.WriteAllText(path + ".2", "the oldest\n");
+
+        using (var host = new HeadlessHost(dataFolder: folder.Path))
+        {
+            host.World.Log.Info("fresh");
+        }
+
+        Assert.EndsWith("fresh", Assert.Single(File.ReadAllLines(path)), StringComparison.Ordinal);
+        Assert.Equal(FileLogSink.DefaultMaxBytes + 1, new FileInfo(path + ".1").Length);
+        Assert.False(File.Exists(path + ".3"));
+    }
 }

@@ -248,6 +248,38 @@ public class PreferenceStoreTests
         }
 
         Assert.Equal(4, Read(folder, s => s.GetInt("CurrentTaskIndex")));
-        Assert.EndsWith("[INFO] written", Assert.Single(File.ReadAllLines(log)), StringComparison.Ordinal);
+        // The pipe is set aside, with a line saying so, and the log is a file of its own again.
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.Contains("[WARN]", StringComparison.Ordinal) && l.Contains($"'{log}' was not a regular file", StringComparison.Ordinal));
+        Assert.EndsWith("[INFO] written", lines[^1], StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(folder.Path, "game.log.corrupt-*"));
+    }
+
+    [Fact]
+    public void AStoreTheGameAcceptsIsNeverWrittenBackLargerThanItWouldAcceptAndTheOldFileStays()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        // Just under the bound as written compactly; indented, as the game writes it, well over.
+        var ints = string.Join(",", Enumerable.Range(0, 300_000).Select(i => $"\"k{i:D6}\":{i % 10}"));
+        File.WriteAllText(path, $"{{\"Version\":1,\"Ints\":{{{ints}}},\"Floats\":{{}},\"Strings\":{{}}}}");
+        var before = File.ReadAllBytes(path);
+        Assert.InRange(before.Length, 3_000_000, AtomicFile.DefaultMaxBytes);
+
+        using (var store = Open(folder, out var sink))
+        {
+            Assert.Equal(300_000, store.Count);
+            store.SetInt("CurrentTaskIndex", 3);
+            store.Save();
+
+            var error = Assert.Single(sink.Entries);
+            Assert.Equal(LogLevel.Error, error.Level);
+            Assert.Contains($"'{path}'", error.Message, StringComparison.Ordinal);
+            Assert.True(store.IsDirty, "what could not be written stays waiting in memory");
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFileSystemEntries(folder.Path));
+        Assert.Equal(300_000, Read(folder, s => s.Count));
     }
 }

@@ -63,6 +63,33 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.True(File.Exists(FilePath), "a file with some good values is not set aside");
     }
 
+    // Written byte for byte (each char one byte), so a file can hold what no string can: a byte order
+    // mark, a stray 0xFF, a file cut off mid-value.
+    [Theory]
+    [InlineData("\u00ef\u00bb\u00bf{\"FieldOfView\": 90, \"MouseSensitivity\": 2}", 2f, "", false)]
+    [InlineData("{\"FieldOfView\": 90, \"MouseSensitivity\": 2, \"WindowMode\": \"Full\u00ffscreen\"}", 2f, "not UTF-8", false)]
+    [InlineData("{\"Full\u00ff\": 1, \"FieldOfView\": 90, \"MouseSensitivity\": 2}", 2f, "not UTF-8", false)]
+    [InlineData("{\"FieldOfView\": 90, \"Keys\": {\"Interact\": \"\u00ff\"}, \"MouseSensitivity\": 2}", 2f, "not UTF-8", false)]
+    [InlineData("{\"FieldOfView\": 90, \"WindowMode\": \"Borderl", 1f, "Kept the 1 settings", true)]
+    [InlineData("{\"FieldOfView\": 90, \"MouseSensitivity\": 2}}", 2f, "Kept the 2 settings", true)]
+    public void DamagePartWayKeepsEveryValueReadBeforeItAndSaysSo(string bytes, float sensitivity, string says, bool setAside)
+    {
+        File.WriteAllBytes(FilePath, System.Text.Encoding.Latin1.GetBytes(bytes));
+
+        var s = PlayerSettings.Load(dir, log, TimeProvider.System);
+
+        Assert.Equal((90f, sensitivity, WindowMode.Windowed, "E"), (s.FieldOfView, s.MouseSensitivity, s.WindowMode, s.Keys[PlayerAction.Interact]));
+        Assert.Equal(setAside, !File.Exists(FilePath));
+        if (says.Length == 0)
+        {
+            Assert.Empty(lines.Entries);
+        }
+        else
+        {
+            Assert.Contains(lines.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"'{FilePath}'", StringComparison.Ordinal) && e.Message.Contains(says, StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]

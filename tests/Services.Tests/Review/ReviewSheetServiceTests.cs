@@ -140,4 +140,60 @@ public sealed class ReviewSheetServiceTests : IDisposable
         var other = new ReviewSheetService(host.World);
         Assert.Equal(ReviewErrorCode.InvalidRequest, await other.CreateClient().LaunchReviewFlow(new ReviewInfo("forged")));
     }
+
+    [Fact]
+    public async Task ALastRecordWithoutItsLineBreakKeepsItsOwnLineAndTheNextRecordToo()
+    {
+        File.WriteAllText(RecordFile, "{\"time\":\"2026-01-01T20:00:00+00:00\",\"outcome\":\"rated\",\"stars\":5}");
+        var service = new ReviewSheetService(host.World, new InAppReviewSettings { SheetsPerPeriod = 0 });
+        Assert.Single(service.Records);
+        await await Launch(service);
+
+        host.Dispose();
+        host = new HeadlessHost(folder);
+        var again = new ReviewSheetService(host.World);
+        Assert.Equal(["rated", "declined"], again.Records.Select(r => r.Outcome));
+        Assert.DoesNotContain(host.World.MemoryLog.Entries, e => e.Level != Engine.Logging.LogLevel.Info);
+    }
+
+    public static TheoryData<string> SpecialRecords => new() { "a named pipe", "a link to an endless device", "larger than the record may be" };
+
+    [Theory]
+    [MemberData(nameof(SpecialRecords))]
+    public async Task ARecordThatIsNoFileOfItsOwnIsSetAsideAndANewOneKept(string what)
+    {
+        switch (what)
+        {
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", RecordFile))
+                {
+                    await mkfifo.WaitForExitAsync(TestContext.Current.CancellationToken);
+                }
+
+                break;
+            case "a link to an endless device":
+                File.CreateSymbolicLink(RecordFile, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(RecordFile, new string(' ', 1024 * 1024) + "\n");
+                break;
+        }
+
+        var start = Task.Run(() => new ReviewSheetService(host.World, new InAppReviewSettings { SheetsPerPeriod = 0 }), TestContext.Current.CancellationToken);
+        var done = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+        if (done != start)
+        {
+            // Opening the pipe from both ends frees whatever blocked on it.
+            using var release = new FileStream(RecordFile, FileMode.Open, FileAccess.ReadWrite);
+            Assert.Fail("the review record blocked the start");
+        }
+
+        var service = await start;
+        Assert.Empty(service.Records);
+        Assert.Contains(host.World.MemoryLog.Entries, e => e.Level == Engine.Logging.LogLevel.Warning && e.Message.Contains($"'{RecordFile}'", StringComparison.Ordinal) && e.Message.Contains("set aside", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFileSystemEntries(folder, ReviewSheetService.RecordFileName + ".corrupt-*"));
+
+        await await Launch(service);
+        Assert.Contains("\"outcome\":\"declined\"", Assert.Single(File.ReadAllLines(RecordFile)), StringComparison.Ordinal);
+    }
 }

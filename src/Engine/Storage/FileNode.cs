@@ -1,0 +1,91 @@
+using System.Runtime.InteropServices;
+
+namespace HouseEscape.Engine.Storage;
+
+/// <summary>
+/// The kind of a name without opening it. On Linux this asks the C library's stat or lstat, which
+/// tell a pipe or a device from an empty file; elsewhere it falls back to what .NET reports, where
+/// a length of zero is read as "special" (pipes and devices have none) and an empty file with it.
+/// </summary>
+internal static class FileNode
+{
+    private const uint TypeMask = 0xF000;
+    private const uint RegularType = 0x8000;
+    private const uint DirectoryType = 0x4000;
+    private const uint LinkType = 0xA000;
+
+    // Where st_mode sits in the kernel's struct stat: the x86-64 layout, and the generic one of arm64.
+    private static readonly int ModeOffset = OperatingSystem.IsLinux()
+        ? RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 => 24,
+            Architecture.Arm64 => 16,
+            _ => -1,
+        }
+        : -1;
+
+    private static bool nativeMissing;
+
+    /// <summary>The kind of <paramref name="path"/>; <paramref name="followLinks"/> false reports a link as a link.</summary>
+    public static NodeKind Probe(string path, bool followLinks)
+    {
+        if (ModeOffset >= 0 && !nativeMissing)
+        {
+            try
+            {
+                var buffer = new byte[256];
+                var name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+                var result = followLinks ? stat(name, buffer) : lstat(name, buffer);
+                if (result != 0)
+                {
+                    // Not there (or not reachable): the caller's own open reports anything stranger.
+                    return NodeKind.Missing;
+                }
+
+                return (BitConverter.ToUInt32(buffer, ModeOffset) & TypeMask) switch
+                {
+                    RegularType => NodeKind.Regular,
+                    DirectoryType => NodeKind.Directory,
+                    LinkType => NodeKind.Link,
+                    _ => NodeKind.Special,
+                };
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                // An older C library names these differently; the managed view is close enough.
+                nativeMissing = true;
+            }
+        }
+
+        return Managed(path, followLinks);
+    }
+
+    private static NodeKind Managed(string path, bool followLinks)
+    {
+        if (Directory.Exists(path))
+        {
+            return !followLinks && new DirectoryInfo(path).LinkTarget is not null ? NodeKind.Link : NodeKind.Directory;
+        }
+
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return NodeKind.Missing;
+        }
+
+        if (!followLinks && info.LinkTarget is not null)
+        {
+            return NodeKind.Link;
+        }
+
+        return info.Length > 0 ? NodeKind.Regular : NodeKind.Special;
+    }
+
+#pragma warning disable SYSLIB1054 // two byte buffers: nothing the source generator would improve
+    [DllImport("libc", SetLastError = true)]
+    private static extern int stat(byte[] path, byte[] buffer);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int lstat(byte[] path, byte[] buffer);
+#pragma warning restore SYSLIB1054
+}
