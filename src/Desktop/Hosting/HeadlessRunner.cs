@@ -8,6 +8,7 @@ internal static class HeadlessRunner
 {
     public static int Run(HostOptions options)
     {
+        using var signals = new QuitSignals();
         using var host = new HeadlessHost(options.DataDirectory, logToConsole: true);
         if (options.ScreenshotPath is not null)
         {
@@ -16,21 +17,21 @@ internal static class HeadlessRunner
 
         host.Driver = GameSetup.Start(host.World, options);
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
-        Loop(host, options.Frames, stats);
+        Loop(host, options.Frames, stats, signals);
         if (stats is not null)
         {
             Console.Out.WriteLine(stats.Summary());
         }
 
         // Disposing the host saves the preferences (World.Shutdown) and closes the log.
-        return 0;
+        return signals.Received == 0 ? 0 : signals.ExitStatus;
     }
 
     /// <summary>
     /// Runs frames until the game quits, the driver is done, or <paramref name="frames"/> have run
-    /// (0: no limit); returns how many ran. Measures each frame's work into <paramref name="stats"/>.
+    /// (0: no limit), or a quit signal came; returns how many ran. Measures each frame's work into <paramref name="stats"/>.
     /// </summary>
-    internal static long Loop(HeadlessHost host, int frames, FrameStats? stats)
+    internal static long Loop(HeadlessHost host, int frames, FrameStats? stats, QuitSignals? signals = null)
     {
         var world = host.World;
         long ran = 0;
@@ -38,6 +39,12 @@ internal static class HeadlessRunner
         {
             if (world.App.QuitRequested)
             {
+                break;
+            }
+
+            if (signals?.Received > 0)
+            {
+                world.Log.Info($"{signals.Name} received: quitting.");
                 break;
             }
 

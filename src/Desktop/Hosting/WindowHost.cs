@@ -25,6 +25,9 @@ internal static class WindowHost
             return 1;
         }
 
+        // From here a Ctrl+C or a logout waits for the main loop, which quits as the window's close does.
+        using var signals = new QuitSignals();
+
         // Opening the window keeps this thread waiting on the driver for longer than anything else
         // at start-up: work that needs neither the window nor the world runs beside it.
         var surfacePixels = SurfaceTextures.StartGenerating();
@@ -80,7 +83,11 @@ internal static class WindowHost
         {
             var driver = GameSetup.Start(world, options, services);
             var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
-            exit = Loop(world, options, steps, driver, renderer, ui, settings);
+            exit = Loop(world, options, steps, driver, renderer, ui, settings, signals);
+            if (signals.Received > 0)
+            {
+                exit = signals.ExitStatus;
+            }
         }
         finally
         {
@@ -98,7 +105,7 @@ internal static class WindowHost
     }
 
     /// <param name="steps">The fast clock, or null to run in real time at the game's frame rate.</param>
-    private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings)
+    private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings, QuitSignals signals)
     {
         using var device = new RaylibInputDevice();
         var input = new InputMapper(world, device);
@@ -117,6 +124,12 @@ internal static class WindowHost
         {
             if (Raylib.WindowShouldClose() || world.App.QuitRequested)
             {
+                break;
+            }
+
+            if (signals.Received > 0)
+            {
+                world.Log.Info($"{signals.Name} received: quitting.");
                 break;
             }
 

@@ -20,6 +20,7 @@ internal sealed partial class WindowForeground : IDisposable
     private const uint EsDisplayRequired = 0x00000002;
 
     private readonly World world;
+    private readonly Action resetScreenSaver;
     private nint display;
     private bool holding;
     private bool unavailable;
@@ -29,6 +30,8 @@ internal sealed partial class WindowForeground : IDisposable
     public WindowForeground(World world)
     {
         this.world = world;
+        // Made once: a lambda at the call would be a new delegate every half minute of play.
+        resetScreenSaver = ResetScreenSaver;
     }
 
     /// <summary>Once a frame, after the world has stepped.</summary>
@@ -70,20 +73,22 @@ internal sealed partial class WindowForeground : IDisposable
         }
 
         sinceReset = 0;
-        Try(() =>
+        Try(resetScreenSaver);
+    }
+
+    private void ResetScreenSaver()
+    {
+        if (display == 0)
         {
+            display = Xlib.XOpenDisplay(0);
             if (display == 0)
             {
-                display = Xlib.XOpenDisplay(0);
-                if (display == 0)
-                {
-                    throw new InvalidOperationException("no X display");
-                }
+                throw new InvalidOperationException("no X display");
             }
+        }
 
-            _ = Xlib.XResetScreenSaver(display);
-            _ = Xlib.XFlush(display);
-        });
+        _ = Xlib.XResetScreenSaver(display);
+        _ = Xlib.XFlush(display);
     }
 
     // Its own method: a lambda over a local of Update would make Update allocate a closure on every frame.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Game.Ads;
@@ -7,6 +8,15 @@ namespace HouseEscape.Game.Ads;
 public sealed partial class AdsManager
 {
     public const float FetchRetrySeconds = 5f;
+
+    /// <summary>The shortest remote countdown between interstitials taken, in seconds.</summary>
+    public const long MinRemoteTimerSeconds = 5;
+
+    /// <summary>The shortest remote interstitial cool-down taken: none.</summary>
+    public const long MinRemoteDelaySeconds = 0;
+
+    /// <summary>The longest remote timer or cool-down taken: a day.</summary>
+    public const long MaxRemoteSeconds = 86_400;
 
     private bool fetchRetryRunning;
 
@@ -21,7 +31,7 @@ public sealed partial class AdsManager
         }
         catch (Exception e)
         {
-            AdLogs(e.Message);
+            AdLogs(LogText.Outside(e.Message, 400));
         }
     }
 
@@ -108,7 +118,7 @@ public sealed partial class AdsManager
         }
         catch (Exception e)
         {
-            AdLogs(e.Message);
+            AdLogs(LogText.Outside(e.Message, 400));
         }
     }
 
@@ -125,7 +135,7 @@ public sealed partial class AdsManager
         }
         catch (Exception e)
         {
-            AdLogs(e.Message);
+            AdLogs(LogText.Outside(e.Message, 400));
         }
     }
 
@@ -170,26 +180,23 @@ public sealed partial class AdsManager
 
                 if (AdsDelay.Contains(key, StringComparison.Ordinal))
                 {
-                    adsDelayTime = value.LongValue;
-                    Log.Error("adsDelayTime" + NumberText(adsDelayTime));
+                    adsDelayTime = Bounded("adsDelayTime", value.LongValue, MinRemoteDelaySeconds, adsDelayTime);
                 }
 
                 if (TimerAdMM.Contains(key, StringComparison.Ordinal))
                 {
-                    timerAdMM = value.LongValue;
-                    Log.Error("timerAdMM" + NumberText(timerAdMM));
+                    timerAdMM = Bounded("timerAdMM", value.LongValue, MinRemoteTimerSeconds, timerAdMM);
                 }
 
                 if (TimerAdGP.Contains(key, StringComparison.Ordinal))
                 {
-                    timerAdGP = value.LongValue;
-                    Log.Error("timerAdGP" + NumberText(timerAdGP));
+                    timerAdGP = Bounded("timerAdGP", value.LongValue, MinRemoteTimerSeconds, timerAdGP);
                 }
             }
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error(LogText.Outside(e.Message, 400));
         }
     }
 
@@ -223,6 +230,21 @@ public sealed partial class AdsManager
         {
             fetchRetryRunning = false;
         }
+    }
+
+    // One bad number from the server must not make the game unplayable: a countdown of 0 would
+    // show an interstitial after every close. Out of range is refused and the value in force kept.
+    private float Bounded(string name, long seconds, long min, float current)
+    {
+        if (seconds < min || seconds > MaxRemoteSeconds)
+        {
+            Log.Warning($"Remote value {name} {seconds.ToString(CultureInfo.InvariantCulture)} is outside {min.ToString(CultureInfo.InvariantCulture)} to {MaxRemoteSeconds.ToString(CultureInfo.InvariantCulture)} s; keeping {NumberText(current)}.");
+            return current;
+        }
+
+        float value = seconds;
+        Log.Error(name + NumberText(value));
+        return value;
     }
 
     private static string BoolText(bool value) => value ? "True" : "False";

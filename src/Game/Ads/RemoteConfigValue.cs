@@ -1,4 +1,5 @@
 using System.Globalization;
+using HouseEscape.Engine.Logging;
 
 namespace HouseEscape.Game.Ads;
 
@@ -23,7 +24,7 @@ public readonly record struct RemoteConfigValue(string StringValue)
                 return true;
             }
 
-            throw new FormatException($"'{StringValue}' is not a boolean.");
+            throw new FormatException($"'{LogText.Outside(StringValue, 80)}' is not a boolean.");
         }
     }
 
@@ -49,7 +50,7 @@ public readonly record struct RemoteConfigValue(string StringValue)
                 return (long)d;
             }
 
-            throw new FormatException($"'{StringValue}' is not a number.");
+            throw new FormatException($"'{LogText.Outside(StringValue, 80)}' is not a number.");
         }
     }
 

@@ -11,9 +11,10 @@ namespace HouseEscape.Services.Network;
 /// Reachability from the operating system's network interfaces: an interface that is up and has
 /// an address other than loopback counts. No request is sent, so a network without a way to the
 /// internet still reads as reachable, as a phone's reachability does. The interfaces are read
-/// again every couple of seconds on a worker thread: reading them costs tens of kilobytes, which
-/// the game's frames should not pay every check, and the system's address-change reports would
-/// bring in a socket stack that keeps about 2 MiB resident for the whole session.
+/// again every couple of seconds on a worker thread, so the game's frames never wait on it (on
+/// Linux from the C library's list, which makes no garbage; elsewhere the framework's reader, at
+/// tens of kilobytes a read), and the system's address-change reports would bring in a socket
+/// stack that keeps about 2 MiB resident for the whole session.
 /// </summary>
 public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposable
 {
@@ -56,7 +57,7 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
 
     public void Dispose() => timer.Dispose();
 
-    private void Refresh()
+    internal void Refresh()
     {
         // A read that fails keeps the last answer: the state is unknown, not gone.
         if (TryRead() is { } now)
@@ -109,7 +110,10 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
         return !(bytes.Length == 4 && bytes[0] == 169 && bytes[1] == 254);
     }
 
-    private static NetworkReachability ReadInterfaces()
+    private static NetworkReachability ReadInterfaces() => LinuxInterfaces.TryRead() ?? ReadInterfacesManaged();
+
+    /// <summary>The framework's own reader: every system, at tens of kilobytes a read.</summary>
+    internal static NetworkReachability ReadInterfacesManaged()
     {
         var best = NetworkReachability.NotReachable;
         foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())

@@ -18,6 +18,7 @@ namespace HouseEscape.Services.RemoteConfig;
 /// </summary>
 public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 {
+    private const int MaxRedirects = 5;
     private static readonly TimeSpan DefaultThrottle = TimeSpan.FromMinutes(1);
 
     private readonly World world;
@@ -161,9 +162,22 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     // The HTTP stack is touched only in methods of its own, so a game without an address never
     // loads its assemblies (a few megabytes of memory and milliseconds of start-up).
     [MethodImpl(MethodImplOptions.NoInlining)]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The client owns the handler and disposes it.")]
     private static HttpClient CreateClient(HttpMessageHandler? handler)
     {
-        var http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
+        // Redirects are ours to judge (below): the stack would follow one to any host.
+        handler ??= new SocketsHttpHandler { AllowAutoRedirect = false };
+        switch (handler)
+        {
+            case SocketsHttpHandler sockets:
+                sockets.AllowAutoRedirect = false;
+                break;
+            case HttpClientHandler client:
+                client.AllowAutoRedirect = false;
+                break;
+        }
+
+        var http = new HttpClient(handler, disposeHandler: true);
         // The deadline is our own (below), on the wall clock: the network is real even when the
         // game runs on a fast test clock.
         http.Timeout = Timeout.InfiniteTimeSpan;
@@ -205,7 +219,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                 JsonValueKind.True => new RemoteConfigValue("true"),
                 JsonValueKind.False => new RemoteConfigValue("false"),
                 JsonValueKind.Number => new RemoteConfigValue(p.Value.GetRawText()),
-                _ => throw new FormatException($"the value of '{p.Name}' is not a text, a number or true/false"),
+                _ => throw new FormatException($"the value of '{LogText.Outside(p.Name, 80)}' is not a text, a number or true/false"),
             };
         }
 
@@ -218,7 +232,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, stopping.Token);
         try
         {
-            using var response = await http!.GetAsync(address, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            using var response = await GetFollowingSameHostAsync(linked.Token).ConfigureAwait(false);
             var now = clock.GetUtcNow();
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
@@ -230,26 +244,11 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
             if (!response.IsSuccessStatusCode)
             {
-                throw new HttpRequestException($"{Source} answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
+                throw new HttpRequestException($"{Source} answered {(int)response.StatusCode} {LogText.Outside(response.ReasonPhrase, 80)}", null, response.StatusCode);
             }
 
             var body = await response.Content.ReadAsStringAsync(linked.Token).ConfigureAwait(false);
-            IReadOnlyDictionary<string, RemoteConfigValue> values;
-            try
-            {
-                using var document = JsonDocument.Parse(body);
-                if (!document.RootElement.TryGetProperty("values", out var inner))
-                {
-                    throw new FormatException("the answer has no \"values\" object");
-                }
-
-                values = ReadValues(inner);
-            }
-            catch (JsonException e)
-            {
-                throw new FormatException($"the answer is not JSON ({e.Message})", e);
-            }
-
+            var values = ParseAnswer(body);
             Finish(LastFetchStatus.Success, FetchFailureReason.Invalid, values, now, null);
             Report($"Remote configuration: fetched {values.Count} values from {Source}.");
         }
@@ -264,13 +263,96 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             Report($"Remote configuration: {Source} did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s.", warning: true);
             throw new TimeoutException($"{Source} did not answer within {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s");
         }
-        catch (Exception e) when (e is HttpRequestException or FormatException or IOException)
+        catch (Exception e)
         {
+            // Whatever went wrong, this fetch is over: a fetch left "on its way" would make every
+            // later one report pending for the rest of the session.
             Finish(LastFetchStatus.Failure, FetchFailureReason.Error, null, clock.GetUtcNow(), null);
-            Report($"Remote configuration: fetch from {Source} failed: {e.Message}", warning: true);
+            Report($"Remote configuration: fetch from {Source} failed: {LogText.Outside(e.Message, 400)}", warning: true);
             throw;
         }
     }
+
+    /// <summary>The answer's "values", or a <see cref="FormatException"/> saying what is wrong with it.</summary>
+    internal static IReadOnlyDictionary<string, RemoteConfigValue> ParseAnswer(string body)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException($"the answer is a JSON {Kind(root.ValueKind)}, not an object with \"values\"");
+            }
+
+            if (!root.TryGetProperty("values", out var inner))
+            {
+                throw new FormatException("the answer has no \"values\" object");
+            }
+
+            return ReadValues(inner);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"the answer is not JSON ({e.Message})", e);
+        }
+    }
+
+    /// <summary>
+    /// GET, following a redirect only within the configured scheme, host and port: the log names
+    /// that host, and a fetch should not go wherever an answer points.
+    /// </summary>
+    private async Task<HttpResponseMessage> GetFollowingSameHostAsync(CancellationToken cancel)
+    {
+        var target = address!;
+        for (var hop = 0; ; hop++)
+        {
+            var response = await http!.GetAsync(target, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode))
+            {
+                return response;
+            }
+
+            using (response)
+            {
+                var location = response.Headers.Location;
+                if (location is null)
+                {
+                    throw new HttpRequestException($"{Source} answered {(int)response.StatusCode} without a Location", null, response.StatusCode);
+                }
+
+                var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                if (Uri.Compare(next, address!, UriComponents.SchemeAndServer, UriFormat.SafeUnescaped, StringComparison.OrdinalIgnoreCase) != 0)
+                {
+                    throw new HttpRequestException($"{Source} redirects to another host ({LogText.Outside(OtherHost(next), 120)}); the redirect is not followed", null, response.StatusCode);
+                }
+
+                if (hop >= MaxRedirects)
+                {
+                    throw new HttpRequestException($"{Source} redirected more than {MaxRedirects} times", null, response.StatusCode);
+                }
+
+                target = next;
+            }
+        }
+    }
+
+    private static string OtherHost(Uri uri) =>
+        uri.IsAbsoluteUri ? uri.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped) : "?";
+
+    private static bool IsRedirect(HttpStatusCode status) =>
+        status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    private static string Kind(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "array",
+        JsonValueKind.String => "string",
+        JsonValueKind.Number => "number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        _ => "value",
+    };
 
     private void Finish(LastFetchStatus status, FetchFailureReason reason, IReadOnlyDictionary<string, RemoteConfigValue>? values, DateTimeOffset now, DateTimeOffset? throttleEnd)
     {

@@ -99,6 +99,32 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Contains(fx.World.MemoryLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("maybe", StringComparison.Ordinal));
     }
 
+    // The scene's values before the fetch: 4 s cool-down, 43 s menu and 42 s gameplay countdowns.
+    [Theory]
+    [InlineData("timerAdGP", "0", 4f, 43f, 42f)]
+    [InlineData("timerAdGP", "-30", 4f, 43f, 42f)]
+    [InlineData("timerAdGP", "4", 4f, 43f, 42f)]
+    [InlineData("timerAdGP", "86401", 4f, 43f, 42f)]
+    [InlineData("timerAdGP", "9223372036854775807", 4f, 43f, 42f)]
+    [InlineData("TimerAdMM", "0", 4f, 43f, 42f)]
+    [InlineData("TimerAdMM", "-1", 4f, 43f, 42f)]
+    [InlineData("AdsDelay", "-1", 4f, 43f, 42f)]
+    [InlineData("AdsDelay", "100000", 4f, 43f, 42f)]
+    [InlineData("timerAdGP", "5", 4f, 43f, 5f)]
+    [InlineData("TimerAdMM", "86400", 4f, 86400f, 42f)]
+    [InlineData("AdsDelay", "0", 0f, 43f, 42f)]
+    public void RemoteTimersOutOfRangeAreRefusedWithAWarningAndTheValueInForceKept(string key, string text, float delay, float menu, float gameplay)
+    {
+        fx.Remote.Values[key] = text;
+        var ads = fx.Build(a => (a.adsDelayTime, a.timerAdMM, a.timerAdGP) = (4f, 43f, 42f));
+        fx.Host.RunSeconds(1f);
+
+        Assert.Equal((delay, menu, gameplay), (ads.adsDelayTime, ads.timerAdMM, ads.timerAdGP));
+        var taken = (delay, menu, gameplay) != (4f, 43f, 42f);
+        Assert.Equal(taken ? 0 : 1, fx.World.MemoryLog.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Remote value", StringComparison.Ordinal) && e.Message.Contains(" " + text + " ", StringComparison.Ordinal)));
+        Assert.Equal(taken, fx.Errors.Any(e => e.EndsWith(text, StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

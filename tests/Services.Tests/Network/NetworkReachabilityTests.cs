@@ -77,4 +77,22 @@ public class NetworkReachabilityTests
         time.Advance(OsNetworkReachability.RefreshInterval);
         Assert.Equal(NetworkReachability.ViaCarrierDataNetwork, reader.Reachability);
     }
+
+    [Fact]
+    public void TheSystemsInterfacesAreReadAgainWithoutGarbageAndAsTheFrameworkReadsThem()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the garbage-free reader is Linux's");
+        using var reader = new OsNetworkReachability();
+        reader.Refresh();
+
+        // Every two seconds for the whole session: anything made here is garbage a collection has to clear.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            reader.Refresh();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(OsNetworkReachability.ReadInterfacesManaged(), reader.Reachability);
+    }
 }
