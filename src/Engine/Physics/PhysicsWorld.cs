@@ -199,7 +199,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < span.Length; i++)
         {
             var c = span[i];
-            if (IsObstacle(c, ignore) && Penetration(c, foot, body, out _))
+            if (Penetration(c, foot, body, out _) && IsObstacle(c, ignore))
             {
                 return false;
             }
@@ -280,7 +280,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < span.Length; i++)
             {
                 var c = span[i];
-                if (IsObstacle(c, ignore) && Penetration(c, foot, body, out var push) && push != Vector3.Zero)
+                if (Penetration(c, foot, body, out var push) && push != Vector3.Zero && IsObstacle(c, ignore))
                 {
                     foot += push;
                     moved = true;
@@ -308,13 +308,9 @@ public sealed class PhysicsWorld
         return p.X >= min.X && p.X <= max.X && p.Z >= min.Z && p.Z <= max.Z;
     }
 
+    // Past the cheap tests in Penetration: only the ignored object is left to rule out.
     private static bool IsObstacle(Collider c, SceneObject? ignore)
     {
-        if (!c.IsLive || c.IsTrigger || c.ReportsTriggers)
-        {
-            return false;
-        }
-
         if (ignore is not null)
         {
             for (var o = c.SceneObject; o is not null; o = o.Parent)
@@ -330,20 +326,25 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether the body overlaps the collider, and the horizontal push that takes it clear.</summary>
+    /// <remarks>Cheap tests first: most colliders are rejected on their enclosing box, before any other check.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Penetration(Collider c, Vector3 foot, in UprightBody body, out Vector3 push)
     {
         push = Vector3.Zero;
         var bounds = c is BoxCollider b ? b.CachedWorldBounds : c.WorldBounds;
-        var min = bounds.Min;
-        var max = bounds.Max;
         var r = body.Radius;
         var bottom = foot.Y + body.Bottom;
         var top = foot.Y + body.Top;
-        if (foot.X + r <= min.X || foot.X - r >= max.X || foot.Z + r <= min.Z || foot.Z - r >= max.Z || top <= min.Y || bottom >= max.Y)
+        var centre = bounds.Center;
+        var extents = bounds.Extents;
+        if (MathF.Abs(foot.X - centre.X) >= extents.X + r || MathF.Abs(foot.Z - centre.Z) >= extents.Z + r ||
+            top <= centre.Y - extents.Y || bottom >= centre.Y + extents.Y || !c.IsLive || c.IsTrigger || c.ReportsTriggers)
         {
             return false;
         }
 
+        var min = bounds.Min;
+        var max = bounds.Max;
         var box = c is BoxCollider bc ? bc.CachedWorldBox : c.WorldBox;
 
         // The box's cross-section halfway up the heights both share; upright boxes are the same all the way.
