@@ -27,7 +27,7 @@ public static class GhostFigure
     private static readonly Lazy<MeshData> ShroudMesh = new(BuildShroud);
     private static readonly Lazy<MeshData> VeilMesh = new(BuildVeil);
     private static readonly Lazy<MeshData> FaceMesh = new(BuildFace);
-    private static readonly Lazy<(UprightBody Body, float Reach)> Extent = new(Measure);
+    private static readonly Lazy<UprightBody> Extent = new(Measure);
 
     /// <summary>The lit cloth: opaque, so it stands dark against a lit room.</summary>
     public static MeshData Shroud => ShroudMesh.Value;
@@ -39,13 +39,14 @@ public static class GhostFigure
     public static MeshData Face => FaceMesh.Value;
 
     /// <summary>
-    /// The room the figure's body takes, veil included, as an upright cylinder on the ghost's origin:
-    /// what must stay clear of walls and props. The sleeves reach further, towards the player.
+    /// The room the figure takes, veil and hands included, as an upright cylinder on the ghost's
+    /// origin: what must stay clear of walls and props. The hands reach for the player, and the ghost
+    /// turns with every step the player takes, so the cylinder is as wide as their reach all round.
     /// </summary>
-    public static UprightBody Body => Extent.Value.Body;
+    public static UprightBody Body => Extent.Value;
 
     /// <summary>How far any part of the figure (the hands, at the front) reaches from its upright axis, metres.</summary>
-    public static float Reach => Extent.Value.Reach;
+    public static float Reach => Extent.Value.Radius;
 
     /// <summary>Figure space to the ghost object's local space.</summary>
     public static Vector3 ToLocal(Vector3 figure) => new(figure.X, figure.Z, -figure.Y);
@@ -83,18 +84,12 @@ public static class GhostFigure
         return m.ToMesh();
     }
 
-    private static (UprightBody Body, float Reach) Measure()
+    private static UprightBody Measure()
     {
         // Back from local space to the figure's: up is -Z, across is the X-Y plane.
-        var radius = 0f;
+        var reach = 0f;
         var bottom = float.PositiveInfinity;
         var top = float.NegativeInfinity;
-        foreach (var v in Veil.Positions)
-        {
-            radius = MathF.Max(radius, new Vector2(v.X, v.Y).Length());
-        }
-
-        var reach = radius;
         foreach (var mesh in new[] { Shroud, Veil, Face })
         {
             foreach (var v in mesh.Positions)
@@ -105,7 +100,7 @@ public static class GhostFigure
             }
         }
 
-        return (new UprightBody(radius, bottom, top), reach);
+        return new UprightBody(reach, bottom, top);
     }
 
     /// <summary>The lathed body; the hood's front is left open and, with a lining, dark inside.</summary>

@@ -48,25 +48,28 @@ public sealed class GhostInTheHouseTests : IDisposable
     private Bounds House => level.Find("HouseShell")!.GetComponent<MeshRenderer>()!.WorldBounds;
 
     /// <summary>
-    /// Points just inside the figure's outline (every few degrees round it, every few centimetres up
-    /// it) that lie inside a solid box: what a player would see stuck in the wall.
+    /// A vertex of the figure as drawn where the ghost stands now (shroud, face, veil, hands) that
+    /// lies inside a solid box: what a player would see stuck in the wall. Null when none does.
     /// </summary>
-    private string? Clipping(Vector3 foot)
+    private string? Clipping()
     {
-        var body = GhostFigure.Body;
-        for (var h = body.Bottom + 0.01f; h <= body.Top - 0.01f; h += 0.05f)
+        var renderers = new List<MeshRenderer>();
+        ghost.SceneObject.GetComponentsInChildren(renderers);
+        var figure = renderers.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
+        var near = solids.Where(c => c.WorldBounds.Intersects(figure)).ToList();
+        foreach (var r in renderers)
         {
-            for (var a = 0; a < 48; a++)
+            var toWorld = r.Transform.LocalToWorld;
+            foreach (var v in r.Mesh!.Positions)
             {
-                var (sin, cos) = MathF.SinCos(a * MathF.Tau / 48f);
-                var p = foot + new Vector3(cos * (body.Radius - 0.01f), h, sin * (body.Radius - 0.01f));
-                foreach (var c in solids)
+                var p = Vector3.Transform(v, toWorld);
+                foreach (var c in near)
                 {
                     var box = c.WorldBox;
                     var local = Vector3.Abs(box.ToLocal(p));
-                    if (local.X < box.HalfExtents.X && local.Y < box.HalfExtents.Y && local.Z < box.HalfExtents.Z)
+                    if (local.X < box.HalfExtents.X - 0.005f && local.Y < box.HalfExtents.Y - 0.005f && local.Z < box.HalfExtents.Z - 0.005f)
                     {
-                        return $"{c.SceneObject.Name} at {p}";
+                        return $"{r.SceneObject.Name} in {c.SceneObject.Name} at {p}";
                     }
                 }
             }
@@ -78,7 +81,7 @@ public sealed class GhostInTheHouseTests : IDisposable
     private void AssertLandsClearInside(Vector3 point, float nearWithin)
     {
         var at = GhostAt;
-        Assert.Null(Clipping(at));
+        Assert.Null(Clipping());
         var house = House;
         Assert.InRange(at.X, house.Min.X, house.Max.X);
         Assert.InRange(at.Z, house.Min.Z, house.Max.Z);
@@ -102,12 +105,18 @@ public sealed class GhostInTheHouseTests : IDisposable
         var point = new Vector3(x, y, z);
         player.Transform.Position = point - new Vector3(0f, 0f, ghost.spawnDistance);
         player.Transform.Rotation = Quaternion.Identity;
-        Assert.NotNull(what == "Doorway" ? "" : Clipping(point));
+        ghost.followSpeed = 0f;
+        ghost.Transform.Position = point;
+        Assert.True(Clipping() is not null, $"{what}: the point should be in it");
 
         ghost.SpawnInFrontOfPlayer();
+        Assert.Null(Clipping());
+
+        // Turned to face the player on the next frame, its hands stay clear too.
+        host.RunFrame();
 
         // Nearest: out of the thing it was in, not off to another room's far side.
-        AssertLandsClearInside(point, nearWithin: 1.6f);
+        AssertLandsClearInside(point, nearWithin: 2f);
     }
 
     [Fact]
@@ -118,29 +127,32 @@ public sealed class GhostInTheHouseTests : IDisposable
             ghost.SpawnAtRandomPoint();
 
             var at = GhostAt;
-            Assert.True(Clipping(at) is null, $"jump {i}: {Clipping(at)}");
+            Assert.True(Clipping() is null, $"jump {i}: {Clipping()}");
             Assert.InRange(at.X, House.Min.X, House.Max.X);
             Assert.InRange(at.Z, House.Min.Z, House.Max.Z);
             Assert.InRange(at.Y, House.Min.Y, House.Max.Y);
         }
     }
 
-    [Fact]
-    public void BackingOffIntoAWallItStaysClearAgainstIt()
+    [Theory]
+    [InlineData(5f, 4.5f, 5.2f, 5.5f)]   // backing off: its target lies beyond the kitchen's north wall
+    [InlineData(0f, 3.5f, -5f, 9f)]      // closing in from the bedroom: the wall stands in its way, hands first
+    public void GlidingIntoAWallItStaysClearOnItsOwnSide(float px, float pz, float gx, float gz)
     {
-        // The kitchen's north wall (z = 7) is 1.5 m behind the ghost: its target lies beyond it.
-        player.Transform.Position = new Vector3(5f, 0f, 4.5f);
-        ghost.Transform.Position = new Vector3(5.2f, 0.3f, 5.5f);
+        // The middle wall runs along z = 7.
+        player.Transform.Position = new Vector3(px, 0f, pz);
+        ghost.Transform.Position = new Vector3(gx, 0.2f, gz);
+        var side = MathF.Sign(gz - 7f);
 
         for (var frame = 0; frame < 180; frame++)
         {
             host.RunFrame();
-            Assert.True(Clipping(GhostAt) is null, $"frame {frame}: {Clipping(GhostAt)}");
+            Assert.True(Clipping() is null, $"frame {frame}: {Clipping()}");
+            Assert.Equal(side, MathF.Sign(GhostAt.Z - 7f));
         }
 
-        // Pressed against the wall, on the player's side of it, short of its five metres.
-        Assert.InRange(GhostAt.Z, 6f, 7f - 0.075f - GhostFigure.Body.Radius + 0.01f);
-        Assert.True(Vector3.Distance(GhostAt, player.Transform.Position) < 4f);
+        // Held off by the wall: it never reached its five metres.
+        Assert.InRange(MathF.Abs(GhostAt.Z - 7f), 0.075f + GhostFigure.Body.Radius - 0.01f, 0.075f + GhostFigure.Body.Radius + 0.05f);
     }
 
     [Theory]
