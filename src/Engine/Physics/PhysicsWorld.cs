@@ -19,6 +19,10 @@ public sealed class PhysicsWorld
     private readonly List<(Collider Trigger, Collider Body)> ended = new();
     private long checkNumber;
 
+    private const int PushOutRounds = 8;
+    private const int MaxSearchRings = 400;
+    private const float BodySkin = 1e-4f;
+
     internal PhysicsWorld(LifecycleDispatcher lifecycle, ObjectTeardown teardown)
     {
         this.lifecycle = lifecycle;
@@ -176,6 +180,217 @@ public sealed class PhysicsWorld
 
         bodies.Clear();
         triggers.Clear();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="body"/> standing at <paramref name="foot"/> is clear of every solid
+    /// collider (touching a face is clear). Trigger volumes and moving bodies (colliders that report
+    /// triggers, such as the player's) are no obstacle, nor colliders on <paramref name="ignore"/> or
+    /// under it. A shape that is not valid, or a point that is not finite, is never free.
+    /// </summary>
+    public bool IsFree(Vector3 foot, in UprightBody body, SceneObject? ignore = null)
+    {
+        if (!body.IsValid || !IsFinite(foot))
+        {
+            return false;
+        }
+
+        var span = CollectionsMarshal.AsSpan(colliders);
+        for (var i = 0; i < span.Length; i++)
+        {
+            var c = span[i];
+            if (Penetration(c, foot, body, out _) && IsObstacle(c, ignore))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The free place for <paramref name="body"/> nearest to <paramref name="foot"/> at the same
+    /// height, no further than <paramref name="searchRadius"/> across: the point itself when it is
+    /// free; else the point pushed out of what it stands in; else the first free point on rings round
+    /// it. With an <paramref name="area"/>, the point is first brought inside it and the place found
+    /// lies inside it across (x and z). False, with <paramref name="spot"/> the point, when nothing is free.
+    /// </summary>
+    public bool TryFindFreeSpot(Vector3 foot, in UprightBody body, float searchRadius, out Vector3 spot, Bounds? area = null, SceneObject? ignore = null)
+    {
+        spot = foot;
+        if (!body.IsValid || !IsFinite(foot))
+        {
+            return false;
+        }
+
+        if (area is { } a)
+        {
+            foot = Vector3.Clamp(foot, a.Min, a.Max);
+            spot = foot;
+        }
+
+        if (IsFree(foot, body, ignore))
+        {
+            return true;
+        }
+
+        if (!(searchRadius > 0f))
+        {
+            return false;
+        }
+
+        var pushed = foot;
+        var reach = searchRadius * searchRadius;
+        if (PushOut(ref pushed, body, ignore) && Across(area, pushed) &&
+            new Vector2(pushed.X - foot.X, pushed.Z - foot.Z).LengthSquared() <= reach)
+        {
+            spot = pushed;
+            return true;
+        }
+
+        // Rings a fraction of the body apart: the first free point met is within a step of the nearest.
+        var step = Math.Clamp(body.Radius * 0.5f, 0.02f, 0.1f);
+        var rings = (int)MathF.Min(MaxSearchRings, MathF.Ceiling(MathF.Min(searchRadius, 1e4f) / step));
+        for (var k = 1; k <= rings; k++)
+        {
+            var radius = k * step;
+            var count = Math.Max(8, (int)MathF.Ceiling(MathF.Tau * radius / step));
+            for (var j = 0; j < count; j++)
+            {
+                var (sin, cos) = MathF.SinCos(j * MathF.Tau / count);
+                var candidate = new Vector3(foot.X + (cos * radius), foot.Y, foot.Z + (sin * radius));
+                if (Across(area, candidate) && IsFree(candidate, body, ignore))
+                {
+                    spot = candidate;
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    // Pushes the body out of each collider it stands in, round after round, until nothing moves it.
+    private bool PushOut(ref Vector3 foot, in UprightBody body, SceneObject? ignore)
+    {
+        for (var round = 0; round < PushOutRounds; round++)
+        {
+            var moved = false;
+            var span = CollectionsMarshal.AsSpan(colliders);
+            for (var i = 0; i < span.Length; i++)
+            {
+                var c = span[i];
+                if (Penetration(c, foot, body, out var push) && push != Vector3.Zero && IsObstacle(c, ignore))
+                {
+                    foot += push;
+                    moved = true;
+                }
+            }
+
+            if (!moved)
+            {
+                break;
+            }
+        }
+
+        return IsFree(foot, body, ignore);
+    }
+
+    private static bool Across(Bounds? area, Vector3 p)
+    {
+        if (area is not { } a)
+        {
+            return true;
+        }
+
+        var min = a.Min;
+        var max = a.Max;
+        return p.X >= min.X && p.X <= max.X && p.Z >= min.Z && p.Z <= max.Z;
+    }
+
+    // Past the cheap tests in Penetration: only the ignored object is left to rule out.
+    private static bool IsObstacle(Collider c, SceneObject? ignore)
+    {
+        if (ignore is not null)
+        {
+            for (var o = c.SceneObject; o is not null; o = o.Parent)
+            {
+                if (ReferenceEquals(o, ignore))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the body overlaps the collider, and the horizontal push that takes it clear.</summary>
+    /// <remarks>Cheap tests first: most colliders are rejected on their enclosing box, before any other check.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Penetration(Collider c, Vector3 foot, in UprightBody body, out Vector3 push)
+    {
+        push = Vector3.Zero;
+        var bounds = c is BoxCollider b ? b.CachedWorldBounds : c.WorldBounds;
+        var r = body.Radius;
+        var bottom = foot.Y + body.Bottom;
+        var top = foot.Y + body.Top;
+        var centre = bounds.Center;
+        var extents = bounds.Extents;
+        if (MathF.Abs(foot.X - centre.X) >= extents.X + r || MathF.Abs(foot.Z - centre.Z) >= extents.Z + r ||
+            top <= centre.Y - extents.Y || bottom >= centre.Y + extents.Y || !c.IsLive || c.IsTrigger || c.ReportsTriggers)
+        {
+            return false;
+        }
+
+        var min = bounds.Min;
+        var max = bounds.Max;
+        var box = c is BoxCollider bc ? bc.CachedWorldBox : c.WorldBox;
+
+        // The box's cross-section halfway up the heights both share; upright boxes are the same all the way.
+        var q = new Vector3(foot.X, (MathF.Max(bottom, min.Y) + MathF.Min(top, max.Y)) * 0.5f, foot.Z);
+        var local = box.ToLocal(q);
+        var onBox = box.ToWorld(Vector3.Clamp(local, -box.HalfExtents, box.HalfExtents));
+        var offset = new Vector3(q.X - onBox.X, 0f, q.Z - onBox.Z);
+        var distance = offset.Length();
+        if (distance > 1e-6f)
+        {
+            var depth = r - distance;
+            if (depth <= BodySkin)
+            {
+                return false;
+            }
+
+            push = offset / distance * (depth + BodySkin);
+            return true;
+        }
+
+        // The axis is inside the box: out through the nearest side, the body's width beyond it.
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = box.Axis(i);
+            var flat = new Vector3(axis.X, 0f, axis.Z);
+            var flatLength = flat.Length();
+            if (flatLength < 0.3f)
+            {
+                continue;
+            }
+
+            var h = OrientedBox.Component(box.HalfExtents, i);
+            var p = OrientedBox.Component(local, i);
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var length = (h - (sign * p) + r + BodySkin) / flatLength;
+                if (length < best)
+                {
+                    best = length;
+                    push = flat / flatLength * (length * sign);
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Rendering;
 
 namespace HouseEscape.Game.Atmosphere;
@@ -26,6 +27,7 @@ public static class GhostFigure
     private static readonly Lazy<MeshData> ShroudMesh = new(BuildShroud);
     private static readonly Lazy<MeshData> VeilMesh = new(BuildVeil);
     private static readonly Lazy<MeshData> FaceMesh = new(BuildFace);
+    private static readonly Lazy<UprightBody> Extent = new(Measure);
 
     /// <summary>The lit cloth: opaque, so it stands dark against a lit room.</summary>
     public static MeshData Shroud => ShroudMesh.Value;
@@ -35,6 +37,16 @@ public static class GhostFigure
 
     /// <summary>The face in the hood, with the hollows of its eyes and mouth.</summary>
     public static MeshData Face => FaceMesh.Value;
+
+    /// <summary>
+    /// The room the figure takes, veil and hands included, as an upright cylinder on the ghost's
+    /// origin: what must stay clear of walls and props. The hands reach for the player, and the ghost
+    /// turns with every step the player takes, so the cylinder is as wide as their reach all round.
+    /// </summary>
+    public static UprightBody Body => Extent.Value;
+
+    /// <summary>How far any part of the figure (the hands, at the front) reaches from its upright axis, metres.</summary>
+    public static float Reach => Extent.Value.Radius;
 
     /// <summary>Figure space to the ghost object's local space.</summary>
     public static Vector3 ToLocal(Vector3 figure) => new(figure.X, figure.Z, -figure.Y);
@@ -59,7 +71,7 @@ public static class GhostFigure
     private static MeshData BuildShroud()
     {
         var m = new Builder();
-        Body(m, grow: 0f, Cloth, lining: true);
+        Lathe(m, grow: 0f, Cloth, lining: true);
         Sleeve(m, -1f);
         Sleeve(m, 1f);
         return m.ToMesh();
@@ -68,12 +80,31 @@ public static class GhostFigure
     private static MeshData BuildVeil()
     {
         var m = new Builder();
-        Body(m, grow: 0.06f, new Color(0.55f, 0.65f, 0.8f), lining: false);
+        Lathe(m, grow: 0.06f, new Color(0.55f, 0.65f, 0.8f), lining: false);
         return m.ToMesh();
     }
 
+    private static UprightBody Measure()
+    {
+        // Back from local space to the figure's: up is -Z, across is the X-Y plane.
+        var reach = 0f;
+        var bottom = float.PositiveInfinity;
+        var top = float.NegativeInfinity;
+        foreach (var mesh in new[] { Shroud, Veil, Face })
+        {
+            foreach (var v in mesh.Positions)
+            {
+                reach = MathF.Max(reach, new Vector2(v.X, v.Y).Length());
+                bottom = MathF.Min(bottom, -v.Z);
+                top = MathF.Max(top, -v.Z);
+            }
+        }
+
+        return new UprightBody(reach, bottom, top);
+    }
+
     /// <summary>The lathed body; the hood's front is left open and, with a lining, dark inside.</summary>
-    private static void Body(Builder m, float grow, Color color, bool lining)
+    private static void Lathe(Builder m, float grow, Color color, bool lining)
     {
         const int rings = 26;
         var outer = new int[rings + 1, Slices + 1];

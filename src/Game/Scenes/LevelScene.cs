@@ -488,6 +488,8 @@ public sealed class LevelScene
         var stalker = ghost.AddComponent<Ghost>();
         stalker.player = player;
         stalker.houseMesh = shell;
+        // After the ghost, so it fades by where the ghost ends the frame.
+        ghost.AddComponent<GhostFade>().viewer = playerCamera;
         LevelAtmosphere.Haunt(ghost, player, voice);
     }
 

@@ -166,7 +166,8 @@ public sealed class GhostTests : IDisposable
         host.Dispose();
         host = new HeadlessHost(randomSeed: 77, step: 0.25f);
         var playerRotation = EulerAngles.ToQuaternion(new Vector3(-30f, 45f, 0f));
-        var rig = Build(new Vector3(0f, 0f, 50f), new Vector3(1f, 1.5f, 2f), r =>
+        // The player inside the house, so the point in front is too.
+        var rig = Build(new Vector3(0f, 0f, 50f), new Vector3(5f, 1.5f, -6f), r =>
         {
             r.Ghost.followSpeed = 0f;
             r.Ghost.changePositionInterval = 5f;
@@ -174,7 +175,7 @@ public sealed class GhostTests : IDisposable
         }, houseWithRenderer: true);
 
         var mirror = new GameRandom(77);
-        var inFront = new Vector3(1f, 1.5f, 2f) + (Vector3.Transform(Vector3.UnitZ, playerRotation) * 2f);
+        var inFront = new Vector3(5f, 1.5f, -6f) + (Vector3.Transform(Vector3.UnitZ, playerRotation) * 2f);
         var expected = new Vector3(0f, 0f, 50f);
         var sawRandom = false;
         var sawFront = false;
