@@ -33,6 +33,7 @@ internal sealed class InputMapper
     private const int MaxEvents = 32;
 
     private readonly World world;
+    private float wheel;
     private readonly IInputDevice device;
     private readonly KeyboardKey[] keys = new KeyboardKey[MaxEvents];
     private readonly char[] typed = new char[64];
@@ -91,6 +92,11 @@ internal sealed class InputMapper
         }
 
         backspace |= device.IsKeyRepeated(KeyboardKey.Backspace);
+
+        if (!captured)
+        {
+            wheel += device.MouseWheel;
+        }
 
         if (captured)
         {
@@ -196,7 +202,7 @@ internal sealed class InputMapper
                 device.ReleaseMouse();
                 captured = false;
                 // Put the cursor somewhere known and tell the UI: its last position is stale.
-                releasedAt = new Vector2(MathF.Floor(width * 0.5f), MathF.Floor(height * 0.5f));
+                releasedAt = FreedPointerSpot(width, height);
                 device.SetMousePosition(releasedAt);
                 releaseSettle = ReleaseSettleFrames;
                 input.ResyncPointer(ToScreen(releasedAt, height));
@@ -227,6 +233,24 @@ internal sealed class InputMapper
         clickCount = 0;
         backspace = false;
         mouseDelta = Vector2.Zero;
+        input.Scroll = wheel;
+        wheel = 0f;
+    }
+
+    // Over the button the UI names (the pause panel's Resume), so a stray click does no harm;
+    // the window's centre when it names none.
+    private Vector2 FreedPointerSpot(int width, int height)
+    {
+        if (world.Ui.PointerHome is { IsLive: true, Interactable: true } home)
+        {
+            var c = home.SceneObject.GetComponent<Engine.UI.RectTransform>()?.ScreenCenter;
+            if (c is { } at && float.IsFinite(at.X) && float.IsFinite(at.Y) && at.X >= 0 && at.X < width && at.Y >= 0 && at.Y < height)
+            {
+                return new Vector2(MathF.Floor(at.X), MathF.Floor(height - at.Y));
+            }
+        }
+
+        return new Vector2(MathF.Floor(width * 0.5f), MathF.Floor(height * 0.5f));
     }
 
     /// <summary>

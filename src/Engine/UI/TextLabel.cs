@@ -1,8 +1,12 @@
+using System.Numerics;
+
 namespace HouseEscape.Engine.UI;
 
 /// <summary>A line (or wrapped lines) of text in its rectangle.</summary>
 public sealed class TextLabel : Graphic
 {
+    private readonly TextLayout layout = new();
+
     public TextLabel()
     {
         RaycastTarget = false;
@@ -10,7 +14,7 @@ public sealed class TextLabel : Graphic
 
     public string Text { get; set; } = "";
 
-    /// <summary>Font size in UI units.</summary>
+    /// <summary>Font size in UI units, before the player's text size.</summary>
     public float FontSize { get; set; } = 36f;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
@@ -19,6 +23,57 @@ public sealed class TextLabel : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>What does not fit the rectangle is cut short with an ellipsis instead of spilling out.</summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>The input field this label shows, if any: draw its display text, placeholder and caret instead.</summary>
     public InputField? InputField { get; internal set; }
+
+    /// <summary>The text drawn: the input field's display text when it shows one.</summary>
+    public string ShownText => InputField is { IsLive: true } input ? input.DisplayText : Text;
+
+    /// <summary>Font size in screen pixels: the canvas's scale and the player's text size applied.</summary>
+    public float PixelSize
+    {
+        get
+        {
+            RectTransform.LayoutObject(SceneObject, out _, out _, out var scale);
+            var size = FontSize * scale * World.Ui.TextScale;
+            return float.IsFinite(size) && size > 0f ? size : 0f;
+        }
+    }
+
+    /// <summary>The lines as they are drawn now, with the renderer's font metrics and the player's text size.</summary>
+    public TextLayout LaidOut()
+    {
+        var rect = ScreenRect;
+        var width = Math.Abs(rect.Z);
+        var height = Math.Abs(rect.W);
+        layout.Update(ShownText ?? "", Bold ? World.Ui.BoldTextMetrics : World.Ui.TextMetrics, PixelSize, Wrap ? width : float.PositiveInfinity, height, Ellipsis);
+        return layout;
+    }
+
+    /// <summary>
+    /// Where the text's lines are drawn, in screen pixels (X, Y bottom-left corner, Z width, W height):
+    /// centred in the rectangle up and down, placed across by the alignment.
+    /// </summary>
+    public Vector4 TextBounds
+    {
+        get
+        {
+            var l = LaidOut();
+            var r = ScreenRect;
+            var x0 = Math.Min(r.X, r.X + r.Z);
+            var y0 = Math.Min(r.Y, r.Y + r.W);
+            var w = Math.Abs(r.Z);
+            var h = Math.Abs(r.W);
+            var x = Alignment switch
+            {
+                TextAlignment.Left => x0,
+                TextAlignment.Right => x0 + w - l.Width,
+                _ => x0 + ((w - l.Width) * 0.5f),
+            };
+            return new Vector4(x, y0 + ((h - l.Height) * 0.5f), l.Width, l.Height);
+        }
+    }
 }
