@@ -6,6 +6,12 @@ namespace HouseEscape.Engine.UI;
 public sealed class TextLabel : Graphic
 {
     private readonly TextLayout layout = new();
+    private string fittedText = "";
+    private float fittedFor = -1f;
+    private float fittedWidth = -1f;
+    private float fittedHeight = -1f;
+    private TextMetrics? fittedMetrics;
+    private float fittedSize;
 
     public TextLabel()
     {
@@ -25,6 +31,15 @@ public sealed class TextLabel : Graphic
 
     /// <summary>What does not fit the rectangle is cut short with an ellipsis instead of spilling out.</summary>
     public bool Ellipsis { get; set; }
+
+    /// <summary>
+    /// A text too big for its rectangle is drawn smaller until it fits, down to <see cref="MinFitShare"/>
+    /// of its size; the player's larger text sizes then grow it only as far as its box allows.
+    /// </summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    /// <summary>The smallest share of its size a text shrinks to.</summary>
+    public float MinFitShare { get; set; } = 0.5f;
 
     /// <summary>The input field this label shows, if any: draw its display text, placeholder and caret instead.</summary>
     public InputField? InputField { get; internal set; }
@@ -49,8 +64,48 @@ public sealed class TextLabel : Graphic
         var rect = ScreenRect;
         var width = Math.Abs(rect.Z);
         var height = Math.Abs(rect.W);
-        layout.Update(ShownText ?? "", Bold ? World.Ui.BoldTextMetrics : World.Ui.TextMetrics, PixelSize, Wrap ? width : float.PositiveInfinity, height, Ellipsis);
+        var text = ShownText ?? "";
+        var metrics = Bold ? World.Ui.BoldTextMetrics : World.Ui.TextMetrics;
+        var size = PixelSize;
+        var wrapWidth = Wrap ? width : float.PositiveInfinity;
+        if (ShrinkToFit && size > 0f)
+        {
+            size = FittedSize(text, metrics, size, width, height, wrapWidth);
+        }
+
+        layout.Update(text, metrics, size, wrapWidth, height, Ellipsis);
         return layout;
+    }
+
+    // Worked out again only when the text, the size or the box changes.
+    private float FittedSize(string text, TextMetrics metrics, float size, float width, float height, float wrapWidth)
+    {
+        if (ReferenceEquals(metrics, fittedMetrics) && MathF.Abs(size - fittedFor) < 0.01f && MathF.Abs(width - fittedWidth) < 0.5f &&
+            MathF.Abs(height - fittedHeight) < 0.5f && (ReferenceEquals(text, fittedText) || text == fittedText))
+        {
+            return fittedSize;
+        }
+
+        fittedMetrics = metrics;
+        fittedFor = size;
+        fittedWidth = width;
+        fittedHeight = height;
+        fittedText = text;
+        var floor = size * Math.Clamp(MinFitShare, 0.1f, 1f);
+        var s = size;
+        while (true)
+        {
+            layout.Update(text, metrics, s, Wrap ? width : float.PositiveInfinity);
+            if ((layout.Height <= height + 0.5f && layout.Width <= width + 0.5f) || s <= floor)
+            {
+                break;
+            }
+
+            s = Math.Max(floor, s * 0.94f);
+        }
+
+        fittedSize = s;
+        return s;
     }
 
     /// <summary>

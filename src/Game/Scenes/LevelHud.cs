@@ -194,7 +194,8 @@ public sealed class LevelHud
         NextButton = next.AddComponent<Button>();
         NextButton.Hotkey = InputAction.Next;
 
-        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 56, 50, 24), 42f, TextAlignment.Left);
+        // Clear above the continue hint along its bottom edge.
+        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 64, 50, 20), 42f, TextAlignment.Left);
         var hint = UiBuilder.Label(DialoguePanel, "TapToContinue", "Tap to continue  >", UiLayout.At(1f, 0f, -40, 14, 520, 48), 30f, TextAlignment.Right, new Color(0.8f, 0.75f, 0.65f, 0.9f));
         TapToContinue = hint.SceneObject;
     }

@@ -132,7 +132,7 @@ public sealed class MenuModePanels
     private void BuildMainPanel(SceneObject root, Action showHome)
     {
         MainPanel = UiBuilder.Node(root, MainPanelName, UiLayout.Fill());
-        UiBuilder.Label(MainPanel, "Title", "Choose a Mode", UiLayout.Center(0, 400, 1400, 120), 86f, color: UiBuilder.AccentColor);
+        UiBuilder.Label(MainPanel, "Title", "Choose a Mode", UiLayout.Center(0, 305, 1000, 105), 86f, color: UiBuilder.AccentColor);
 
         Action[] open =
         [
@@ -166,7 +166,8 @@ public sealed class MenuModePanels
         var (title, subtitle) = ModeNames[index];
         var button = UiBuilder.Button(MainPanel, $"Mode{index + 1}Button", "", layout, null);
         var obj = button.SceneObject;
-        UiBuilder.Label(obj, "Title", title, UiLayout.Center(0, 30, 440, 80), 50f);
+        // Narrow enough to leave the lock icon its corner.
+        UiBuilder.Label(obj, "Title", title, UiLayout.Center(0, 30, 300, 80), 50f);
         var sub = UiBuilder.Label(obj, "Subtitle", subtitle, UiLayout.Center(0, -50, 440, 60), 30f, color: new Color(0.75f, 0.72f, 0.66f));
         ModeButtons[index] = button;
 

@@ -200,14 +200,15 @@ public sealed class MenuScene
         menu = home.AddComponent<MainMenu>();
         menu.loadingScreen = LevelLoading;
 
-        UiBuilder.Label(home, "Title", "House Escape", UiLayout.Center(0f, 330f, 1400f, 180f), 130f, color: UiBuilder.AccentColor);
-        UiBuilder.Label(home, "Tagline", "One night. One house. One way out.", UiLayout.Center(0f, 220f, 1200f, 60f), 40f);
+        // Under the row of the profile badge and the coins (the top 180 units), whatever the window's shape.
+        UiBuilder.Label(home, "Title", "House Escape", UiLayout.At(0.5f, 1f, 0f, -190f, 1100f, 160f), 130f, color: UiBuilder.AccentColor);
+        UiBuilder.Label(home, "Tagline", "One night. One house. One way out.", UiLayout.At(0.5f, 1f, 0f, -352f, 1100f, 56f), 40f);
 
-        UiBuilder.Button(home, StartButtonName, "Start", UiLayout.Center(0f, 95f, 460f, 110f), menu.StartGame, InputAction.Confirm, 54f);
-        UiBuilder.Button(home, RateUsButtonName, "Rate Us", UiLayout.Center(0f, -25f, 460f, 95f), menu.Rautus);
-        UiBuilder.Button(home, SettingsButtonName, "Settings", UiLayout.Center(0f, -135f, 460f, 95f), null);
-        UiBuilder.Button(home, PrivacyButtonName, "Privacy", UiLayout.Center(0f, -245f, 460f, 95f), menu.PrivacyScreen);
-        UiBuilder.Button(home, ExitButtonName, "Exit", UiLayout.Center(0f, -355f, 460f, 95f), menu.ExitScreen);
+        UiBuilder.Button(home, StartButtonName, "Start", UiLayout.Center(0f, 70f, 460f, 110f), menu.StartGame, InputAction.Confirm, 54f);
+        UiBuilder.Button(home, RateUsButtonName, "Rate Us", UiLayout.Center(0f, -47f, 460f, 95f), menu.Rautus);
+        UiBuilder.Button(home, SettingsButtonName, "Settings", UiLayout.Center(0f, -155f, 460f, 95f), null);
+        UiBuilder.Button(home, PrivacyButtonName, "Privacy", UiLayout.Center(0f, -263f, 460f, 95f), menu.PrivacyScreen);
+        UiBuilder.Button(home, ExitButtonName, "Exit", UiLayout.Center(0f, -371f, 460f, 95f), menu.ExitScreen);
     }
 
     private void BuildPrivacy()
