@@ -76,7 +76,9 @@ public static class UiLayoutAudit
                 // Panels and buttons among themselves are the layout's own business (a halo behind a button).
                 var texts = IsText(wa) || IsText(wb);
                 var twoButtons = wa.StartsWith("button ", StringComparison.Ordinal) && wb.StartsWith("button ", StringComparison.Ordinal);
-                if ((!texts && !twoButtons) || IsWithin(oa, ob) || IsWithin(ob, oa))
+                // A text on a panel drawn before it is a text on its background; a panel drawn after a text hides it.
+                var onBackground = wa.StartsWith("panel ", StringComparison.Ordinal) && IsText(wb);
+                if ((!texts && !twoButtons) || onBackground || IsWithin(oa, ob) || IsWithin(ob, oa))
                 {
                     continue;
                 }
