@@ -67,18 +67,17 @@ public sealed class TextLabel : Graphic
         var text = ShownText ?? "";
         var metrics = Bold ? World.Ui.BoldTextMetrics : World.Ui.TextMetrics;
         var size = PixelSize;
-        var wrapWidth = Wrap ? width : float.PositiveInfinity;
         if (ShrinkToFit && size > 0f)
         {
-            size = FittedSize(text, metrics, size, width, height, wrapWidth);
+            size = FittedSize(text, metrics, size, width, height);
         }
 
-        layout.Update(text, metrics, size, wrapWidth, height, Ellipsis);
+        layout.Update(text, metrics, size, width, height, Ellipsis, Wrap);
         return layout;
     }
 
     // Worked out again only when the text, the size or the box changes.
-    private float FittedSize(string text, TextMetrics metrics, float size, float width, float height, float wrapWidth)
+    private float FittedSize(string text, TextMetrics metrics, float size, float width, float height)
     {
         if (ReferenceEquals(metrics, fittedMetrics) && MathF.Abs(size - fittedFor) < 0.01f && MathF.Abs(width - fittedWidth) < 0.5f &&
             MathF.Abs(height - fittedHeight) < 0.5f && (ReferenceEquals(text, fittedText) || text == fittedText))
@@ -95,7 +94,7 @@ public sealed class TextLabel : Graphic
         var s = size;
         while (true)
         {
-            layout.Update(text, metrics, s, Wrap ? width : float.PositiveInfinity);
+            layout.Update(text, metrics, s, width, wrap: Wrap);
             if ((layout.Height <= height + 0.5f && layout.Width <= width + 0.5f) || s <= floor)
             {
                 break;

@@ -13,6 +13,7 @@ public sealed class TextLayout
     private float maxWidth = -1f;
     private float maxHeight = -1f;
     private bool ellipsis;
+    private bool wraps = true;
     private int[] starts = new int[4];
     private int[] lengths = new int[4];
     private float[] widths = new float[4];
@@ -49,15 +50,16 @@ public sealed class TextLayout
     /// <summary>Width of the line in pixels, the ellipsis left out.</summary>
     public float LineWidth(int line) => widths[line];
 
-    /// <summary>Lays out <paramref name="value"/>; a non-wrapping label passes an infinite width.</summary>
+    /// <summary>Lays out <paramref name="value"/> for a box <paramref name="width"/> pixels wide.</summary>
     /// <param name="boxHeight">With <paramref name="cut"/>: the lines that do not fit this height are dropped.</param>
     /// <param name="cut">Lines that do not fit are cut short with an ellipsis instead of overflowing.</param>
-    public void Update(string value, TextMetrics withMetrics, float fontSize, float width, float boxHeight = float.PositiveInfinity, bool cut = false)
+    /// <param name="wrap">False keeps each paragraph on one line, however wide.</param>
+    public void Update(string value, TextMetrics withMetrics, float fontSize, float width, float boxHeight = float.PositiveInfinity, bool cut = false, bool wrap = true)
     {
         value ??= "";
         if (ReferenceEquals(value, text) || value == text)
         {
-            if (ReferenceEquals(withMetrics, metrics) && MathF.Abs(fontSize - size) < 0.01f && Same(width, maxWidth) && Same(boxHeight, maxHeight) && cut == ellipsis)
+            if (ReferenceEquals(withMetrics, metrics) && MathF.Abs(fontSize - size) < 0.01f && Same(width, maxWidth) && Same(boxHeight, maxHeight) && cut == ellipsis && wrap == wraps)
             {
                 return;
             }
@@ -69,6 +71,7 @@ public sealed class TextLayout
         maxWidth = width;
         maxHeight = boxHeight;
         ellipsis = cut;
+        wraps = wrap;
         Layout();
     }
 
@@ -80,7 +83,7 @@ public sealed class TextLayout
         Width = 0f;
         EndsInEllipsis = false;
         EllipsisWidth = metrics!.Measure(Ellipsis, size);
-        var wrapWidth = ellipsis && float.IsInfinity(maxWidth) ? float.PositiveInfinity : maxWidth;
+        var wrapWidth = wraps ? maxWidth : float.PositiveInfinity;
         var lineStart = 0;
         while (lineStart <= text.Length)
         {

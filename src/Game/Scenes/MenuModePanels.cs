@@ -6,6 +6,7 @@ using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.SceneHooks;
 
 namespace HouseEscape.Game.Scenes;
@@ -236,7 +237,7 @@ public sealed class MenuModePanels
         {
             var tasks = Math.Clamp(prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0), 0, StoryScript.Tasks.Count);
             body.Text =
-                $"Name: {prefs.GetString("Player_Name", "(no profile yet)")}\n" +
+                $"Name: {(prefs.HasKey("Player_Name") ? PlayerNames.ForDisplay(prefs.GetString("Player_Name", "")) : "(no profile yet)")}\n" +
                 $"Coins: {prefs.GetInt("CoinsCollected", 0)}\n" +
                 $"Tasks done tonight: {tasks} of {StoryScript.Tasks.Count}\n" +
                 $"Torch found: {(prefs.GetInt("Tourch", 0) == 1 ? "yes" : "not yet")}\n" +
@@ -295,7 +296,7 @@ public sealed class MenuModePanels
             avatar.Picture = avatars[Math.Clamp(prefs.GetInt("Selected_Avatar", 0), 0, avatars.Length - 1)];
             flag.Picture = flags[Math.Clamp(prefs.GetInt("Selected_Flag", 0), 0, flags.Length - 1)];
             body.Text = made
-                ? $"Name: {prefs.GetString("Player_Name", "")}\nAge: {prefs.GetInt("Player_Age", 18)}"
+                ? $"Name: {PlayerNames.ForDisplay(prefs.GetString("Player_Name", ""))}\nAge: {prefs.GetInt("Player_Age", 18)}"
                 : "No profile yet. Make one to put your name on the front door.";
         });
         EditProfileButton = UiBuilder.Button(panel, EditProfileName, "Edit profile", UiLayout.Center(0, -300, 460, 100), null);
