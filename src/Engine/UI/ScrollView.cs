@@ -106,7 +106,8 @@ public sealed class ScrollView : Component
 
         RectTransform.LayoutObject(Content.SceneObject, out var contentMin, out var contentSize, out _);
         RectTransform.LayoutObject(row, out var rowMin, out var rowSize, out _);
-        var rowTop = contentMin.Y + contentSize.Y - (rowMin.Y + rowSize.Y) + offset;
+        // Where the row lies down the content: the same whatever the offset, as both move together.
+        var rowTop = contentMin.Y + contentSize.Y - (rowMin.Y + rowSize.Y);
         var rowBottom = rowTop + rowSize.Y;
         var view = ViewHeight;
         if (rowBottom + FocusMargin > offset + view)
@@ -194,8 +195,8 @@ public sealed class ScrollView : Component
             Content.AnchorMin = new Vector2(0f, 1f);
             Content.AnchorMax = new Vector2(1f, 1f);
             Content.Pivot = new Vector2(0.5f, 1f);
-            Content.SizeDelta = new Vector2(Content.SizeDelta.X, contentHeight);
-            Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, offset);
+            Content.SizeDelta = new Vector2(0f, contentHeight);
+            Content.AnchoredPosition = new Vector2(0f, offset);
         }
 
         var scrolls = MaxOffset > 0.5f;

@@ -192,6 +192,12 @@ public sealed class TextLayout
 
     private void AddLine(int start, int end)
     {
+        // Spaces where a line breaks take no room.
+        while (end > start && text[end - 1] == ' ')
+        {
+            end--;
+        }
+
         if (LineCount == starts.Length)
         {
             var n = LineCount * 2;
