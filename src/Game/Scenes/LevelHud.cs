@@ -215,6 +215,9 @@ public sealed class LevelHud
         resumeButton = UiBuilder.Button(PausePanel, "ResumeButton", "Resume", UiLayout.Center(0, 170, 460, 100), null, InputAction.Pause);
         restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, 50, 460, 100), null);
         homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -70, 460, 100), null);
+
+        // The cursor freed by the pause lands on Resume: a stray click goes back to the house, never restarts.
+        PausePanel.AddComponent<PointerHomeButton>().Target = resumeButton;
         PausePanel.SetActive(false);
 
         Settings = SettingsPanel.Build(canvas);

@@ -114,6 +114,44 @@ public sealed class InputMapperTests : IDisposable
         Assert.Equal(["centre"], clicks);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EscapeInTheLevelFreesTheCursorOverResumeSoAStrayClickResumes(bool onX)
+    {
+        UseDevice(onX);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.LevelScene);
+        host.RunSeconds(1f);
+        Assert.True(device.Captured);
+
+        device.Tap(KeyboardKey.Escape);
+        host.RunFrames(3);
+        var scene = host.World.Scenes.ActiveScene!;
+        Assert.False(device.Captured);
+        var resume = scene.Find("ResumeButton")!.GetComponent<Button>()!;
+        Assert.Same(resume, host.World.Ui.ButtonAt(new Vector2(device.Real.X, Height - device.Real.Y)));
+
+        device.Press();
+        device.Release();
+        host.RunFrames(2);
+        Assert.False(scene.Find("PausePanel")!.ActiveSelf);
+        Assert.False(scene.Find("LoadingScreen")?.ActiveSelf ?? false, "the click restarted the level");
+    }
+
+    [Fact]
+    public void TheMouseWheelReachesTheUi()
+    {
+        UseDevice(onX: true);
+        host.World.Scenes.Register(0, "empty", _ => { });
+        host.World.Scenes.LoadNow(0);
+        var seen = new List<float>();
+        host.World.Scenes.ActiveScene!.CreateObject("probe").AddComponent<Probe>().Read = w => seen.Add(w.Input.Scroll);
+        device.MouseWheel = -2f;
+        host.RunFrames(2);
+        Assert.Equal([-2f, 0f], seen);
+    }
+
     [Fact]
     public void CapturingTheMouseDoesNotTurnTheViewAndLaterMovesDo()
     {
