@@ -17,6 +17,7 @@ public static class ConnectivityPopup
     public const string PopupName = "NoInternetPopup";
     public const string TryAgainName = "TryAgainButton";
     public const string SettingsName = "NetworkSettingsButton";
+    public const string StatusName = "Status";
 
     public const int SortOrder = 300;
 
@@ -33,12 +34,14 @@ public static class ConnectivityPopup
             card,
             "Message",
             "The game needs a network connection and waits here until it is back. Check your Wi-Fi or cable, then try again.",
-            UiLayout.Center(0, 30, 860, 180),
+            UiLayout.Center(0, 40, 860, 160),
             38f);
 
         var check = scene.CreateObject(CheckName).AddComponent<InternetCheckSScript>();
         check.popup = popup;
-        UiBuilder.Button(card, TryAgainName, "Try Again", UiLayout.Center(-220, -180, 380, 100), check.OnTryAgain, InputAction.Confirm);
+        check.statusText = UiBuilder.Label(card, StatusName, "", UiLayout.Center(0, -95, 900, 60), 28f, color: new Color(1f, 0.75f, 0.55f));
+        var tryAgain = UiBuilder.Button(card, TryAgainName, InternetCheckSScript.TryAgainCaption, UiLayout.Center(-220, -180, 380, 100), check.OnTryAgain, InputAction.Confirm);
+        check.tryAgainCaption = tryAgain.SceneObject.FindChild("Caption")!.GetComponent<TextLabel>();
         UiBuilder.Button(card, SettingsName, "Settings", UiLayout.Center(220, -180, 380, 100), check.OpenNetworkSettings);
 
         popup.SetActive(false);

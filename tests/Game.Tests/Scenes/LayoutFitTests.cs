@@ -1,6 +1,7 @@
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
@@ -62,6 +63,11 @@ public sealed class LayoutFitTests : IDisposable
             screens.Add(($"mode {i + 1}", menu.Modes.Panels[i]));
         }
 
+        // The popup with its longest line and its button checking.
+        var card = Named(ConnectivityPopup.PopupName).FindChild("Card")!;
+        card.FindChild(ConnectivityPopup.StatusName)!.GetComponent<TextLabel>()!.Text = InternetCheckSScript.NoSettingsTool;
+        card.FindChild(ConnectivityPopup.TryAgainName)!.FindChild("Caption")!.GetComponent<TextLabel>()!.Text = InternetCheckSScript.CheckingCaption;
+
         var everyScreen = new List<SceneObject>();
         foreach (var s in screens)
         {
@@ -96,6 +102,7 @@ public sealed class LayoutFitTests : IDisposable
             ("pause", pause),
             ("story log", storyLog),
             ("settings", settings.SceneObject),
+            ("brightness", settings.Calibration.SceneObject),
         };
 
         void InPlay()
@@ -106,7 +113,7 @@ public sealed class LayoutFitTests : IDisposable
             Named("DialogueText").GetComponent<TextLabel>()!.Text = longestLine;
         }
 
-        var problems = Walk(width, height, screens, [pause, storyLog, settings.SceneObject, dialogue], settings, InPlay);
+        var problems = Walk(width, height, screens, [pause, storyLog, settings.SceneObject, settings.Calibration.SceneObject, dialogue], settings, InPlay);
         Assert.True(problems.Count == 0, UiLayoutAudit.Describe(problems));
     }
 
@@ -128,6 +135,11 @@ public sealed class LayoutFitTests : IDisposable
                 if (ReferenceEquals(panel, settings.SceneObject))
                 {
                     settings.Open();
+                }
+                else if (ReferenceEquals(panel, settings.Calibration.SceneObject))
+                {
+                    settings.Open();
+                    settings.Calibration.Open();
                 }
                 else
                 {
