@@ -117,7 +117,20 @@ public sealed class LayoutFitTests : IDisposable
         Assert.True(problems.Count == 0, UiLayoutAudit.Describe(problems));
     }
 
-    private List<string> Walk(int width, int height, List<(string Name, SceneObject Panel)> screens, List<SceneObject> hideFirst, SettingsPanel settings, Action? inPlay = null)
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheFirstStartScreensFit(int width, int height)
+    {
+        host.World.Scenes.LoadNow(GameInfo.BootScene);
+        host.RunFrame();
+        var notice = Named("PhotosensitivityNotice");
+        var calibration = Named(BrightnessCalibration.ObjectName);
+        var screens = new List<(string Name, SceneObject Panel)> { ("notice", notice), ("brightness", calibration) };
+        var problems = Walk(width, height, screens, [notice, calibration], settings: null);
+        Assert.True(problems.Count == 0, UiLayoutAudit.Describe(problems));
+    }
+
+    private List<string> Walk(int width, int height, List<(string Name, SceneObject Panel)> screens, List<SceneObject> hideFirst, SettingsPanel? settings, Action? inPlay = null)
     {
         var problems = new List<string>();
         host.World.Screen.Width = width;
@@ -132,7 +145,11 @@ public sealed class LayoutFitTests : IDisposable
                     other.SetActive(false);
                 }
 
-                if (ReferenceEquals(panel, settings.SceneObject))
+                if (settings is null)
+                {
+                    panel.SetActive(true);
+                }
+                else if (ReferenceEquals(panel, settings.SceneObject))
                 {
                     settings.Open();
                 }
