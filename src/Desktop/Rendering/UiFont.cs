@@ -174,9 +174,10 @@ internal sealed unsafe class UiFont : IDisposable
     /// The font's own advances as a share of its size, as Raylib measures and draws them: a glyph's
     /// advance, or its box and offset where it has none; a codepoint the font lacks is drawn as '?'.
     /// </summary>
-    public TextMetrics Metrics()
+    public TextMetrics Metrics() => MetricsOf(Font, owned);
+
+    internal static TextMetrics MetricsOf(Font font, bool trueType)
     {
-        var font = Font;
         var baseSize = Math.Max(1, font.BaseSize);
         var map = new Dictionary<int, float>(font.GlyphCount);
         for (var i = 0; i < font.GlyphCount; i++)
@@ -187,7 +188,7 @@ internal sealed unsafe class UiFont : IDisposable
         }
 
         var fallback = map.TryGetValue('?', out var q) ? q : 0.6f;
-        return new TextMetrics(map, fallback, owned ? 0f : 0.1f);
+        return new TextMetrics(map, fallback, trueType ? 0f : 0.1f);
     }
 
     /// <summary>Pixels between letters: the built-in bitmap font needs some, a TrueType font none.</summary>
