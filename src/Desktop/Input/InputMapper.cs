@@ -34,6 +34,7 @@ internal sealed class InputMapper
 
     private readonly World world;
     private float wheel;
+    private Vector2 releasedCentre;
     private readonly IInputDevice device;
     private readonly KeyboardKey[] keys = new KeyboardKey[MaxEvents];
     private readonly char[] typed = new char[64];
@@ -202,6 +203,7 @@ internal sealed class InputMapper
                 device.ReleaseMouse();
                 captured = false;
                 // Put the cursor somewhere known and tell the UI: its last position is stale.
+                releasedCentre = new Vector2(MathF.Floor(width * 0.5f), MathF.Floor(height * 0.5f));
                 releasedAt = FreedPointerSpot(width, height);
                 device.SetMousePosition(releasedAt);
                 releaseSettle = ReleaseSettleFrames;
@@ -241,7 +243,8 @@ internal sealed class InputMapper
     // the window's centre when it names none.
     private Vector2 FreedPointerSpot(int width, int height)
     {
-        if (world.Ui.PointerHome is { IsLive: true, Interactable: true } home)
+        // Shown is enough: a panel opened this frame has not had its first frame yet.
+        if (world.Ui.PointerHome is { IsDestroyed: false, Enabled: true, Interactable: true } home && home.SceneObject.ActiveInHierarchy)
         {
             var c = home.SceneObject.GetComponent<Engine.UI.RectTransform>()?.ScreenCenter;
             if (c is { } at && float.IsFinite(at.X) && float.IsFinite(at.Y) && at.X >= 0 && at.X < width && at.Y >= 0 && at.Y < height)
@@ -254,9 +257,11 @@ internal sealed class InputMapper
     }
 
     /// <summary>
-    /// A freed cursor is put at the centre, but the window system may first report it back where
-    /// it stood when it was captured. That report is stale: put the cursor (and what the device
-    /// believes) at the centre again. Any other position is the player moving it: trust it.
+    /// A freed cursor is put at its spot (the centre, or over the button the UI names), but the
+    /// window system may first report it back where it stood when it was captured, or at the
+    /// centre where the library itself puts a freed cursor. Those reports are stale: put the
+    /// cursor (and what the device believes) at its spot again. Any other position is the player
+    /// moving it: trust it.
     /// </summary>
     private void CorrectStaleRelease()
     {
@@ -266,7 +271,7 @@ internal sealed class InputMapper
             return;
         }
 
-        if (Vector2.DistanceSquared(p, capturedFrom) < 1f)
+        if (Vector2.DistanceSquared(p, capturedFrom) < 1f || Vector2.DistanceSquared(p, releasedCentre) < 1f)
         {
             device.SetMousePosition(releasedAt);
             return;
