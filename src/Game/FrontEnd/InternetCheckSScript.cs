@@ -22,7 +22,7 @@ public sealed class InternetCheckSScript : Component
     public const string CheckingCaption = "Checking...";
     public const string TryAgainCaption = "Try Again";
     public const string StillOffline = "Still no connection.";
-    public const string NoSettingsTool = "No network settings tool was found on this system. Open your network settings yourself, then press Try Again.";
+    public const string NoSettingsTool = "No network settings tool was found here. Open your network settings yourself, then press Try Again.";
     public const string SettingsFailed = "The network settings could not be opened. Open them yourself, then press Try Again.";
 
     private const string SettingsError = "Settings open nahi ho saki: ";
