@@ -28,7 +28,8 @@ public static class UiLayoutAudit
         for (var i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
-            var clip = ScrollView.TryGetClip(g.SceneObject, out var c) ? c : screen;
+            var inList = ScrollView.TryGetClip(g.SceneObject, out var c);
+            var clip = inList ? c : screen;
             if (g is TextLabel label && label.ShownText.Length > 0 && label.Color.A > 0.05f)
             {
                 var text = label.TextBounds;
@@ -48,7 +49,8 @@ public static class UiLayoutAudit
                     problems.Add($"text outside {Path(box.Obj)}: {name} {Show(text)} in {Show(box.Rect)}");
                 }
 
-                if (!Inside(seen, screen))
+                // Partly on the screen and partly off: a cut-off line (a list's rows are cut by the list on purpose).
+                if (!inList && !Inside(text, screen))
                 {
                     problems.Add($"text off the screen: {name} {Show(text)} on {Show(screen)}");
                 }

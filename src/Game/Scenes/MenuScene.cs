@@ -107,7 +107,11 @@ public sealed class MenuScene
     private void BuildAll()
     {
         BuildSoundBoard();
-        canvas = UiBuilder.Canvas(scene, "Menu", 0).SceneObject;
+        var menuCanvas = UiBuilder.Canvas(scene, "Menu", 0);
+
+        // The widest rows (the mode grid, the gallery) need about 1700 units across.
+        menuCanvas.MinimumSize = new System.Numerics.Vector2(1700f, 0f);
+        canvas = menuCanvas.SceneObject;
         UiBuilder.Panel(canvas, "Background", UiLayout.Fill(), Background);
 
         LevelLoading = LoadingScreenOverlay.Build(scene, isSceneChange: true, sceneToLoadIndex: GameInfo.LevelScene, name: LevelLoadingName);

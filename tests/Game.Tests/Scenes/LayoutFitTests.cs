@@ -99,15 +99,17 @@ public sealed class LayoutFitTests : IDisposable
         var screens = new List<(string Name, SceneObject Panel)>
         {
             ("play", play),
+            ("play, banner away", play),
             ("pause", pause),
             ("story log", storyLog),
             ("settings", settings.SceneObject),
             ("brightness", settings.Calibration.SceneObject),
         };
 
-        void InPlay()
+        // The banner shown, or slid away below the bottom edge where no line of it may peek out.
+        void InPlay(bool bannerShown)
         {
-            notification.notificationPanel!.AnchoredPosition = notification.visiblePosition;
+            notification.notificationPanel!.AnchoredPosition = bannerShown ? notification.visiblePosition : notification.hiddenPosition;
             notification.notificationText!.Text = longestObjective;
             dialogue.SetActive(true);
             Named("DialogueText").GetComponent<TextLabel>()!.Text = longestLine;
@@ -130,7 +132,7 @@ public sealed class LayoutFitTests : IDisposable
         Assert.True(problems.Count == 0, UiLayoutAudit.Describe(problems));
     }
 
-    private List<string> Walk(int width, int height, List<(string Name, SceneObject Panel)> screens, List<SceneObject> hideFirst, SettingsPanel? settings, Action? inPlay = null)
+    private List<string> Walk(int width, int height, List<(string Name, SceneObject Panel)> screens, List<SceneObject> hideFirst, SettingsPanel? settings, Action<bool>? inPlay = null)
     {
         var problems = new List<string>();
         host.World.Screen.Width = width;
@@ -163,9 +165,9 @@ public sealed class LayoutFitTests : IDisposable
                     panel.SetActive(true);
                 }
 
-                if (name == "play")
+                if (name.StartsWith("play", StringComparison.Ordinal))
                 {
-                    inPlay?.Invoke();
+                    inPlay?.Invoke(name == "play");
                 }
 
                 host.RunFrame();
