@@ -52,6 +52,7 @@ public sealed class LayoutFitTests : IDisposable
             ("player info", menu.Profile.PlayerInfoPanel),
             ("flag", menu.Profile.FlagPanel),
             ("welcome", menu.Welcome.SceneObject),
+            ("welcome over the modes", menu.Welcome.SceneObject),
             ("privacy", Named(MenuScene.PrivacyScreenName)),
             ("exit", Named(MenuScene.ExitScreenName)),
             ("settings", menu.Settings.SceneObject),
@@ -147,7 +148,12 @@ public sealed class LayoutFitTests : IDisposable
                     other.SetActive(false);
                 }
 
-                if (settings is null)
+                if (name.EndsWith(" over the modes", StringComparison.Ordinal))
+                {
+                    Named(MenuModePanels.MainPanelName).SetActive(true);
+                    panel.SetActive(true);
+                }
+                else if (settings is null)
                 {
                     panel.SetActive(true);
                 }
