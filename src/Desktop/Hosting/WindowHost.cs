@@ -78,6 +78,8 @@ internal static class WindowHost
 
         var exit = 0;
         var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
+        world.Ui.TextMetrics = regular.Metrics();
+        world.Ui.BoldTextMetrics = bold.Metrics();
         var ui = new UiRenderer(world, regular, bold);
         try
         {
