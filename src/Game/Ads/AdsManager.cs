@@ -238,6 +238,15 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         }
     }
 
+    // A failed load of a full-screen format is asked again after the back-off of its failures in a row.
+    internal void RetryLoadLater(ref int retryAttempt, string failedLine, AdErrorInfo errorInfo, string loadMethod)
+    {
+        retryAttempt++;
+        var delay = RetryDelaySeconds(retryAttempt);
+        AdLogs(failedLine + ErrorName(errorInfo));
+        Invoke(loadMethod, delay);
+    }
+
     internal static string BoolText(bool value) => value ? "True" : "False";
 
     internal static string NumberText(float value) => value.ToString(CultureInfo.InvariantCulture);

@@ -90,13 +90,8 @@ internal sealed class InterstitialAds
         owner.interstitialRetryAttempt = 0;
     }
 
-    private void OnInterstitialFailedEvent(string adUnitId, AdErrorInfo errorInfo)
-    {
-        owner.interstitialRetryAttempt++;
-        var delay = AdsManager.RetryDelaySeconds(owner.interstitialRetryAttempt);
-        owner.AdLogs("Interstitial failed to load with error code: " + AdsManager.ErrorName(errorInfo));
-        owner.Invoke(nameof(AdsManager.LoadInterstitial), delay);
-    }
+    private void OnInterstitialFailedEvent(string adUnitId, AdErrorInfo errorInfo) =>
+        owner.RetryLoadLater(ref owner.interstitialRetryAttempt, "Interstitial failed to load with error code: ", errorInfo, nameof(AdsManager.LoadInterstitial));
 
     private void InterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
     {

@@ -85,13 +85,8 @@ internal sealed class RewardedAds
         owner.rewardedRetryAttempt = 0;
     }
 
-    private void OnRewardedAdFailedEvent(string adUnitId, AdErrorInfo errorInfo)
-    {
-        owner.rewardedRetryAttempt++;
-        var delay = AdsManager.RetryDelaySeconds(owner.rewardedRetryAttempt);
-        owner.AdLogs("Rewarded ad failed to load with error code: " + AdsManager.ErrorName(errorInfo));
-        owner.Invoke(nameof(AdsManager.LoadRewardedAd), delay);
-    }
+    private void OnRewardedAdFailedEvent(string adUnitId, AdErrorInfo errorInfo) =>
+        owner.RetryLoadLater(ref owner.rewardedRetryAttempt, "Rewarded ad failed to load with error code: ", errorInfo, nameof(AdsManager.LoadRewardedAd));
 
     private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
