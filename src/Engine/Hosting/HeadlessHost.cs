@@ -1,4 +1,4 @@
-using Microsoft.Extensions.Time.Testing;
+using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Hosting;
 
@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         World = new World(new WorldOptions { RealClock = Clock, DataFolder = dataFolder, RandomSeed = randomSeed, LogToConsole = logToConsole });
     }
 
-    public FakeTimeProvider Clock => steps.Provider;
+    public ManualClock Clock => steps.Provider;
 
     public World World { get; }
 
