@@ -44,7 +44,10 @@ public sealed class GameTime
 
     public long FrameCount => Frame.FrameCount;
 
-    /// <summary>The scale in force: 0 while any hold is in force, the set scale otherwise. Setting it leaves holds alone.</summary>
+    /// <summary>
+    /// The scale in force: 0 while any hold is in force, the set rate otherwise. Setting it leaves
+    /// holds alone: to hold the game still, hold it (<see cref="Hold"/>); writing 1 ends no one's pause.
+    /// </summary>
     public float TimeScale
     {
         get => holders.Count > 0 ? 0f : timeScale;
