@@ -188,10 +188,10 @@ public sealed class InternetCheckSScript : Component
         }
 
         // A hold of our own: lifting it never ends a pause someone else is holding.
-        World.Time.Hold(this);
+        GameHolds.Offline(World, this, offline: true);
         popup?.SetActive(true);
         nextDelay = OfflineCheckDelay;
     }
 
-    private void Thaw() => World.Time.Release(this);
+    private void Thaw() => GameHolds.Offline(World, this, offline: false);
 }
