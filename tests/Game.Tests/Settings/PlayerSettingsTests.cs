@@ -7,17 +7,16 @@ namespace HouseEscape.Game.Tests.Settings;
 
 public sealed class PlayerSettingsTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "he-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dir = new();
     private readonly Log log = new();
     private readonly MemoryLogSink lines = new();
 
     public PlayerSettingsTests()
     {
-        Directory.CreateDirectory(dir);
         log.AddSink(lines);
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => dir.Dispose();
 
     private string FilePath => Path.Combine(dir, PlayerSettings.FileName);
 
