@@ -67,25 +67,19 @@ public sealed class GameWithHouseAdsTests : IDisposable
             Assert.True(run.RunUntil(() => world.Scenes.ActiveScene?.Name == MenuScene.Name && run.Ads.isFirebaseReady), run.Log);
             run.Host.RunFrame();
 
-            Click(run, "AdTestsButton");
-            Click(run, "Analytics eventButton");
+            Assert.True(PointerClick.On(run.Host, ButtonNamed(run, "AdTestsButton")));
+            Assert.True(PointerClick.On(run.Host, ButtonNamed(run, "Analytics eventButton")));
         }
 
         var named = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Where(l => l.Contains($"\"event\":\"{AdPanels.PanelEventName}\"", StringComparison.Ordinal));
         Assert.Single(named);
     }
 
-    private static void Click(GameRun run, string name)
+    private static Button ButtonNamed(GameRun run, string name)
     {
-        var world = run.Host.World;
-        var target = world.Scenes.ActiveScene!.Find(name);
+        var target = run.Host.World.Scenes.ActiveScene!.Find(name);
         Assert.NotNull(target);
-        var at = target.GetComponent<RectTransform>()!.ScreenCenter;
-        Assert.Same(target.GetComponent<Button>(), world.Ui.ButtonAt(at));
-        world.Input.SetPointer(at, held: true);
-        run.Host.RunFrame();
-        world.Input.SetPointer(at, held: false);
-        run.Host.RunFrame();
+        return target.GetComponent<Button>()!;
     }
 
     [Fact]

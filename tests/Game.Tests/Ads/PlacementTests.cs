@@ -367,13 +367,7 @@ public sealed class PlacementTests : IDisposable
         fx.Host.RunFrame();
         fx.Mediation.ViewCalls.Clear();
 
-        var button = calling.SceneObject.FindChild($"{caption}Button")!.GetComponent<Button>()!;
-        var at = button.SceneObject.GetComponent<RectTransform>()!.ScreenCenter;
-        Assert.Same(button, fx.World.Ui.ButtonAt(at));
-        fx.World.Input.SetPointer(at, held: true);
-        fx.Host.RunFrame();
-        fx.World.Input.SetPointer(at, held: false);
-        fx.Host.RunFrame();
+        Assert.True(PointerClick.On(fx.Host, calling.SceneObject.FindChild($"{caption}Button")!.GetComponent<Button>()!));
 
         if (viewCall is null)
         {
