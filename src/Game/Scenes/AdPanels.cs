@@ -70,7 +70,7 @@ public static class AdPanels
         {
             var column = i % 3;
             var row = i / 3;
-            UiBuilder.Button(panel, $"{buttons[i].Caption}Button", buttons[i].Caption, UiLayout.Center(-650f + (column * 310f), 250f - (row * 130f), 290f, 100f), buttons[i].Click, fontSize: 32f);
+            UiBuilder.Button(panel, $"{buttons[i].Caption}Button", buttons[i].Caption, UiLayout.Center(-690f + (column * 300f), 250f - (row * 130f), 280f, 100f), buttons[i].Click, fontSize: 32f);
         }
 
         string[] names = ["Ads", "Reset timer", "Game switch", "Ad delay", "Menu timer", "Play timer"];
