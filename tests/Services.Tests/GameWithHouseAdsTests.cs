@@ -88,14 +88,16 @@ public sealed class GameWithHouseAdsTests : IDisposable
         var settings = new DeploymentSettings { HouseAds = new HouseAdSettings { FillRate = 0, InitNeverReports = true, Seed = 5 } };
         using var run = new GameRun(temp.File("silent"), settings);
 
+        var network = run.Services.AdNetwork;
+
+        // The first attempt waits for the fetch's outcome, which follows the wall clock, so a
+        // loaded machine starts the chain late: count from the first attempt on.
+        Assert.True(run.Host.RunUntil(() => network.InitializeCalls >= 1, maxFrames: 60 * 120));
         run.Host.RunSeconds(5 * 60);
 
-        var network = run.Services.AdNetwork;
         Assert.Equal(1, network.SdkInitializedHandlerCount);
-        // An attempt every 10 s of game time plus 0.2 s of real time: about 30 in five minutes. The
-        // first waits for the fetch's outcome, which follows the wall clock, so a loaded machine
-        // may start the chain a little late.
-        Assert.InRange(network.InitializeCalls, 26, 31);
+        // An attempt every 10 s of game time plus 0.2 s of real time: about 30 more in five minutes.
+        Assert.InRange(network.InitializeCalls, 29, 31);
         Assert.False(AdsManager.isAdsInitializeReady);
     }
 }
