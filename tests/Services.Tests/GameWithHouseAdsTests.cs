@@ -66,6 +66,6 @@ public sealed class GameWithHouseAdsTests : IDisposable
         // first waits for the fetch's outcome, which follows the wall clock, so a loaded machine
         // may start the chain a little late.
         Assert.InRange(network.InitializeCalls, 26, 31);
-        Assert.False(AdsManager.isAdsInitializeReady);
+        Assert.False(run.Host.World.State.Get<AdsRunState>().isAdsInitializeReady);
     }
 }

@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
     public void RunFrame()
     {
         steps.Advance();
+        using var scope = World.Enter();
         Driver?.BeforeFrame(World);
         World.Step(Step);
     }
@@ -50,6 +51,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 120)
     {
+        using var scope = World.Enter();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())

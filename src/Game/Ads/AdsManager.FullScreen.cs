@@ -289,7 +289,7 @@ public sealed partial class AdsManager
     // Restarts the gameplay rewarded offer's timer when a full-screen ad is about to show.
     private void ResetTimerAds()
     {
-        var target = World.FindFirst<IAdsTimerReset>();
+        var target = World.State.Get<Instances<IAdsTimerReset>>().First;
         if (target is null)
         {
             return;

@@ -141,7 +141,7 @@ public sealed partial class AdsManager
 
     private void StartAdsIfNotReady()
     {
-        if (!World.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady)
+        if (!World.State.Get<AdsRunState>().isAdsInitializeReady)
         {
             IntializeMaxAds();
         }

@@ -23,13 +23,13 @@ public sealed partial class AdsManager
     /// <summary>Whether a fail-safe is waiting to retry the ad network.</summary>
     public bool IsFailSafeRunning => failSafeRunning;
 
-    private IAdMediation? Mediation => World.Registry.Get<IAdMediation>() ?? Missing(ref missingMediationLogged, "ad network");
+    private IAdMediation? Mediation => World.Services.Find<IAdMediation>() ?? Missing(ref missingMediationLogged, "ad network");
 
-    private IAnalytics? Analytics => World.Registry.Get<IAnalytics>() ?? Missing<IAnalytics>(ref missingAnalyticsLogged, "analytics service");
+    private IAnalytics? Analytics => World.Services.Find<IAnalytics>() ?? Missing<IAnalytics>(ref missingAnalyticsLogged, "analytics service");
 
-    private IAttribution? Attribution => World.Registry.Get<IAttribution>() ?? Missing<IAttribution>(ref missingAttributionLogged, "attribution service");
+    private IAttribution? Attribution => World.Services.Find<IAttribution>() ?? Missing<IAttribution>(ref missingAttributionLogged, "attribution service");
 
-    private IRemoteConfig? RemoteConfig => World.Registry.Get<IRemoteConfig>() ?? Missing<IRemoteConfig>(ref missingRemoteConfigLogged, "remote configuration");
+    private IRemoteConfig? RemoteConfig => World.Services.Find<IRemoteConfig>() ?? Missing<IRemoteConfig>(ref missingRemoteConfigLogged, "remote configuration");
 
     protected override void OnFirstFrame()
     {
@@ -134,7 +134,7 @@ public sealed partial class AdsManager
     /// <summary>Starts the ad network unless it is ready or an attempt is under way.</summary>
     public void IntializeMaxAds()
     {
-        if (!World.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady && !isInitializingAds)
+        if (!World.State.Get<AdsRunState>().isAdsInitializeReady && !isInitializingAds)
         {
             StartRoutine(InitilizeAds());
         }
@@ -147,7 +147,7 @@ public sealed partial class AdsManager
         try
         {
             yield return Wait.ForRealSeconds(InitWaitSeconds);
-            var run = World.Registry.GetOrCreate<AdsRunState>();
+            var run = World.State.Get<AdsRunState>();
             if (run.isAdsInitializeReady)
             {
                 yield break;
@@ -199,7 +199,7 @@ public sealed partial class AdsManager
             failSafeRunning = false;
         }
 
-        if (!World.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady)
+        if (!World.State.Get<AdsRunState>().isAdsInitializeReady)
         {
             Log.Info("❌ MAX init failed, retrying...");
             isInitializingAds = false;
@@ -218,7 +218,7 @@ public sealed partial class AdsManager
         formatsSetUp = true;
         AdLogs("MAX SDK Initialized");
         isInitializingAds = false;
-        World.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady = true;
+        World.State.Get<AdsRunState>().isAdsInitializeReady = true;
         RegisterRevenueCallbacks();
         if (!isAdsStatus)
         {

@@ -85,13 +85,13 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     public delegate void FirebaseRemoteConfig(IReadOnlyDictionary<string, RemoteConfigValue> keyValues);
 
     /// <summary>
-    /// The running world's ad service: the one registered when it was created while it lives, else
-    /// the first shown one in the loaded scenes; null when there is none. Reading it changes nothing.
+    /// The running world's ad service: the first one made while it lives, else the next made still
+    /// alive; null when there is none. Reading it changes nothing.
     /// </summary>
     public static AdsManager? Instance => World.Current is { } world ? Of(world) : null;
 
     /// <summary>True once the ad network reported that it has initialised, this run of the app.</summary>
-    public static bool isAdsInitializeReady => World.Current?.Registry.Get<AdsRunState>()?.isAdsInitializeReady ?? false;
+    public static bool isAdsInitializeReady => World.Current?.State.Get<AdsRunState>().isAdsInitializeReady ?? false;
 
     private FirebaseRemoteConfig? remoteConfigHandlers;
 
@@ -103,7 +103,7 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     }
 
     /// <summary><paramref name="world"/>'s ad service, as <see cref="Instance"/> finds it.</summary>
-    public static AdsManager? Of(World world) => world.RegisteredOrFirst<AdsManager>();
+    public static AdsManager? Of(World world) => world.State.Get<Instances<AdsManager>>().First;
 
     public bool IsSolarEngineActive => isSolarEngineActive;
 
@@ -170,7 +170,7 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         isFetchCompleted = false;
         isGameSwitch = false;
         isMaxInitSubscribed = false;
-        World.Registry.GetOrCreate<AdsRunState>().isAdsInitializeReady = false;
+        World.State.Get<AdsRunState>().isAdsInitializeReady = false;
         _isBannerHide = true;
         _isReactHide = true;
         isFirebaseReady = false;
@@ -186,20 +186,16 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         World.App.NeverSleep = true;
 
         // The first ad service of the run is the one the accessor names; the loading screen asks
-        // for its app-open ad through it.
-        if (!Alive(World.Registry.Get<AdsManager>()))
-        {
-            World.Registry.Set(this);
-        }
-
-        World.Registry.Set<IAppOpenAdSource>(this);
+        // the newest for its app-open ad.
+        World.State.Get<Instances<AdsManager>>().Join(this);
+        World.State.Get<Instances<IAppOpenAdSource>>().Join(this);
     }
 
     protected override void OnDestroyed()
     {
-        World.Registry.Clear<IAppOpenAdSource>(this);
-        World.Registry.Clear(this);
-        var mediation = World.Registry.Get<IAdMediation>();
+        World.State.Get<Instances<IAppOpenAdSource>>().Leave(this);
+        World.State.Get<Instances<AdsManager>>().Leave(this);
+        var mediation = World.Services.Find<IAdMediation>();
         if (mediation is not null && isMaxInitSubscribed)
         {
             mediation.SdkInitialized -= OnMaxSdkInitialized;

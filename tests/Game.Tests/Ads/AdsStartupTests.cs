@@ -50,8 +50,8 @@ public sealed class AdsStartupTests : IDisposable
         Assert.Null(AdsManager.Instance);
         var ads = fx.Build();
         Assert.Same(ads, AdsManager.Instance);
-        Assert.Same(ads, fx.World.Registry.Get<AdsManager>());
-        Assert.Same(ads, fx.World.Registry.Get<Game.FrontEnd.IAppOpenAdSource>());
+        Assert.Same(ads, AdsManager.Of(fx.World));
+        Assert.Same(ads, fx.World.State.Get<Instances<Game.FrontEnd.IAppOpenAdSource>>().Newest);
     }
 
     [Fact]

@@ -344,9 +344,9 @@ public sealed class PlacementTests : IDisposable
         Assert.False(panel.ActiveSelf);
         fx.Host.RunSeconds(1f);
         Assert.True(panel.ActiveSelf);
-        var found = RewardedAdGameplay.Instance;
+        var found = RewardedAdGameplay.Of(fx.World);
         Assert.NotNull(found);
-        Assert.Same(found, fx.World.Registry.Get<RewardedAdGameplay>());
+        Assert.Same(found, RewardedAdGameplay.Of(fx.World));
     }
 
     [Fact]
@@ -369,7 +369,7 @@ public sealed class PlacementTests : IDisposable
     public void BuyingRemoveAdsThroughTheStoreTurnsAdsOffStoresThePurchaseAndDisablesTheButton()
     {
         var store = new FakeStore();
-        fx.World.Registry.Set<IStorePurchases>(store);
+        fx.World.Services.Register<IStorePurchases>(store);
         RemoveAdsButton remove = null!;
         fx.World.Scenes.BuildAdditive("menu", scene =>
         {

@@ -18,7 +18,7 @@ public sealed class ConnectivityTests : IDisposable
 
     public ConnectivityTests()
     {
-        host.World.Registry.Set<INetworkReachabilitySource>(network);
+        host.World.Services.Register<INetworkReachabilitySource>(network);
         host.World.Scenes.Register(0, "Checked", scene => check = ConnectivityPopup.Build(scene));
         host.World.Scenes.Register(1, "Other", _ => { });
         host.World.Scenes.LoadNow(0);
@@ -125,7 +125,7 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void AReachabilitySourceThatThrowsReadsAsOffline()
     {
-        host.World.Registry.Set<INetworkReachabilitySource>(new ThrowingReachability());
+        host.World.Services.Register<INetworkReachabilitySource>(new ThrowingReachability());
         SecondsUntilPopup(true, 2.1f);
         Assert.True(host.World.MemoryLog.Contains("Network state unknown (no interfaces); reading it as not reachable.", LogLevel.Warning));
     }
@@ -137,7 +137,7 @@ public sealed class ConnectivityTests : IDisposable
     {
         if (registerOpener)
         {
-            host.World.Registry.Set<INetworkSettingsOpener>(new FailingOpener());
+            host.World.Services.Register<INetworkSettingsOpener>(new FailingOpener());
         }
 
         network.Value = NetworkReachability.NotReachable;
@@ -158,7 +158,7 @@ public sealed class ConnectivityTests : IDisposable
         host.RunSeconds(1.5f);
 
         // The failed analytics check leaves the chain stopped before the ad network.
-        Assert.False(AdsManager.isAdsInitializeReady);
+        Assert.False(host.World.State.Get<AdsRunState>().isAdsInitializeReady);
         Assert.Equal(0, services.Mediation.InitializeCalls);
         var checks = services.Analytics.CheckCount;
 
@@ -166,12 +166,12 @@ public sealed class ConnectivityTests : IDisposable
         host.RunSeconds(0.9f);
         Assert.Equal(checks + 1, services.Analytics.CheckCount);
         Assert.Equal(1, services.Mediation.InitializeCalls);
-        Assert.True(AdsManager.isAdsInitializeReady);
+        Assert.True(host.World.State.Get<AdsRunState>().isAdsInitializeReady);
 
         services.Analytics.Status = DependencyStatus.Available;
         host.RunSeconds(10f);
         Assert.Equal(checks + 2, services.Analytics.CheckCount);
-        Assert.True(AdsManager.Instance!.isFirebaseReady);
+        Assert.True(AdsManager.Of(host.World)!.isFirebaseReady);
 
         // Both steps done: later checks ask for neither.
         host.RunSeconds(20f);

@@ -72,7 +72,7 @@ public sealed class LoadingScreenTests : IDisposable
         var o = host.World.CreateObject("Ads");
         var source = o.AddComponent<RecordingAdSource>();
         host.World.KeepAcrossLoads(o);
-        host.World.Registry.Set<IAppOpenAdSource>(source);
+        host.World.Services.Register<IAppOpenAdSource>(source);
         return source;
     }
 

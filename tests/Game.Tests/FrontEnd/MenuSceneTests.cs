@@ -60,10 +60,10 @@ public sealed class MenuSceneTests : IDisposable
         return hit;
     }
 
-    private static bool ButtonSoundPlaying()
+    private bool ButtonSoundPlaying()
     {
         var sources = new List<AudioSource>();
-        AudioManager.Instance!.SceneObject.GetComponents(sources);
+        AudioManager.Of(host.World)!.SceneObject.GetComponents(sources);
         return sources.Any(s => s.Clip?.Name == "Button" && !s.IsDestroyed);
     }
 
@@ -83,7 +83,7 @@ public sealed class MenuSceneTests : IDisposable
         services.RegisterIn(host.World);
         AdsManager ads = null!;
         host.World.Scenes.BuildAdditive("boot", scene => ads = BootScene.BuildAdsManager(scene));
-        host.RunUntil(() => AdsManager.isAdsInitializeReady, 240);
+        host.RunUntil(() => host.World.State.Get<AdsRunState>().isAdsInitializeReady, 240);
         ads.isGameSwitch = gameSwitch;
         return ads;
     }

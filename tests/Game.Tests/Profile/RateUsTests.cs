@@ -26,7 +26,7 @@ public sealed class RateUsTests : IDisposable
 
     private void Build()
     {
-        host.World.Registry.Set<IInAppReviewService>(review);
+        host.World.Services.Register<IInAppReviewService>(review);
         host.World.Scenes.BuildAdditive("Menu", scene =>
         {
             var canvas = UiBuilder.Canvas(scene, "Canvas", 0).SceneObject;
@@ -204,12 +204,12 @@ public sealed class RateUsTests : IDisposable
     [Fact]
     public void NoReviewServiceIsOneWarning()
     {
-        host.World.Registry.Set<IInAppReviewService>(null);
-        var driver = host.World.CreateObject("Driver").AddComponent<InAppReviewGooglePlay>();
-        host.RunFrame();
+        using var bare = new HeadlessHost();
+        var driver = bare.World.CreateObject("Driver").AddComponent<InAppReviewGooglePlay>();
+        bare.RunFrame();
         driver.RequestInAppReview();
         driver.RequestInAppReview();
-        host.RunFrames(2);
-        Assert.Equal(1, Log.Entries.Count(e => e.Message == "No in-app review service is registered; reviews are not requested."));
+        bare.RunFrames(2);
+        Assert.Equal(1, bare.World.MemoryLog.Entries.Count(e => e.Message == "No in-app review service is registered; reviews are not requested."));
     }
 }
