@@ -12,13 +12,25 @@ namespace HouseEscape.Game.Tests.FrontEnd;
 
 public sealed class ConnectivityTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
     private readonly ScriptedReachability network = new();
+    private HeadlessHost host = null!;
     private InternetCheckSScript check = null!;
 
-    public ConnectivityTests()
+    public ConnectivityTests() => Start(network);
+
+    // Services are the host's before the first scene: a test that wants others starts over with them.
+    private void Start(INetworkReachabilitySource source, INetworkSettingsOpener? opener = null, AdServices? ads = null)
     {
-        host.World.Services.Register<INetworkReachabilitySource>(network);
+        host?.Dispose();
+        host = new HeadlessHost();
+        host.World.Services.Register(source);
+        if (opener is not null)
+        {
+            host.World.Services.Register(opener);
+        }
+
+        ads?.RegisterIn(host.World);
+
         host.World.Scenes.Register(0, "Checked", scene => check = ConnectivityPopup.Build(scene));
         host.World.Scenes.Register(1, "Other", _ => { });
         host.World.Scenes.LoadNow(0);
@@ -125,7 +137,7 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void AReachabilitySourceThatThrowsReadsAsOffline()
     {
-        host.World.Services.Register<INetworkReachabilitySource>(new ThrowingReachability());
+        Start(new ThrowingReachability());
         SecondsUntilPopup(true, 2.1f);
         Assert.True(host.World.MemoryLog.Contains("Network state unknown (no interfaces); reading it as not reachable.", LogLevel.Warning));
     }
@@ -137,7 +149,7 @@ public sealed class ConnectivityTests : IDisposable
     {
         if (registerOpener)
         {
-            host.World.Services.Register<INetworkSettingsOpener>(new FailingOpener());
+            Start(network, new FailingOpener());
         }
 
         network.Value = NetworkReachability.NotReachable;
@@ -152,7 +164,8 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void SuccessfulChecksAskTheAdServiceToFinishStartingUntilItHas()
     {
-        var services = new AdServices().RegisterIn(host.World);
+        var services = new AdServices();
+        Start(network, ads: services);
         services.Analytics.Status = DependencyStatus.UnavailableOther;
         host.World.Scenes.BuildAdditive("boot", scene => BootScene.BuildAdsManager(scene));
         host.RunSeconds(1.5f);
