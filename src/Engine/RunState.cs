@@ -23,8 +23,11 @@ public sealed class RunState
         return made;
     }
 
-    /// <summary>The run's <typeparamref name="T"/>, made by <paramref name="make"/> on first use.</summary>
-    public T Get<T>(Func<T> make)
+    /// <summary>
+    /// The run's <typeparamref name="T"/>, made by <paramref name="make"/> from <paramref name="arg"/> on
+    /// first use. Pass a static lambda: a capturing one would allocate on every read.
+    /// </summary>
+    public T Get<T, TArg>(TArg arg, Func<TArg, T> make)
         where T : class
     {
         if (values.TryGetValue(typeof(T), out var value))
@@ -32,7 +35,7 @@ public sealed class RunState
             return (T)value;
         }
 
-        var made = make() ?? throw new InvalidOperationException($"Making the run's {typeof(T).Name} gave nothing.");
+        var made = make(arg) ?? throw new InvalidOperationException($"Making the run's {typeof(T).Name} gave nothing.");
         values.Add(typeof(T), made);
         return made;
     }

@@ -83,7 +83,7 @@ public sealed class PlayerSettings
     /// <summary>The settings of <paramref name="world"/>: read from its data folder on first use.</summary>
     public static PlayerSettings Of(World world)
     {
-        return world.State.Get(() => Load(world.DataFolder, world.Log, world.Options.RealClock));
+        return world.State.Get(world, static w => Load(w.DataFolder, w.Log, w.Options.RealClock));
     }
 
     public static PlayerSettings Load(string? dataFolder, Log log, TimeProvider clock)

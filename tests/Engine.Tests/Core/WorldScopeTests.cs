@@ -92,7 +92,7 @@ public sealed class WorldScopeTests
         using var c = new HeadlessHost();
         c.World.State.Add(seeded);
         Assert.Same(seeded, c.World.State.Get<Counter>());
-        Assert.Same(seeded, c.World.State.Get(() => new Counter()));
+        Assert.Same(seeded, c.World.State.Get(0, static _ => new Counter()));
         Assert.Throws<InvalidOperationException>(() => a.World.State.Add(new Counter()));
     }
 }
