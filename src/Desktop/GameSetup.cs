@@ -20,7 +20,7 @@ public static class GameSetup
 
     /// <summary>Starts the services' work that needs no world, so it runs while the window opens.</summary>
     public static ServiceStartup BeginServices(HostOptions options) =>
-        ServiceStartup.Begin(AppContext.BaseDirectory, options.DataDirectory, withSettings: !options.Demo);
+        ServiceStartup.Begin(AppContext.BaseDirectory, options.DataDirectory, TimeProvider.System, withSettings: !options.Demo);
 
     /// <summary>
     /// Puts the desktop's stand-ins for the outside services into the world, before any scene is

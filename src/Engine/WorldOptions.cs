@@ -8,6 +8,12 @@ public sealed class WorldOptions
     /// <summary>The real clock; a fake one in tests and the headless host.</summary>
     public TimeProvider RealClock { get; init; } = TimeProvider.System;
 
+    /// <summary>
+    /// The clock of work outside the frames (network timeouts, background polling): the system's
+    /// even where <see cref="RealClock"/> is stepped with the frames, since a server answers in real time.
+    /// </summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>Folder for the preference file, the position file and game.log; null keeps everything in memory.</summary>
     public string? DataFolder { get; init; }
 

@@ -18,11 +18,11 @@ public sealed class ServiceStartup
     private readonly Task<(DeploymentSettings Settings, IReadOnlyList<LogEntry> Lines)>? settings;
     private Task<OsNetworkReachability>? reachability;
 
-    private ServiceStartup(string? programFolder, string? dataFolder, bool withSettings)
+    private ServiceStartup(string? programFolder, string? dataFolder, TimeProvider wallClock, bool withSettings)
     {
         this.programFolder = programFolder;
         this.dataFolder = dataFolder;
-        reachability = Task.Run(() => new OsNetworkReachability());
+        reachability = Task.Run(() => new OsNetworkReachability(wallClock));
         if (withSettings)
         {
             settings = Task.Run(() =>
@@ -38,9 +38,10 @@ public sealed class ServiceStartup
 
     /// <param name="programFolder">Where the shipped deployment settings are.</param>
     /// <param name="dataFolder">The data folder the world will have (its settings override the shipped ones).</param>
+    /// <param name="wallClock">The clock the network reader polls on: the world's <see cref="WorldOptions.WallClock"/>.</param>
     /// <param name="withSettings">False when only the network reader is wanted (the demo room has no services).</param>
-    public static ServiceStartup Begin(string? programFolder, string? dataFolder, bool withSettings = true) =>
-        new(programFolder, dataFolder, withSettings);
+    public static ServiceStartup Begin(string? programFolder, string? dataFolder, TimeProvider wallClock, bool withSettings = true) =>
+        new(programFolder, dataFolder, wallClock, withSettings);
 
     /// <summary>The reader, made aside; the caller owns it. A second call makes none.</summary>
     internal OsNetworkReachability? TakeReachability()

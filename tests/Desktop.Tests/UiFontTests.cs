@@ -73,6 +73,48 @@ public unsafe class UiFontTests
         }
     }
 
+    // The UI lays text out with the font's advances, and headless with a stand-in: the first must
+    // be what Raylib measures, the second never narrower, so a layout that fits headless fits here.
+    [Theory]
+    [InlineData(Regular)]
+    [InlineData("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf")]
+    public void TheUisTextWidthsAreRaylibsAndTheHeadlessStandInIsNeverNarrower(string path)
+    {
+        Assert.SkipUnless(File.Exists(path), "DejaVu Sans is not installed");
+        var codepoints = new int[95];
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] = 32 + i;
+        }
+
+        var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
+        try
+        {
+            var metrics = UiFont.MetricsOf(font, trueType: true);
+            string[] texts =
+            [
+                new string(codepoints.Select(c => (char)c).ToArray()),
+                "The lights are dying! I can't see a thing... Every house keeps a torch somewhere.",
+                "Keep the objective on screen",
+                "WWWWWWWWWW mmmmmmmmmm",
+            ];
+            foreach (var text in texts)
+            {
+                foreach (var size in new[] { 12f, 30f, 64f, 97.5f })
+                {
+                    var raylib = Raylib.MeasureTextEx(font, text, size, 0f).X;
+                    Assert.Equal(raylib, metrics.Measure(text, size), 0.05f);
+                    Assert.True(Engine.UI.TextMetrics.StandIn.Measure(text, size) >= raylib - 0.05f, $"the stand-in is narrower for \"{text}\" at {size}");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
+    }
+
     [Fact]
     public void NoCandidateOnDiskMeansNoAtlasSoTheBuiltInFontIsUsed() =>
         Assert.Null(UiFont.Rasterize("/no/such/font.ttf", Path.Combine(Path.GetTempPath(), $"no-font-{Guid.NewGuid():N}.ttf")));

@@ -66,6 +66,22 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public async Task TheFetchTimeoutRunsOnTheWorldsWallClock()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Handler = LoopbackServer.Answer(200, SixValues, TimeSpan.FromSeconds(30));
+        var wall = new Engine.Time.ManualClock(DateTimeOffset.UnixEpoch);
+        using var world = new World(new WorldOptions { WallClock = wall });
+        using var remote = new HttpRemoteConfig(world, server.Url, TimeSpan.FromSeconds(2));
+
+        var fetch = remote.FetchAsync(TimeSpan.Zero);
+        await Task.Delay(300, TestContext.Current.CancellationToken);
+        Assert.False(fetch.IsCompleted);
+        wall.Advance(TimeSpan.FromSeconds(2));
+        await Assert.ThrowsAsync<TimeoutException>(() => fetch.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
+    }
+
+    [Fact]
     public async Task ASlowAnswerWithinTheTimeoutIsASuccess()
     {
         await using var server = await LoopbackServer.StartAsync();

@@ -23,7 +23,7 @@ public sealed class ServiceStartupTests : IDisposable
     public void SettingsReadBeforeTheWorldExistsAreItsSettingsAndTheirLinesReachItsLog()
     {
         File.WriteAllText(program.File(DeploymentSettings.FileName), """{ "adUnits": { "banner": "1111111111111111" }, "houseAds": { "fillRate": 7 } }""");
-        var startup = ServiceStartup.Begin(program.Path, data.Path);
+        var startup = ServiceStartup.Begin(program.Path, data.Path, TimeProvider.System);
 
         using var world = new World(new WorldOptions { DataFolder = data.Path });
         var lines = new MemoryLogSink();
@@ -48,7 +48,7 @@ public sealed class ServiceStartupTests : IDisposable
     [Fact]
     public void AWorldWithAnotherDataFolderReadsItsOwnSettings()
     {
-        var startup = ServiceStartup.Begin(program.Path, data.Path);
+        var startup = ServiceStartup.Begin(program.Path, data.Path, TimeProvider.System);
         using var other = new TempFolder();
         File.WriteAllText(other.File(DeploymentSettings.FileName), """{ "adUnits": { "banner": "2222222222222222" } }""");
 

@@ -56,7 +56,7 @@ internal static class HeadlessRunner
             stats?.Add(elapsed, GC.GetAllocatedBytesForCurrentThread() - bytes);
             ran++;
 
-            if (host.Driver?.IsFinished == true)
+            if (host.DriverFinished)
             {
                 break;
             }

@@ -52,7 +52,7 @@ internal sealed class SettingsApplier
         }
 
         appliedVersion = s.Version;
-        ui.TextScale = s.TextSize;
+        world.Ui.TextScale = s.TextSize;
         renderer.Brightness = s.Brightness;
         if (!keepRenderScale)
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HouseEscape.Desktop.Audio;
 using HouseEscape.Desktop.Input;
 using HouseEscape.Desktop.Rendering;
@@ -81,6 +80,8 @@ internal static class WindowHost
 
         var exit = 0;
         var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
+        world.Ui.TextMetrics = regular.Metrics();
+        world.Ui.BoldTextMetrics = bold.Metrics();
         var ui = new UiRenderer(world, regular, bold);
         try
         {
@@ -110,19 +111,7 @@ internal static class WindowHost
     /// <param name="steps">The fast clock, or null to run in real time at the game's frame rate.</param>
     private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings, QuitSignals signals)
     {
-        using var device = new RaylibInputDevice();
-        var input = new InputMapper(world, device);
-        // Events are polled between sleeps too, so presses and releases keep their order.
-        Action pollEvents = () =>
-        {
-            Raylib.PollInputEvents();
-            input.Poll();
-        };
-        using var foreground = new WindowForeground(world);
-        var pacer = new FramePacer();
-        var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
-        Scene? settled = null;
-        var exit = 0;
+        using var frames = new WindowFrames(world, options, steps, driver, renderer, ui, settings);
         for (var frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
             if (Raylib.WindowShouldClose() || world.App.QuitRequested)
@@ -136,97 +125,24 @@ internal static class WindowHost
                 break;
             }
 
-            float delta;
-            if (steps is null)
-            {
-                delta = pacer.BeginFrame(settings.FrameRate);
-            }
-            else
-            {
-                steps.Advance();
-                delta = steps.Step;
-            }
-
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-
-            var width = Math.Max(1, Raylib.GetScreenWidth());
-            var height = Math.Max(1, Raylib.GetScreenHeight());
-            input.Apply(width, height);
-            settings.Apply(world.App.IsFocused && !world.App.IsPaused);
-            driver?.BeforeFrame(world);
-            world.Step(delta);
-            foreground.Update(delta);
-
-            // What start-up and building a scene leave behind (the surfaces' pixels, now on the GPU,
-            // the scene's makings) would stay resident all session: frames allocate too little for
-            // a collection ever to come. A new scene's first frame, a loading frame anyway, collects
-            // it and gives the memory back before the scene is first drawn, and once drawn (its
-            // shaders compiled) hands the C heap's free pages back too.
-            var active = world.Scenes.ActiveScene;
-            var newScene = !ReferenceEquals(active, settled);
-            if (newScene)
-            {
-                settled = active;
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            }
-
-            var finished = driver?.IsFinished == true;
-            var last = finished || world.App.QuitRequested || (options.Frames > 0 && frame == options.Frames - 1);
-
-            Raylib.BeginDrawing();
-            // No clear of the window: the scaled 3D covers all of it, opaque, and a clear costs a full-size pass.
-            renderer.DrawWorld(width, height);
-            renderer.Present(width, height);
-            ui.Draw(width, height);
-
-            // The screenshot is not part of a normal frame: leave its cost out of the figures.
-            long shotTicks = 0, shotBytes = 0;
-            if (last && options.ScreenshotPath is { } path)
-            {
-                var shotStart = Stopwatch.GetTimestamp();
-                var shotAlloc = GC.GetAllocatedBytesForCurrentThread();
-                if (!SaveScreenshot(world, path))
-                {
-                    exit = 1;
-                }
-
-                shotBytes = GC.GetAllocatedBytesForCurrentThread() - shotAlloc;
-                shotTicks = Stopwatch.GetTimestamp() - shotStart;
-            }
-
-            Raylib.EndDrawing();
-            if (newScene)
-            {
-                Platform.NativeHeap.GiveBack();
-            }
-
-            input.Poll();
-            var work = Stopwatch.GetTimestamp() - start - shotTicks;
-            stats?.Add(work * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes - shotBytes);
-
-            if (last)
+            frames.RunFrame();
+            if (frames.Last)
             {
                 break;
             }
-
-            if (steps is null)
-            {
-                pacer.Wait(settings.FrameRate, pollEvents);
-            }
         }
 
-        if (stats is not null)
+        if (frames.Summary is { } summary)
         {
-            Console.Out.WriteLine(stats.Summary());
+            Console.Out.WriteLine(summary);
         }
 
-        return exit;
+        return frames.ScreenshotOk ? 0 : 1;
     }
 
     private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
 
-    private static bool SaveScreenshot(World world, string path)
+    internal static bool SaveScreenshot(World world, string path)
     {
         try
         {

@@ -26,6 +26,9 @@ internal interface IInputDevice
     /// <summary>Mouse movement seen by the last event poll.</summary>
     Vector2 MouseDelta { get; }
 
+    /// <summary>Mouse-wheel notches seen by the last event poll, positive away from the player.</summary>
+    float MouseWheel { get; }
+
     bool IsMouseButtonDown(MouseButton button);
 
     /// <summary>The next press (true) or release (false) of the left button since the last call, in order.</summary>

@@ -33,6 +33,8 @@ internal sealed class InputMapper
     private const int MaxEvents = 32;
 
     private readonly World world;
+    private float wheel;
+    private Vector2 releasedCentre;
     private readonly IInputDevice device;
     private readonly KeyboardKey[] keys = new KeyboardKey[MaxEvents];
     private readonly char[] typed = new char[64];
@@ -91,6 +93,11 @@ internal sealed class InputMapper
         }
 
         backspace |= device.IsKeyRepeated(KeyboardKey.Backspace);
+
+        if (!captured)
+        {
+            wheel += device.MouseWheel;
+        }
 
         if (captured)
         {
@@ -196,7 +203,8 @@ internal sealed class InputMapper
                 device.ReleaseMouse();
                 captured = false;
                 // Put the cursor somewhere known and tell the UI: its last position is stale.
-                releasedAt = new Vector2(MathF.Floor(width * 0.5f), MathF.Floor(height * 0.5f));
+                releasedCentre = new Vector2(MathF.Floor(width * 0.5f), MathF.Floor(height * 0.5f));
+                releasedAt = FreedPointerSpot(width, height);
                 device.SetMousePosition(releasedAt);
                 releaseSettle = ReleaseSettleFrames;
                 input.ResyncPointer(ToScreen(releasedAt, height));
@@ -227,12 +235,33 @@ internal sealed class InputMapper
         clickCount = 0;
         backspace = false;
         mouseDelta = Vector2.Zero;
+        input.Scroll = wheel;
+        wheel = 0f;
+    }
+
+    // Over the button the UI names (the pause panel's Resume), so a stray click does no harm;
+    // the window's centre when it names none.
+    private Vector2 FreedPointerSpot(int width, int height)
+    {
+        // Shown is enough: a panel opened this frame has not had its first frame yet.
+        if (world.Ui.PointerHome is { IsDestroyed: false, Enabled: true, Interactable: true } home && home.SceneObject.ActiveInHierarchy)
+        {
+            var c = home.SceneObject.GetComponent<Engine.UI.RectTransform>()?.ScreenCenter;
+            if (c is { } at && float.IsFinite(at.X) && float.IsFinite(at.Y) && at.X >= 0 && at.X < width && at.Y >= 0 && at.Y < height)
+            {
+                return new Vector2(MathF.Floor(at.X), MathF.Floor(height - at.Y));
+            }
+        }
+
+        return new Vector2(MathF.Floor(width * 0.5f), MathF.Floor(height * 0.5f));
     }
 
     /// <summary>
-    /// A freed cursor is put at the centre, but the window system may first report it back where
-    /// it stood when it was captured. That report is stale: put the cursor (and what the device
-    /// believes) at the centre again. Any other position is the player moving it: trust it.
+    /// A freed cursor is put at its spot (the centre, or over the button the UI names), but the
+    /// window system may first report it back where it stood when it was captured, or at the
+    /// centre where the library itself puts a freed cursor. Those reports are stale: put the
+    /// cursor (and what the device believes) at its spot again. Any other position is the player
+    /// moving it: trust it.
     /// </summary>
     private void CorrectStaleRelease()
     {
@@ -242,7 +271,7 @@ internal sealed class InputMapper
             return;
         }
 
-        if (Vector2.DistanceSquared(p, capturedFrom) < 1f)
+        if (Vector2.DistanceSquared(p, capturedFrom) < 1f || Vector2.DistanceSquared(p, releasedCentre) < 1f)
         {
             device.SetMousePosition(releasedAt);
             return;

@@ -85,6 +85,8 @@ internal sealed class RaylibInputDevice : IInputDevice, IDisposable
 
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
 
+    public float MouseWheel => Raylib.GetMouseWheelMove();
+
     public bool IsWindowFocused => Raylib.IsWindowFocused();
 
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);

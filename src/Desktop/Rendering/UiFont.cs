@@ -1,4 +1,5 @@
 using System.Numerics;
+using TextMetrics = HouseEscape.Engine.UI.TextMetrics;
 using Raylib_cs;
 
 namespace HouseEscape.Desktop.Rendering;
@@ -167,6 +168,27 @@ internal sealed unsafe class UiFont : IDisposable
         }
 
         return Math.Clamp((int)MathF.Ceiling(used), 1, height);
+    }
+
+    /// <summary>
+    /// The font's own advances as a share of its size, as Raylib measures and draws them: a glyph's
+    /// advance, or its box and offset where it has none; a codepoint the font lacks is drawn as '?'.
+    /// </summary>
+    public TextMetrics Metrics() => MetricsOf(Font, owned);
+
+    internal static TextMetrics MetricsOf(Font font, bool trueType)
+    {
+        var baseSize = Math.Max(1, font.BaseSize);
+        var map = new Dictionary<int, float>(font.GlyphCount);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var advance = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            map[g.Value] = advance / (float)baseSize;
+        }
+
+        var fallback = map.TryGetValue('?', out var q) ? q : 0.6f;
+        return new TextMetrics(map, fallback, trueType ? 0f : 0.1f);
     }
 
     /// <summary>Pixels between letters: the built-in bitmap font needs some, a TrueType font none.</summary>

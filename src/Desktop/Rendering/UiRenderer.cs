@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
@@ -14,11 +15,10 @@ namespace HouseEscape.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
-    private const float LineSpacing = 1.15f;
-
     private readonly World world;
     private readonly List<Graphic> drawList = new(256);
-    private readonly Dictionary<TextLabel, LabelLayout> labels = new();
+    private static readonly Utf8Text EllipsisText = MakeEllipsis();
+    private readonly Dictionary<TextLabel, Utf8Text> labels = new();
     private readonly Dictionary<Picture, Texture2D> pictures = new();
     private readonly UiFont regular;
     private readonly UiFont bold;
@@ -39,9 +39,29 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         screenHeight = height;
         world.Ui.CollectDrawList(drawList);
+        var clipped = false;
         for (var i = 0; i < drawList.Count; i++)
         {
-            switch (drawList[i])
+            var g = drawList[i];
+            if (ScrollView.TryGetClip(g.SceneObject, out var clip))
+            {
+                // A list's rows show only inside its viewport.
+                var r = ToRaylib(clip, height);
+                if (r.Width < 1f || r.Height < 1f || !Overlaps(ToRaylib(g.ScreenRect, height), r))
+                {
+                    continue;
+                }
+
+                Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                clipped = true;
+            }
+            else if (clipped)
+            {
+                Raylib.EndScissorMode();
+                clipped = false;
+            }
+
+            switch (g)
             {
                 case Image image:
                     DrawImage(image);
@@ -49,6 +69,12 @@ internal sealed unsafe class UiRenderer : IDisposable
                 case TextLabel label:
                     DrawLabel(label);
                     break;
+            }
+
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+                clipped = false;
             }
         }
 
@@ -85,6 +111,9 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         return 1f;
     }
+
+    private static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>A bottom-left-origin rect (negative sizes allowed) as a Raylib rectangle.</summary>
     internal static Rectangle ToRaylib(Vector4 rect, int screenHeight)
@@ -152,8 +181,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         return c;
     }
 
-    /// <summary>Text size from the player's settings (the dialogue's and the HUD's text).</summary>
-    public float TextScale { get; set; } = 1f;
+    private static Utf8Text MakeEllipsis()
+    {
+        var t = new Utf8Text(8);
+        t.Set(TextLayout.Ellipsis);
+        return t;
+    }
 
     private Texture2D TextureOf(Picture picture)
     {
@@ -184,7 +217,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawLabel(TextLabel label)
     {
         var field = label.InputField;
-        var text = field is not null && field.IsLive ? field.DisplayText : label.Text;
+        var text = label.ShownText;
         var caret = field is not null && field.IsLive && field.CaretVisible;
         if (string.IsNullOrEmpty(text) && !caret)
         {
@@ -203,40 +236,59 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         var rect = ToRaylib(label.ScreenRect, screenHeight);
-        var size = label.FontSize * ScaleOf(label.SceneObject) * TextScale;
-        if (!float.IsFinite(size) || size < 1f || !float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height))
+        if (!float.IsFinite(rect.X + rect.Y + rect.Width + rect.Height))
+        {
+            return;
+        }
+
+        // The UI's own layout: the same lines the layout checks measure.
+        var layout = label.LaidOut();
+        var size = layout.Size;
+        if (size < 1f)
         {
             return;
         }
 
         var font = label.Bold ? bold : regular;
-        if (!labels.TryGetValue(label, out var layout))
+        if (!labels.TryGetValue(label, out var utf8))
         {
-            layout = new LabelLayout();
-            labels[label] = layout;
+            utf8 = new Utf8Text();
+            labels[label] = utf8;
         }
 
-        layout.Update(text ?? "", font, size, label.Wrap ? rect.Width : float.PositiveInfinity);
-
-        var lineHeight = size * LineSpacing;
-        var total = layout.LineCount * lineHeight;
-        var top = rect.Y + ((rect.Height - total) * 0.5f);
+        utf8.Set(layout.Text);
+        var lineHeight = layout.LineHeight;
+        var top = rect.Y + ((rect.Height - layout.Height) * 0.5f);
         var lastEnd = rect.X;
+        var chars = 0;
+        var bytes = 0;
+        var source = layout.Text.AsSpan();
         for (var i = 0; i < layout.LineCount; i++)
         {
-            var width = layout.Widths[i];
+            var width = layout.LineWidth(i);
+            var full = width + (layout.EndsInEllipsis && i == layout.LineCount - 1 ? layout.EllipsisWidth : 0f);
             var x = label.Alignment switch
             {
                 TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.X + rect.Width - width,
-                _ => rect.X + ((rect.Width - width) * 0.5f),
+                TextAlignment.Right => rect.X + rect.Width - full,
+                _ => rect.X + ((rect.Width - full) * 0.5f),
             };
-            var start = layout.Starts[i];
-            var end = start + layout.Lengths[i];
-            var saved = layout.Text.Cut(end);
-            font.Draw(layout.Text.At(start), new Vector2(x, top + (i * lineHeight)), size, color);
-            layout.Text.Restore(end, saved);
+            var start = layout.Start(i);
+            bytes += Encoding.UTF8.GetByteCount(source[chars..start]);
+            var length = Encoding.UTF8.GetByteCount(source.Slice(start, layout.Length(i)));
+            chars = start + layout.Length(i);
+            var end = bytes + length;
+            var saved = utf8.Cut(end);
+            var at = new Vector2(x, top + (i * lineHeight));
+            font.Draw(utf8.At(bytes), at, size, color);
+            utf8.Restore(end, saved);
+            bytes = end;
             lastEnd = x + width;
+            if (layout.EndsInEllipsis && i == layout.LineCount - 1)
+            {
+                font.Draw(EllipsisText.Pointer, new Vector2(lastEnd, at.Y), size, color);
+                lastEnd += layout.EllipsisWidth;
+            }
         }
 
         if (caret)
@@ -263,133 +315,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (c is TextLabel label)
         {
             labels.Remove(label);
-        }
-    }
-
-    /// <summary>A label's UTF-8 bytes and line breaks, recomputed only when the text, size or width changes.</summary>
-    private sealed class LabelLayout
-    {
-        private UiFont? font;
-        private float size = -1f;
-        private float maxWidth = -1f;
-
-        public Utf8Text Text { get; } = new();
-
-        public int LineCount { get; private set; }
-
-        public int[] Starts { get; private set; } = new int[4];
-
-        public int[] Lengths { get; private set; } = new int[4];
-
-        public float[] Widths { get; private set; } = new float[4];
-
-        public void Update(string text, UiFont withFont, float fontSize, float width)
-        {
-            var changed = Text.Set(text);
-            if (!changed && ReferenceEquals(withFont, font) && MathF.Abs(fontSize - size) < 0.01f && MathF.Abs(width - maxWidth) < 0.5f)
-            {
-                return;
-            }
-
-            font = withFont;
-            size = fontSize;
-            maxWidth = width;
-            Layout();
-        }
-
-        private void Layout()
-        {
-            LineCount = 0;
-            var bytes = Text.Bytes;
-            var lineStart = 0;
-            while (lineStart <= bytes.Length)
-            {
-                var hard = bytes[lineStart..].IndexOf((byte)'\n');
-                var paragraphEnd = hard < 0 ? bytes.Length : lineStart + hard;
-                lineStart = WrapParagraph(lineStart, paragraphEnd);
-                if (hard < 0)
-                {
-                    break;
-                }
-
-                lineStart = paragraphEnd + 1;
-            }
-        }
-
-        // Greedy: as many words as fit; a single word wider than the box gets a line of its own.
-        private int WrapParagraph(int start, int end)
-        {
-            var bytes = Text.Bytes;
-            var lineStart = start;
-            while (true)
-            {
-                var fitEnd = -1;
-                var cursor = lineStart;
-                while (true)
-                {
-                    var space = bytes[cursor..end].IndexOf((byte)' ');
-                    var wordEnd = space < 0 ? end : cursor + space;
-                    if (fitEnd >= 0 && Measure(lineStart, wordEnd) > maxWidth)
-                    {
-                        break;
-                    }
-
-                    fitEnd = wordEnd;
-                    if (space < 0)
-                    {
-                        break;
-                    }
-
-                    cursor = wordEnd + 1;
-                }
-
-                AddLine(lineStart, fitEnd);
-                if (fitEnd >= end)
-                {
-                    return end;
-                }
-
-                lineStart = fitEnd + 1;
-                while (lineStart < end && bytes[lineStart] == (byte)' ')
-                {
-                    lineStart++;
-                }
-
-                if (lineStart >= end)
-                {
-                    return end;
-                }
-            }
-        }
-
-        private float Measure(int start, int end)
-        {
-            var saved = Text.Cut(end);
-            var w = font!.Measure(Text.At(start), size).X;
-            Text.Restore(end, saved);
-            return w;
-        }
-
-        private void AddLine(int start, int end)
-        {
-            if (LineCount == Starts.Length)
-            {
-                var n = LineCount * 2;
-                var s = Starts;
-                var l = Lengths;
-                var w = Widths;
-                Array.Resize(ref s, n);
-                Array.Resize(ref l, n);
-                Array.Resize(ref w, n);
-                Starts = s;
-                Lengths = l;
-                Widths = w;
-            }
-
-            Starts[LineCount] = start;
-            Lengths[LineCount] = end - start;
-            Widths[LineCount] = Measure(start, end);
-            LineCount++;
         }
     }
 }

@@ -1,9 +1,9 @@
-using Microsoft.Extensions.Time.Testing;
+using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Hosting;
 
 /// <summary>
-/// A fake real clock that moves exactly one fixed step per frame, for hosts that run without
+/// A real clock that moves exactly one fixed step per frame, for hosts that run without
 /// frame pacing (headless, or a window on a fast clock).
 /// </summary>
 public sealed class FixedStepClock
@@ -14,13 +14,13 @@ public sealed class FixedStepClock
     public FixedStepClock(float step)
     {
         Step = step;
-        Provider = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 20, 0, 0, TimeSpan.Zero));
+        Provider = new ManualClock(new DateTimeOffset(2026, 1, 1, 20, 0, 0, TimeSpan.Zero));
     }
 
     public float Step { get; }
 
     /// <summary>The clock to give the world as its real clock.</summary>
-    public FakeTimeProvider Provider { get; }
+    public ManualClock Provider { get; }
 
     /// <summary>Moves the clock one step.</summary>
     public void Advance()

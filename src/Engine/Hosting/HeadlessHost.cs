@@ -1,4 +1,4 @@
-using Microsoft.Extensions.Time.Testing;
+using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Hosting;
 
@@ -6,7 +6,7 @@ namespace HouseEscape.Engine.Hosting;
 /// Runs a world without a window at a fixed step, with a fake real clock that moves exactly one
 /// step per frame. Tests, benchmarks and the autoplay bot drive the game through this.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : FrameHost, IDisposable
 {
     public const float DefaultStep = 1f / 60f;
 
@@ -14,27 +14,25 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="logToConsole">Also write the log on standard error, as the shipped program does.</param>
     public HeadlessHost(string? dataFolder = null, int randomSeed = 12345, float step = DefaultStep, bool logToConsole = false)
+        : this(new FixedStepClock(step), dataFolder, randomSeed, logToConsole)
     {
-        steps = new FixedStepClock(step);
-        World = new World(new WorldOptions { RealClock = Clock, DataFolder = dataFolder, RandomSeed = randomSeed, LogToConsole = logToConsole });
     }
 
-    public FakeTimeProvider Clock => steps.Provider;
+    private HeadlessHost(FixedStepClock steps, string? dataFolder, int randomSeed, bool logToConsole)
+        : base(new World(new WorldOptions { RealClock = steps.Provider, DataFolder = dataFolder, RandomSeed = randomSeed, LogToConsole = logToConsole }))
+    {
+        this.steps = steps;
+    }
 
-    public World World { get; }
+    public ManualClock Clock => steps.Provider;
 
     public float Step => steps.Step;
 
-    /// <summary>Plays the game through its inputs before every frame, when set.</summary>
-    public IFrameDriver? Driver { get; set; }
-
-    /// <summary>One frame: the real clock moves one step, then the world runs.</summary>
-    public void RunFrame()
+    /// <summary>The real clock moves one step.</summary>
+    protected override float TakeFrameTime()
     {
         steps.Advance();
-        using var scope = World.Enter();
-        Driver?.BeforeFrame(World);
-        World.Step(Step);
+        return Step;
     }
 
     public void RunFrames(int count)

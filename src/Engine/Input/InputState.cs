@@ -22,6 +22,9 @@ public sealed class InputState
     /// <summary>Menu steps this frame (a d-pad): moves the selection between buttons.</summary>
     public Vector2 Navigate { get; set; }
 
+    /// <summary>Mouse-wheel notches this frame: positive away from the player (scrolls up).</summary>
+    public float Scroll { get; set; }
+
     /// <summary>Held while the player asks to run.</summary>
     public bool Sprint { get; set; }
 
@@ -123,6 +126,7 @@ public sealed class InputState
         PointerResynced = false;
         Look = Vector2.Zero;
         Navigate = Vector2.Zero;
+        Scroll = 0f;
         LastKeyName = null;
         TypedText = "";
         BackspacePressed = false;

@@ -41,6 +41,9 @@ public sealed class SceneManager
 
     public bool HasPendingLoad => pendingIndex >= 0;
 
+    /// <summary>Raised when a single load has built its scene and made it the active one, before its first frame.</summary>
+    public event Action<Scene>? SceneActivated;
+
     public void Register(int buildIndex, string name, Action<Scene> build)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
@@ -85,7 +88,9 @@ public sealed class SceneManager
         }
 
         UnloadAll();
-        return Build(entry.Name, buildIndex, entry.Build);
+        var scene = Build(entry.Name, buildIndex, entry.Build);
+        SceneActivated?.Invoke(scene);
+        return scene;
     }
 
     /// <summary>Builds an unregistered scene next to the loaded ones (tests).</summary>
@@ -104,11 +109,13 @@ public sealed class SceneManager
         pendingOperation = null;
         var entry = registry[index];
         UnloadAll();
-        Build(entry.Name, index, entry.Build);
+        var scene = Build(entry.Name, index, entry.Build);
         if (op is not null)
         {
             op.IsDone = true;
         }
+
+        SceneActivated?.Invoke(scene);
     }
 
     internal void UnloadAll()

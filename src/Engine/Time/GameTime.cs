@@ -1,10 +1,13 @@
 namespace HouseEscape.Engine.Time;
 
 /// <summary>
-/// Frame time of one world. Scaled time stops while the time scale is 0; real time comes from
-/// the injected <see cref="TimeProvider"/> so tests can step it with the frames.
-/// Holds freeze the game by owner (the pause menu, the offline popup, a full-screen ad): the
-/// scale reads 0 while any hold is in force, and each owner releases only its own.
+/// Frame time of one world. <see cref="BeginFrame"/> reads the real clock once and captures the
+/// frame's times as one <see cref="FrameTimes"/>; everything during the frame reads that value,
+/// never the live clock. Real time comes from the injected <see cref="TimeProvider"/> so tests
+/// can step it with the frames.
+/// Holds are how the game is held still: each owner (the pause menu, the offline popup, a
+/// full-screen ad) holds under its own name, the scale reads 0 while any hold is in force, and
+/// each owner releases only its own. <see cref="TimeScale"/> is a rate (slow motion), not a pause.
 /// </summary>
 public sealed class GameTime
 {
@@ -18,26 +21,33 @@ public sealed class GameTime
         startTimestamp = realClock.GetTimestamp();
     }
 
+    /// <summary>The live real clock: for timestamps and task delays, not for frame deadlines (read <see cref="Frame"/>).</summary>
     public TimeProvider RealClock { get; }
 
+    /// <summary>This frame's times, captured when it began.</summary>
+    public FrameTimes Frame { get; private set; }
+
     /// <summary>Scaled seconds since the previous frame.</summary>
-    public float DeltaTime { get; private set; }
+    public float DeltaTime => Frame.DeltaTime;
 
     /// <summary>Real seconds since the previous frame, whatever the time scale.</summary>
-    public float UnscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime => Frame.UnscaledDeltaTime;
 
     /// <summary>Scaled seconds since the world started, as of this frame.</summary>
-    public double Time { get; private set; }
+    public double Time => Frame.Time;
 
     /// <summary>Unscaled frame seconds since the world started, as of this frame.</summary>
-    public double UnscaledTime { get; private set; }
+    public double UnscaledTime => Frame.UnscaledTime;
 
-    /// <summary>Real seconds since the world started, read from the real clock now.</summary>
-    public double RealTimeSinceStartup => RealClock.GetElapsedTime(startTimestamp).TotalSeconds;
+    /// <summary>Real seconds since the world started, read from the real clock when this frame began.</summary>
+    public double RealTimeSinceStartup => Frame.RealTime;
 
-    public long FrameCount { get; private set; }
+    public long FrameCount => Frame.FrameCount;
 
-    /// <summary>The scale in force: 0 while any hold is in force, the set scale otherwise. Setting it leaves holds alone.</summary>
+    /// <summary>
+    /// The scale in force: 0 while any hold is in force, the set rate otherwise. Setting it leaves
+    /// holds alone: to hold the game still, hold it (<see cref="Hold"/>); writing 1 ends no one's pause.
+    /// </summary>
     public float TimeScale
     {
         get => holders.Count > 0 ? 0f : timeScale;
@@ -90,6 +100,7 @@ public sealed class GameTime
     /// <summary>Frames per second the host should hold; -1 means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Starts a frame of <paramref name="realDelta"/> seconds: the one read of the real clock in a frame.</summary>
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f)
@@ -97,10 +108,14 @@ public sealed class GameTime
             realDelta = 0f;
         }
 
-        FrameCount++;
-        UnscaledDeltaTime = realDelta;
-        DeltaTime = realDelta * TimeScale;
-        UnscaledTime += realDelta;
-        Time += DeltaTime;
+        var last = Frame;
+        var delta = realDelta * TimeScale;
+        Frame = new FrameTimes(
+            last.FrameCount + 1,
+            delta,
+            realDelta,
+            last.Time + delta,
+            last.UnscaledTime + realDelta,
+            RealClock.GetElapsedTime(startTimestamp).TotalSeconds);
     }
 }

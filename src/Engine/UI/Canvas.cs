@@ -9,6 +9,7 @@ public sealed class Canvas : Component
     private static readonly Vector2 DefaultReference = new(1920f, 1080f);
     private Vector2 referenceResolution = DefaultReference;
     private float match = 0.5f;
+    private Vector2 minimumSize;
 
     /// <summary>Layout size the UI was designed for; a non-positive or non-finite value falls back to 1920x1080.</summary>
     public Vector2 ReferenceResolution
@@ -24,6 +25,17 @@ public sealed class Canvas : Component
         set => match = float.IsNaN(value) ? 0.5f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// The least room the layout needs, in UI units: on a window too narrow (or too low) for it
+    /// the canvas scales down further, so a layout made for a wide screen keeps to a narrow one.
+    /// Zero (the default) asks for nothing.
+    /// </summary>
+    public Vector2 MinimumSize
+    {
+        get => minimumSize;
+        set => minimumSize = new Vector2(float.IsFinite(value.X) ? Math.Max(0f, value.X) : 0f, float.IsFinite(value.Y) ? Math.Max(0f, value.Y) : 0f);
+    }
+
     /// <summary>Canvases with a higher order draw on top and get the pointer first.</summary>
     public int SortOrder { get; set; }
 
@@ -35,7 +47,18 @@ public sealed class Canvas : Component
             var screen = ScreenSize();
             var logW = MathF.Log2(screen.X / referenceResolution.X);
             var logH = MathF.Log2(screen.Y / referenceResolution.Y);
-            return MathF.Pow(2f, logW + ((logH - logW) * match));
+            var scale = MathF.Pow(2f, logW + ((logH - logW) * match));
+            if (minimumSize.X > 0f)
+            {
+                scale = Math.Min(scale, screen.X / minimumSize.X);
+            }
+
+            if (minimumSize.Y > 0f)
+            {
+                scale = Math.Min(scale, screen.Y / minimumSize.Y);
+            }
+
+            return scale;
         }
     }
 

@@ -26,6 +26,37 @@ public sealed class UiSystem
         this.world = world;
     }
 
+    private float textScale = 1f;
+    private TextMetrics textMetrics = TextMetrics.StandIn;
+    private TextMetrics boldMetrics = TextMetrics.StandIn;
+
+    /// <summary>The player's text size: every label's font size is multiplied by it.</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) && value > 0f ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
+    /// <summary>The widths the text is drawn with; the window host sets its font's.</summary>
+    public TextMetrics TextMetrics
+    {
+        get => textMetrics;
+        set => textMetrics = value ?? TextMetrics.StandIn;
+    }
+
+    /// <summary>The widths of bold labels' text.</summary>
+    public TextMetrics BoldTextMetrics
+    {
+        get => boldMetrics;
+        set => boldMetrics = value ?? TextMetrics.StandIn;
+    }
+
+    /// <summary>
+    /// The button a freed pointer is put over (the host puts it at the screen's centre with none),
+    /// so what lies under the cursor when a menu opens is the harmless choice.
+    /// </summary>
+    public Button? PointerHome { get; set; }
+
     /// <summary>The input field taking typed text, if any.</summary>
     public InputField? FocusedField => focused;
 
@@ -309,7 +340,7 @@ public sealed class UiSystem
         for (var i = hitTargets.Count - 1; i >= 0; i--)
         {
             var c = hitTargets[i];
-            if (!Graphic.Contains(RectTransform.ScreenRectOf(c.SceneObject), point))
+            if (!Graphic.Contains(RectTransform.ScreenRectOf(c.SceneObject), point) || !ScrollView.Shows(c.SceneObject, point))
             {
                 continue;
             }
@@ -348,7 +379,7 @@ public sealed class UiSystem
         for (var i = hitTargets.Count - 1; i >= 0; i--)
         {
             var c = hitTargets[i];
-            if (Graphic.Contains(RectTransform.ScreenRectOf(c.SceneObject), point))
+            if (Graphic.Contains(RectTransform.ScreenRectOf(c.SceneObject), point) && ScrollView.Shows(c.SceneObject, point))
             {
                 return c;
             }

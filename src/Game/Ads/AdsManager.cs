@@ -1,5 +1,8 @@
+using System.Globalization;
 using HouseEscape.Engine;
+using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.Time;
 using HouseEscape.Game.FrontEnd;
 
 namespace HouseEscape.Game.Ads;
@@ -8,6 +11,9 @@ namespace HouseEscape.Game.Ads;
 /// The ad service: starts attribution, analytics, remote configuration and the ad network in
 /// order, keeps the switches and timers the game reads, shows the five formats and reports
 /// revenue. One per run; it lives in the boot scene and survives every scene load.
+/// This class is the record and the operations callers use; the behaviour lives in the plain
+/// classes it owns: each full-screen format, app-open, the two views, the tracking, the remote
+/// configuration and the start-up sequence.
 /// </summary>
 public sealed partial class AdsManager : Component, IAppOpenAdSource
 {
@@ -24,8 +30,10 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
 
     public const string StoreLinkPrefix = "market://details?id=";
 
-    private bool isSolarEngineActive;
-    private string solarEngineAppKey = DefaultAttributionAppKey;
+    // The fields below are the service's record. Those marked internal are private to the game's
+    // callers and written by the classes the service owns.
+    internal bool isSolarEngineActive;
+    internal string solarEngineAppKey = DefaultAttributionAppKey;
 
     // Kept for the deployment; the network is handed its key by its own settings.
     private string MaxSdkKey = DefaultMediationSdkKey;
@@ -36,10 +44,10 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     public string InterstitialAdUnitId = DefaultInterstitialAdUnitId;
     public string RewardedAdUnitId = DefaultRewardedAdUnitId;
 
-    private int interstitialRetryAttempt;
-    private int rewardedRetryAttempt;
-    private bool IsBannerLoaded;
-    private bool isMaxCalled;
+    internal int interstitialRetryAttempt;
+    internal int rewardedRetryAttempt;
+    internal bool IsBannerLoaded;
+    internal bool isMaxCalled;
 
     public bool _Logs;
     public bool _isBannerHide = true;
@@ -48,13 +56,13 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     public bool isInitializingAds;
     public bool isMaxInitSubscribed;
 
-    private bool isRevenueRegistered;
-    private bool _isAdsOff = true;
-    private RewardedAd? _RewardBack;
+    internal bool isRevenueRegistered;
+    internal bool _isAdsOff = true;
+    internal RewardedAd? _RewardBack;
 
     public SceneObject? ReactBanner;
 
-    private bool gameAd = true;
+    internal bool gameAd = true;
 
     public IReadOnlyDictionary<string, RemoteConfigValue>? fetchValue;
 
@@ -76,13 +84,45 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     /// <summary>Builds a copy of the "ad not ready" message under the given parent and returns it.</summary>
     public Func<SceneObject, SceneObject?>? adsNotReady;
 
-    private AnalyticsApp? app;
+    internal AnalyticsApp? app;
+
+    private readonly InterstitialAds interstitial;
+    private readonly RewardedAds rewarded;
+    private readonly AppOpenAds appOpen;
+    private readonly AdViews views;
+    private readonly AdTracking tracking;
+    private readonly RemoteConfigFetch remote;
+    private readonly AdsStartup startup;
+
+    private FirebaseRemoteConfig? remoteConfigHandlers;
+    private bool missingMediationLogged;
+    private bool missingAnalyticsLogged;
+    private bool missingAttributionLogged;
+    private bool missingRemoteConfigLogged;
+
+    public AdsManager()
+    {
+        interstitial = new InterstitialAds(this);
+        rewarded = new RewardedAds(this);
+        appOpen = new AppOpenAds(this);
+        views = new AdViews(this);
+        tracking = new AdTracking(this);
+        remote = new RemoteConfigFetch(this);
+        startup = new AdsStartup(this);
+    }
 
     /// <summary>A rewarded request's callback; called with "Reward_Received" when the reward is earned.</summary>
     public delegate void RewardedAd(string paid);
 
     /// <summary>Handlers of the remote values' arrival.</summary>
     public delegate void FirebaseRemoteConfig(IReadOnlyDictionary<string, RemoteConfigValue> keyValues);
+
+    /// <summary>Handlers of the remote key/value map; kept for other components (nothing raises it yet).</summary>
+    public event FirebaseRemoteConfig? onFirebaseRemoteConfigSuccess
+    {
+        add => remoteConfigHandlers += value;
+        remove => remoteConfigHandlers -= value;
+    }
 
     /// <summary>
     /// The running world's ad service: the first one made while it lives, else the next made still
@@ -92,18 +132,6 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
 
     /// <summary>True once the ad network reported that it has initialised, this run of the app.</summary>
     public static bool isAdsInitializeReady => World.Current?.State.Get<AdsRunState>().isAdsInitializeReady ?? false;
-
-    private FirebaseRemoteConfig? remoteConfigHandlers;
-
-    /// <summary>Handlers of the remote key/value map; kept for other components (nothing raises it yet).</summary>
-    public event FirebaseRemoteConfig? onFirebaseRemoteConfigSuccess
-    {
-        add => remoteConfigHandlers += value;
-        remove => remoteConfigHandlers -= value;
-    }
-
-    /// <summary><paramref name="world"/>'s ad service, as <see cref="Instance"/> finds it.</summary>
-    public static AdsManager? Of(World world) => world.State.Get<Instances<AdsManager>>().First;
 
     public bool IsSolarEngineActive => isSolarEngineActive;
 
@@ -124,6 +152,37 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     public int InterstitialRetryAttempt => interstitialRetryAttempt;
 
     public int RewardedRetryAttempt => rewardedRetryAttempt;
+
+    // The service's only ways to the outside services and the run's shared state: the classes it
+    // owns reach them through these.
+    internal IAdMediation? Mediation => World.Services.Find<IAdMediation>() ?? Missing<IAdMediation>(ref missingMediationLogged, "ad network");
+
+    internal IAnalytics? Analytics => World.Services.Find<IAnalytics>() ?? Missing<IAnalytics>(ref missingAnalyticsLogged, "analytics service");
+
+    internal IAttribution? Attribution => World.Services.Find<IAttribution>() ?? Missing<IAttribution>(ref missingAttributionLogged, "attribution service");
+
+    internal IRemoteConfig? RemoteConfig => World.Services.Find<IRemoteConfig>() ?? Missing<IRemoteConfig>(ref missingRemoteConfigLogged, "remote configuration");
+
+    internal AdsRunState RunState => World.State.Get<AdsRunState>();
+
+    internal Log ServiceLog => Log;
+
+    internal GameTime ServiceTime => Time;
+
+    internal InterstitialAds Interstitial => interstitial;
+
+    internal RewardedAds Rewarded => rewarded;
+
+    internal AppOpenAds AppOpen => appOpen;
+
+    internal AdViews Views => views;
+
+    internal AdTracking Tracking => tracking;
+
+    internal RemoteConfigFetch Remote => remote;
+
+    /// <summary><paramref name="world"/>'s ad service, as <see cref="Instance"/> finds it.</summary>
+    public static AdsManager? Of(World world) => world.State.Get<Instances<AdsManager>>().First;
 
     /// <summary>Applies the deployment's values, as the scene would set them.</summary>
     public void UseSettings(AdsSettings settings)
@@ -160,6 +219,40 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         }
     }
 
+    // Restarts the gameplay rewarded offer's timer when a full-screen ad is about to show.
+    internal void ResetTimerAds()
+    {
+        var target = World.State.Get<Instances<IAdsTimerReset>>().First;
+        if (target is null)
+        {
+            return;
+        }
+
+        try
+        {
+            target.AdsTimerReset();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The rewarded offer's timer couldn't be reset: " + e.Message);
+        }
+    }
+
+    // A failed load of a full-screen format is asked again after the back-off of its failures in a row.
+    internal void RetryLoadLater(ref int retryAttempt, string failedLine, AdErrorInfo errorInfo, string loadMethod)
+    {
+        retryAttempt++;
+        var delay = RetryDelaySeconds(retryAttempt);
+        AdLogs(failedLine + ErrorName(errorInfo));
+        Invoke(loadMethod, delay);
+    }
+
+    internal static string BoolText(bool value) => value ? "True" : "False";
+
+    internal static string NumberText(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    internal static string ErrorName(AdErrorInfo? errorInfo) => (errorInfo?.Code ?? AdErrorCode.Unspecified).ToString();
+
     protected override void OnCreated()
     {
         World.KeepAcrossLoads(SceneObject);
@@ -170,7 +263,7 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         isFetchCompleted = false;
         isGameSwitch = false;
         isMaxInitSubscribed = false;
-        World.State.Get<AdsRunState>().isAdsInitializeReady = false;
+        RunState.isAdsInitializeReady = false;
         _isBannerHide = true;
         _isReactHide = true;
         isFirebaseReady = false;
@@ -191,17 +284,32 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         World.State.Get<Instances<IAppOpenAdSource>>().Join(this);
     }
 
+    protected override void OnFirstFrame() => startup.OnFirstFrame();
+
+    protected override void OnAppPaused(bool paused) => startup.OnAppPaused(paused);
+
     protected override void OnDestroyed()
     {
         World.State.Get<Instances<IAppOpenAdSource>>().Leave(this);
         World.State.Get<Instances<AdsManager>>().Leave(this);
-        var mediation = World.Services.Find<IAdMediation>();
-        if (mediation is not null && isMaxInitSubscribed)
+        startup.Unsubscribe();
+        interstitial.Events.Unsubscribe();
+        rewarded.Events.Unsubscribe();
+        appOpen.Events.Unsubscribe();
+        views.BannerEvents.Unsubscribe();
+        views.MRecEvents.Unsubscribe();
+        tracking.Unsubscribe();
+    }
+
+    private T? Missing<T>(ref bool logged, string what)
+        where T : class
+    {
+        if (!logged)
         {
-            mediation.SdkInitialized -= OnMaxSdkInitialized;
-            isMaxInitSubscribed = false;
+            logged = true;
+            Log.Warning("No " + what + " is registered; the ad service goes on without it.");
         }
 
-        UnregisterFormatHandlers();
+        return null;
     }
 }

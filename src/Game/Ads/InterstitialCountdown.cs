@@ -38,8 +38,8 @@ public abstract class InterstitialCountdown : Component, IAdBreakBlocker
     {
         while (true)
         {
-            // The placements never freeze the game, so they hold nothing on the time scale: their
-            // "back to normal speed" steps cannot end the player's pause or the offline freeze.
+            // The placements never freeze the game, so their "back to normal speed" steps map to
+            // no hold (GameHolds): they cannot end the player's pause or the offline freeze.
             yield return Wait.ForSeconds(delay);
 
             // Due: it waits for the story's line, the banner, the other placement's offer or an

@@ -1,6 +1,7 @@
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Platform;
 using HouseEscape.Engine.Time;
+using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 
 namespace HouseEscape.Game.FrontEnd;
@@ -15,15 +16,42 @@ public sealed class InternetCheckSScript : Component
     public const int OnlineCheckDelay = 10;
     public const int OfflineCheckDelay = 3;
 
+    /// <summary>Real seconds "Checking..." stays up at least, so a check that answers at once is still seen.</summary>
+    public const float CheckingSeconds = 1f;
+
+    public const string CheckingCaption = "Checking...";
+    public const string TryAgainCaption = "Try Again";
+    public const string StillOffline = "Still no connection.";
+    public const string NoSettingsTool = "No network settings tool was found here. Open your network settings yourself, then press Try Again.";
+    public const string SettingsFailed = "The network settings could not be opened. Open them yourself, then press Try Again.";
+
     private const string SettingsError = "Settings open nahi ho saki: ";
 
     public SceneObject? popup;
 
+    /// <summary>The Try Again button's caption: it reads "Checking..." while a check the player asked for runs.</summary>
+    public TextLabel? tryAgainCaption;
+
+    /// <summary>A line on the popup saying how the last try went.</summary>
+    public TextLabel? statusText;
+
     private RoutineHandle internetCoroutine;
     private int nextDelay = OnlineCheckDelay;
     private Action<bool>? resultHandler;
+    private bool checking;
+    private bool answered;
+    private bool lastAnswer;
+    private double checkingUntil;
 
-    public void OnTryAgain() => InternetStatusReader(0);
+    public void OnTryAgain()
+    {
+        checking = true;
+        answered = false;
+        checkingUntil = Time.UnscaledTime + CheckingSeconds;
+        SetCaption(CheckingCaption);
+        SetStatus("");
+        InternetStatusReader(0);
+    }
 
     public void OpenNetworkSettings()
     {
@@ -32,10 +60,41 @@ public sealed class InternetCheckSScript : Component
             var opener = World.Services.Find<INetworkSettingsOpener>()
                 ?? throw new PlatformNotSupportedException("no network settings screen is known on this platform");
             opener.OpenNetworkSettings();
+            SetStatus("");
         }
         catch (Exception e)
         {
             Log.Error(SettingsError + e.Message);
+
+            // Say so on the popup rather than leave the button doing nothing.
+            SetStatus(e is PlatformNotSupportedException ? NoSettingsTool : SettingsFailed);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        // The answer of a try is shown once "Checking..." has been up long enough to be read.
+        if (checking && answered && Time.UnscaledTime >= checkingUntil)
+        {
+            checking = false;
+            SetCaption(TryAgainCaption);
+            SetStatus(lastAnswer ? "" : StillOffline);
+        }
+    }
+
+    private void SetCaption(string text)
+    {
+        if (tryAgainCaption is not null)
+        {
+            tryAgainCaption.Text = text;
+        }
+    }
+
+    private void SetStatus(string text)
+    {
+        if (statusText is not null)
+        {
+            statusText.Text = text;
         }
     }
 
@@ -104,6 +163,8 @@ public sealed class InternetCheckSScript : Component
 
     private void OnResult(bool available)
     {
+        answered = true;
+        lastAnswer = available;
         if (available)
         {
             Thaw();
@@ -127,10 +188,10 @@ public sealed class InternetCheckSScript : Component
         }
 
         // A hold of our own: lifting it never ends a pause someone else is holding.
-        World.Time.Hold(this);
+        GameHolds.Offline(World, this, offline: true);
         popup?.SetActive(true);
         nextDelay = OfflineCheckDelay;
     }
 
-    private void Thaw() => World.Time.Release(this);
+    private void Thaw() => GameHolds.Offline(World, this, offline: false);
 }

@@ -74,13 +74,13 @@ public sealed class GameManager : Component
     {
         pauseScreen?.SetActive(true);
         AudioManager.Of(World)?.Play("Button");
-        Time.TimeScale = 0f;
+        GameHolds.PauseMenu(World, this, paused: true);
     }
 
     public void Resume()
     {
         AudioManager.Of(World)?.Play("Button");
-        Time.TimeScale = 1f;
+        GameHolds.PauseMenu(World, this, paused: false);
         pauseScreen?.SetActive(false);
     }
 
@@ -113,6 +113,8 @@ public sealed class GameManager : Component
 
     protected override void OnDestroyed()
     {
+        // A pause ends with the menu that held it.
+        GameHolds.PauseMenu(World, this, paused: false);
         World.State.Get<Instances<GameManager>>().Leave(this);
     }
 
@@ -139,7 +141,7 @@ public sealed class GameManager : Component
     private void LoadThroughLoadingScreen(int sceneIndex)
     {
         AudioManager.Of(World)?.Play("Button");
-        Time.TimeScale = 1f;
+        GameHolds.PauseMenu(World, this, paused: false);
         if (loadingScreen is null || loadingScreen.IsDestroyed)
         {
             Log.Warning($"No loading screen to load scene {sceneIndex} with.");

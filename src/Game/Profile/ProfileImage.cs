@@ -27,7 +27,7 @@ public sealed class ProfileImage : Component
 
         if (nameText is not null)
         {
-            nameText.Text = prefs.GetString(GetPlayerInfo_Panel.PlayerNameKey, "");
+            nameText.Text = PlayerNames.ForDisplay(prefs.GetString(GetPlayerInfo_Panel.PlayerNameKey, ""));
         }
     }
 }

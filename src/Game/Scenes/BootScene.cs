@@ -67,9 +67,15 @@ public static class BootScene
         adsCanvas.AddComponent<Canvas>().SortOrder = AdsCanvasOrder;
         adsCanvas.AddComponent<RectTransform>().Stretch();
 
-        // The medium rectangle is drawn by the network at the top right; this frames it.
-        var react = UiBuilder.Panel(adsCanvas, "ReactBanner", UiLayout.At(1f, 1f, -20f, -20f, 340f, 310f), new Color(0.08f, 0.07f, 0.07f, 0.9f), 8f).SceneObject;
-        UiBuilder.Label(react, "Caption", "Sponsored", UiLayout.At(0.5f, 0f, 0f, 22f, 320f, 36f), 24f);
+        // The medium rectangle is drawn by the network at the top right, 300x250 units of a
+        // 1024x576 layout; this frames it on a canvas scaled the same way, its caption underneath.
+        var frameCanvas = scene.CreateObject("MRecFrameCanvas", adsCanvas);
+        var frame = frameCanvas.AddComponent<Canvas>();
+        frame.SortOrder = AdsCanvasOrder;
+        frame.ReferenceResolution = new System.Numerics.Vector2(1024f, 576f);
+        frameCanvas.AddComponent<RectTransform>().Stretch();
+        var react = UiBuilder.Panel(frameCanvas, "ReactBanner", UiLayout.At(1f, 1f, 0f, 0f, 308f, 290f), new Color(0.08f, 0.07f, 0.07f, 0.9f), 8f).SceneObject;
+        UiBuilder.Label(react, "Caption", "Sponsored", UiLayout.At(0.5f, 0f, 0f, 5f, 290f, 30f), 20f);
 
         var ads = root.AddComponent<AdsManager>();
         ads.ReactBanner = react;

@@ -194,7 +194,8 @@ public sealed class LevelHud
         NextButton = next.AddComponent<Button>();
         NextButton.Hotkey = InputAction.Next;
 
-        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 56, 50, 24), 42f, TextAlignment.Left);
+        // Clear above the continue hint along its bottom edge.
+        DialogueText = UiBuilder.Label(DialoguePanel, "DialogueText", "", UiLayout.Fill(50, 64, 50, 20), 42f, TextAlignment.Left);
         var hint = UiBuilder.Label(DialoguePanel, "TapToContinue", "Tap to continue  >", UiLayout.At(1f, 0f, -40, 14, 520, 48), 30f, TextAlignment.Right, new Color(0.8f, 0.75f, 0.65f, 0.9f));
         TapToContinue = hint.SceneObject;
     }
@@ -214,6 +215,9 @@ public sealed class LevelHud
         resumeButton = UiBuilder.Button(PausePanel, "ResumeButton", "Resume", UiLayout.Center(0, 170, 460, 100), null, InputAction.Pause);
         restartButton = UiBuilder.Button(PausePanel, "RestartButton", "Restart", UiLayout.Center(0, 50, 460, 100), null);
         homeButton = UiBuilder.Button(PausePanel, "HomeButton", "Main Menu", UiLayout.Center(0, -70, 460, 100), null);
+
+        // The cursor freed by the pause lands on Resume: a stray click goes back to the house, never restarts.
+        PausePanel.AddComponent<PointerHomeButton>().Target = resumeButton;
         PausePanel.SetActive(false);
 
         Settings = SettingsPanel.Build(canvas);

@@ -7,6 +7,7 @@ using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Profile;
 using HouseEscape.Game.SceneHooks;
 
 namespace HouseEscape.Game.Scenes;
@@ -133,7 +134,7 @@ public sealed class MenuModePanels
     private void BuildMainPanel(SceneObject root, Action showHome)
     {
         MainPanel = UiBuilder.Node(root, MainPanelName, UiLayout.Fill());
-        UiBuilder.Label(MainPanel, "Title", "Choose a Mode", UiLayout.Center(0, 400, 1400, 120), 86f, color: UiBuilder.AccentColor);
+        UiBuilder.Label(MainPanel, "Title", "Choose a Mode", UiLayout.Center(0, 305, 1000, 105), 86f, color: UiBuilder.AccentColor);
 
         Action[] open =
         [
@@ -167,7 +168,8 @@ public sealed class MenuModePanels
         var (title, subtitle) = ModeNames[index];
         var button = UiBuilder.Button(MainPanel, $"Mode{index + 1}Button", "", layout, null);
         var obj = button.SceneObject;
-        UiBuilder.Label(obj, "Title", title, UiLayout.Center(0, 30, 440, 80), 50f);
+        // Narrow enough to leave the lock icon its corner.
+        UiBuilder.Label(obj, "Title", title, UiLayout.Center(0, 30, 300, 80), 50f);
         var sub = UiBuilder.Label(obj, "Subtitle", subtitle, UiLayout.Center(0, -50, 440, 60), 30f, color: new Color(0.75f, 0.72f, 0.66f));
         ModeButtons[index] = button;
 
@@ -236,7 +238,7 @@ public sealed class MenuModePanels
         {
             var tasks = Math.Clamp(prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0), 0, StoryScript.Tasks.Count);
             body.Text =
-                $"Name: {prefs.GetString("Player_Name", "(no profile yet)")}\n" +
+                $"Name: {(prefs.HasKey("Player_Name") ? PlayerNames.ForDisplay(prefs.GetString("Player_Name", "")) : "(no profile yet)")}\n" +
                 $"Coins: {prefs.GetInt("CoinsCollected", 0)}\n" +
                 $"Tasks done tonight: {tasks} of {StoryScript.Tasks.Count}\n" +
                 $"Torch found: {(prefs.GetInt("Tourch", 0) == 1 ? "yes" : "not yet")}\n" +
@@ -295,7 +297,7 @@ public sealed class MenuModePanels
             avatar.Picture = avatars[Math.Clamp(prefs.GetInt("Selected_Avatar", 0), 0, avatars.Length - 1)];
             flag.Picture = flags[Math.Clamp(prefs.GetInt("Selected_Flag", 0), 0, flags.Length - 1)];
             body.Text = made
-                ? $"Name: {prefs.GetString("Player_Name", "")}\nAge: {prefs.GetInt("Player_Age", 18)}"
+                ? $"Name: {PlayerNames.ForDisplay(prefs.GetString("Player_Name", ""))}\nAge: {prefs.GetInt("Player_Age", 18)}"
                 : "No profile yet. Make one to put your name on the front door.";
         });
         EditProfileButton = UiBuilder.Button(panel, EditProfileName, "Edit profile", UiLayout.Center(0, -300, 460, 100), null);

@@ -107,7 +107,11 @@ public sealed class MenuScene
     private void BuildAll()
     {
         BuildSoundBoard();
-        canvas = UiBuilder.Canvas(scene, "Menu", 0).SceneObject;
+        var menuCanvas = UiBuilder.Canvas(scene, "Menu", 0);
+
+        // The widest rows (the mode grid, the gallery) need about 1700 units across.
+        menuCanvas.MinimumSize = new System.Numerics.Vector2(1700f, 0f);
+        canvas = menuCanvas.SceneObject;
         UiBuilder.Panel(canvas, "Background", UiLayout.Fill(), Background);
 
         LevelLoading = LoadingScreenOverlay.Build(scene, isSceneChange: true, sceneToLoadIndex: GameInfo.LevelScene, name: LevelLoadingName);
@@ -200,14 +204,15 @@ public sealed class MenuScene
         menu = home.AddComponent<MainMenu>();
         menu.loadingScreen = LevelLoading;
 
-        UiBuilder.Label(home, "Title", "House Escape", UiLayout.Center(0f, 330f, 1400f, 180f), 130f, color: UiBuilder.AccentColor);
-        UiBuilder.Label(home, "Tagline", "One night. One house. One way out.", UiLayout.Center(0f, 220f, 1200f, 60f), 40f);
+        // Under the row of the profile badge and the coins (the top 180 units), whatever the window's shape.
+        UiBuilder.Label(home, "Title", "House Escape", UiLayout.At(0.5f, 1f, 0f, -190f, 1100f, 160f), 130f, color: UiBuilder.AccentColor);
+        UiBuilder.Label(home, "Tagline", "One night. One house. One way out.", UiLayout.At(0.5f, 1f, 0f, -352f, 1100f, 56f), 40f);
 
-        UiBuilder.Button(home, StartButtonName, "Start", UiLayout.Center(0f, 95f, 460f, 110f), menu.StartGame, InputAction.Confirm, 54f);
-        UiBuilder.Button(home, RateUsButtonName, "Rate Us", UiLayout.Center(0f, -25f, 460f, 95f), menu.Rautus);
-        UiBuilder.Button(home, SettingsButtonName, "Settings", UiLayout.Center(0f, -135f, 460f, 95f), null);
-        UiBuilder.Button(home, PrivacyButtonName, "Privacy", UiLayout.Center(0f, -245f, 460f, 95f), menu.PrivacyScreen);
-        UiBuilder.Button(home, ExitButtonName, "Exit", UiLayout.Center(0f, -355f, 460f, 95f), menu.ExitScreen);
+        UiBuilder.Button(home, StartButtonName, "Start", UiLayout.Center(0f, 70f, 460f, 110f), menu.StartGame, InputAction.Confirm, 54f);
+        UiBuilder.Button(home, RateUsButtonName, "Rate Us", UiLayout.Center(0f, -47f, 460f, 95f), menu.Rautus);
+        UiBuilder.Button(home, SettingsButtonName, "Settings", UiLayout.Center(0f, -155f, 460f, 95f), null);
+        UiBuilder.Button(home, PrivacyButtonName, "Privacy", UiLayout.Center(0f, -263f, 460f, 95f), menu.PrivacyScreen);
+        UiBuilder.Button(home, ExitButtonName, "Exit", UiLayout.Center(0f, -371f, 460f, 95f), menu.ExitScreen);
     }
 
     private void BuildPrivacy()

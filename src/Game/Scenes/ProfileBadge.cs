@@ -22,6 +22,7 @@ public static class ProfileBadge
 
         var name = UiBuilder.Label(root, "PlayerName", "", UiLayout.Fill(145f, 10f, 16f, 10f), 44f, TextAlignment.Left);
         name.Wrap = false;
+        name.Ellipsis = true;
 
         // The component goes on the picture's object: it changes the image on its own object.
         var profile = picture.SceneObject.AddComponent<ProfileImage>();

@@ -75,7 +75,7 @@ public sealed class ProfilePanels
     {
         var screen = UiBuilder.Panel(canvas, name, UiLayout.Fill(), Dim).SceneObject;
         var card = UiBuilder.Panel(screen, "Card", UiLayout.Center(0f, 0f, 1240f, 860f), Card, 28f).SceneObject;
-        UiBuilder.Label(card, "Title", title, UiLayout.At(0.5f, 1f, 0f, -40f, 1100f, 110f), 64f, color: UiBuilder.AccentColor);
+        UiBuilder.Label(card, "Title", title, UiLayout.At(0.5f, 1f, 0f, -30f, 1100f, 100f), 64f, color: UiBuilder.AccentColor);
         return screen;
     }
 

@@ -31,10 +31,12 @@ public static class ProfileWelcome
 
     private static SceneObject Card(SceneObject parent, string name, string title, string text, string close)
     {
-        var card = UiBuilder.Panel(parent, name, UiLayout.Center(0f, 0f, 1100f, 620f), new Color(0.07f, 0.06f, 0.09f), 28f).SceneObject;
-        UiBuilder.Label(card, "Title", title, UiLayout.At(0.5f, 1f, 0f, -40f, 1000f, 100f), 62f, color: UiBuilder.AccentColor);
-        UiBuilder.Label(card, "Text", text, UiLayout.Fill(70f, 170f, 70f, 150f), 40f);
-        UiBuilder.Button(card, "CloseButton", close, UiLayout.At(0.5f, 0f, 0f, 50f, 380f, 100f), () => card.SetActive(false), InputAction.Confirm, 46f);
+        // The panel dims the screen behind the card, so the mode grid does not show through around it.
+        var card = UiBuilder.Panel(parent, name, UiLayout.Fill(), new Color(0f, 0f, 0f, 0.6f)).SceneObject;
+        UiBuilder.Panel(card, "Box", UiLayout.Center(0f, 0f, 1100f, 620f), new Color(0.07f, 0.06f, 0.09f), 28f);
+        UiBuilder.Label(card, "Title", title, UiLayout.Center(0f, 220f, 1000f, 100f), 62f, color: UiBuilder.AccentColor);
+        UiBuilder.Label(card, "Text", text, UiLayout.Center(0f, 10f, 960f, 300f), 40f);
+        UiBuilder.Button(card, "CloseButton", close, UiLayout.Center(0f, -210f, 380f, 100f), () => card.SetActive(false), InputAction.Confirm, 46f);
         return card;
     }
 }

@@ -31,6 +31,7 @@ public sealed class BrightnessCalibration : Component
     private Image symbol = null!;
     private TextLabel value = null!;
     private Action? onClose;
+    private Canvas canvas = null!;
 
     /// <summary>
     /// Builds the screen, hidden, filling <paramref name="parent"/>; <paramref name="onClose"/> runs
@@ -39,7 +40,11 @@ public sealed class BrightnessCalibration : Component
     public static BrightnessCalibration Build(SceneObject parent, Action? onClose = null)
     {
         var root = UiBuilder.Panel(parent, ObjectName, UiLayout.Fill(), new Color(0f, 0f, 0f, 1f)).SceneObject;
+        // A canvas of its own that keeps its 1920x1080 layout whole on any window's shape.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = SortOrderOf(parent);
         var screen = root.AddComponent<BrightnessCalibration>();
+        screen.canvas = canvas;
         screen.settings = PlayerSettings.Of(parent.Scene.World);
         screen.onClose = onClose;
         UiBuilder.Label(root, "Title", "Brightness", UiLayout.Center(0, 400, 1200, 110), 64f, color: UiBuilder.TextColor);
@@ -62,6 +67,7 @@ public sealed class BrightnessCalibration : Component
 
     public void Open()
     {
+        Fit();
         SceneObject.SetActive(true);
         Refresh();
     }
@@ -76,8 +82,29 @@ public sealed class BrightnessCalibration : Component
         onClose?.Invoke();
     }
 
+    private static int SortOrderOf(SceneObject parent)
+    {
+        for (var o = parent; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is { } c)
+            {
+                return c.SortOrder;
+            }
+        }
+
+        return 0;
+    }
+
+    // Held by the width on a window narrower than 16:9, by the height otherwise.
+    private void Fit()
+    {
+        var screen = World.Screen;
+        canvas.MatchWidthOrHeight = (long)screen.Width * 1080 < (long)screen.Height * 1920 ? 0f : 1f;
+    }
+
     protected override void OnFrame()
     {
+        Fit();
         // Under the settings screen the pause key leaves this screen first.
         if (World.Input.WasPressed(InputAction.Pause))
         {

@@ -19,6 +19,9 @@ public static class PhotosensitivityNotice
         "seizures when they see flashing lights. If you or anyone in your family has epilepsy, " +
         "ask a doctor before you play, and stop at once if you feel unwell.";
 
+    private static UiLayout Across(float y, float height) =>
+        new(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, y), new(-120f, height));
+
     /// <summary>
     /// Builds the notice on <paramref name="canvas"/>; null when it has been read already.
     /// <paramref name="onRead"/> runs once the player has dismissed it.
@@ -32,8 +35,9 @@ public static class PhotosensitivityNotice
         }
 
         var root = UiBuilder.Panel(canvas, ObjectName, UiLayout.Fill(), new Color(0f, 0f, 0f, 1f)).SceneObject;
-        UiBuilder.Label(root, "Title", "Photosensitivity warning", UiLayout.Center(0, 300, 1500, 120), 72f, color: UiBuilder.AccentColor);
-        UiBuilder.Label(root, "Body", Text, UiLayout.Center(0, 90, 1300, 300), 40f);
+        // Across the window less a margin, so a narrow window keeps the text on screen.
+        UiBuilder.Label(root, "Title", "Photosensitivity warning", Across(300, 120), 72f, color: UiBuilder.AccentColor);
+        UiBuilder.Label(root, "Body", Text, Across(90, 300), 40f);
         var toggle = UiBuilder.Button(root, "ReduceFlashingButton", "", UiLayout.Center(0, -140, 620, 100), null, fontSize: 38f);
         var caption = UiBuilder.Label(toggle.SceneObject, "Caption", "", UiLayout.Fill(), 38f);
         void Show() => caption.Text = settings.ReduceFlashing ? "Reduce flashing: On" : "Reduce flashing: Off";

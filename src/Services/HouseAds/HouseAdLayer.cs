@@ -273,19 +273,20 @@ public sealed class HouseAdLayer : Component
         if (mrec)
         {
             icon = UiBuilder.Panel(card.SceneObject, "Icon", UiLayout.At(0.5f, 1f, 0f, -18f, 110f, 110f), Color.White);
-            title = UiBuilder.Label(card.SceneObject, "Title", "", UiLayout.At(0.5f, 1f, 0f, -134f, 280f, 32f), 24f, TextAlignment.Center, CardText);
-            tagline = UiBuilder.Label(card.SceneObject, "Tagline", "", UiLayout.At(0.5f, 1f, 0f, -168f, 270f, 40f), 14f, TextAlignment.Center, CardText);
+            title = UiBuilder.Label(card.SceneObject, "Title", "", UiLayout.At(0.5f, 1f, 0f, -132f, 280f, 32f), 24f, TextAlignment.Center, CardText);
+            tagline = UiBuilder.Label(card.SceneObject, "Tagline", "", UiLayout.At(0.5f, 1f, 0f, -166f, 270f, 36f), 14f, TextAlignment.Center, CardText);
             install = UiBuilder.Button(card.SceneObject, "Install", "INSTALL", UiLayout.At(0.5f, 0f, 0f, 10f, 150f, 32f), null, fontSize: 16f);
         }
         else
         {
-            icon = UiBuilder.Panel(card.SceneObject, "Icon", UiLayout.At(0f, 0.5f, 4f, 0f, 40f, 40f), Color.White);
-            title = UiBuilder.Label(card.SceneObject, "Title", "", UiLayout.Span(0f, 0.45f, 1f, 1f), 17f, TextAlignment.Left, CardText);
-            title.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-140f, 0f);
-            title.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-18f, -2f);
+            // Left to right: the "Ad" badge's corner, the icon, the title over the tagline, the install button.
+            icon = UiBuilder.Panel(card.SceneObject, "Icon", UiLayout.At(0f, 0.5f, 24f, 0f, 40f, 40f), Color.White);
+            title = UiBuilder.Label(card.SceneObject, "Title", "", UiLayout.Span(0f, 0.5f, 1f, 1f), 17f, TextAlignment.Left, CardText);
+            title.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-158f, 0f);
+            title.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-9f, 0f);
             tagline = UiBuilder.Label(card.SceneObject, "Tagline", "", UiLayout.Span(0f, 0f, 1f, 0.5f), 11f, TextAlignment.Left, CardText);
-            tagline.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-140f, 0f);
-            tagline.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-18f, 2f);
+            tagline.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-158f, 0f);
+            tagline.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-9f, 0f);
             install = UiBuilder.Button(card.SceneObject, "Install", "INSTALL", UiLayout.At(1f, 0.5f, -6f, 0f, 80f, 30f), null, fontSize: 13f);
         }
 

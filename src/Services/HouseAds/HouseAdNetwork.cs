@@ -1,6 +1,7 @@
 using System.Globalization;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Geometry;
+using HouseEscape.Game;
 using HouseEscape.Game.Ads;
 using HouseEscape.Services.Settings;
 
@@ -172,7 +173,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
         slots[key] = AdSlotState.Showing;
         var ad = new FullScreenAd(format, adUnitId, placement, creative, info);
         Current = ad;
-        world.Time.Hold(this);
+        GameHolds.FullScreenAd(world, this, shown: true);
         world.Audio.Mute(this);
         Layer.Open(ad, format == AdFormat.Rewarded ? settings.RewardedSeconds : settings.CloseDelaySeconds);
         world.Log.Info($"House ads: showing {format} \"{creative.Title}\" (placement {placement ?? "none"}).");
@@ -293,7 +294,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
         if (Current is not null)
         {
             Current = null;
-            world.Time.Release(this);
+            GameHolds.FullScreenAd(world, this, shown: false);
             world.Audio.Unmute(this);
         }
     }
@@ -308,7 +309,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
 
         ad.Closed = true;
         Current = null;
-        world.Time.Release(this);
+        GameHolds.FullScreenAd(world, this, shown: false);
         world.Audio.Unmute(this);
         Layer.CloseFullScreen();
         var key = (ad.Format, ad.AdUnitId);

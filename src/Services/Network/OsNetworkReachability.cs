@@ -25,8 +25,9 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
     private readonly ITimer timer;
     private volatile int current;
 
-    public OsNetworkReachability()
-        : this(TimeProvider.System, ReadInterfaces)
+    /// <param name="time">Runs the background reads: a wall clock, which moves whether or not frames run.</param>
+    public OsNetworkReachability(TimeProvider time)
+        : this(time, ReadInterfaces)
     {
     }
 
@@ -43,7 +44,7 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The world's shutdown disposes it.")]
     public static void RegisterIn(World world, bool forcedOffline, ServiceStartup? startup = null)
     {
-        var reader = startup?.TakeReachability() ?? new OsNetworkReachability();
+        var reader = startup?.TakeReachability() ?? new OsNetworkReachability(world.Options.WallClock);
         reader.ForcedOffline = forcedOffline;
         world.ShuttingDown += reader.Dispose;
         world.Services.Register<INetworkReachabilitySource>(reader);

@@ -228,7 +228,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     private async Task FetchOverHttpAsync()
     {
-        using var deadline = new CancellationTokenSource(timeout, TimeProvider.System);
+        using var deadline = new CancellationTokenSource(timeout, world.Options.WallClock);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, stopping.Token);
         try
         {

@@ -114,6 +114,79 @@ public sealed class InputMapperTests : IDisposable
         Assert.Equal(["centre"], clicks);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EscapeInTheLevelFreesTheCursorOverResumeSoAStrayClickResumes(bool onX)
+    {
+        UseDevice(onX);
+        GameScenes.RegisterAll(host.World);
+        host.World.Scenes.LoadNow(GameInfo.LevelScene);
+        host.RunSeconds(1f);
+        Assert.True(device.Captured);
+
+        device.Tap(KeyboardKey.Escape);
+        host.RunFrames(3);
+        var scene = host.World.Scenes.ActiveScene!;
+        Assert.False(device.Captured);
+        var resume = scene.Find("ResumeButton")!.GetComponent<Button>()!;
+        Assert.Same(resume, host.World.Ui.ButtonAt(new Vector2(device.Real.X, Height - device.Real.Y)));
+
+        device.Press();
+        device.Release();
+        host.RunFrames(2);
+        Assert.False(scene.Find("PausePanel")!.ActiveSelf);
+        Assert.False(scene.Find("LoadingScreen")?.ActiveSelf ?? false, "the click restarted the level");
+    }
+
+    [Fact]
+    public void APanelShownAsTheMouseIsFreedGetsTheCursorOverItsChosenButton()
+    {
+        UseDevice(onX: true);
+        Button? resume = null;
+        SceneObject? panel = null;
+        host.World.Scenes.Register(0, "ui", scene =>
+        {
+            var canvas = UiBuilder.Canvas(scene, "c", 0).SceneObject;
+            panel = UiBuilder.Node(canvas, "Panel", UiLayout.Fill());
+            resume = UiBuilder.Button(panel, "Resume", "", UiLayout.Center(0, 200, 300, 100), null);
+            UiBuilder.Button(panel, "Restart", "", UiLayout.Center(0, 0, 300, 100), null);
+            panel.AddComponent<PointerHomeButton>().Target = resume;
+            panel.SetActive(false);
+        });
+        host.World.Scenes.LoadNow(0);
+        host.World.Input.PointerLockRequested = true;
+        host.RunFrames(5);
+        Assert.True(device.Captured);
+
+        // The same frame shows the panel and frees the mouse, as a pause does: the panel's
+        // buttons have not had a frame of their own yet when the cursor is placed.
+        host.World.Scenes.ActiveScene!.CreateObject("pause").AddComponent<Probe>().Read = w =>
+        {
+            if (!panel!.ActiveSelf)
+            {
+                panel.SetActive(true);
+                w.Input.PointerLockRequested = false;
+            }
+        };
+        host.RunFrames(3);
+        Assert.False(device.Captured);
+        Assert.Same(resume, host.World.Ui.ButtonAt(new Vector2(device.Real.X, Height - device.Real.Y)));
+    }
+
+    [Fact]
+    public void TheMouseWheelReachesTheUi()
+    {
+        UseDevice(onX: true);
+        host.World.Scenes.Register(0, "empty", _ => { });
+        host.World.Scenes.LoadNow(0);
+        var seen = new List<float>();
+        host.World.Scenes.ActiveScene!.CreateObject("probe").AddComponent<Probe>().Read = w => seen.Add(w.Input.Scroll);
+        device.MouseWheel = -2f;
+        host.RunFrames(2);
+        Assert.Equal([-2f, 0f], seen);
+    }
+
     [Fact]
     public void CapturingTheMouseDoesNotTurnTheViewAndLaterMovesDo()
     {

@@ -46,6 +46,8 @@ internal sealed class ScriptedDevice : IInputDevice
 
     public Vector2 MouseDelta { get; private set; }
 
+    public float MouseWheel { get; set; }
+
     public bool IsWindowFocused { get; set; } = true;
 
     public Vector2 Centre => new(Width / 2f, Height / 2f);
@@ -95,7 +97,11 @@ internal sealed class ScriptedDevice : IInputDevice
     }
 
     /// <summary>Called after the mapper has read a poll.</summary>
-    public void EndPoll() => MouseDelta = Vector2.Zero;
+    public void EndPoll()
+    {
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+    }
 
     public bool IsKeyDown(KeyboardKey key) => held.Contains(key);
 

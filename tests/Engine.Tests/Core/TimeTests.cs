@@ -28,9 +28,11 @@ public class TimeTests
         Assert.Equal(61.0 / 60 + 0.5, time.UnscaledTime, 4);
         Assert.Equal(61.0 / 60 + 0.5, time.RealTimeSinceStartup, 4);
 
-        // The real clock is read from the provider, not from frame deltas.
+        // The real clock is read from the provider (when the frame begins), not from frame deltas.
         host.Clock.Advance(TimeSpan.FromSeconds(10));
-        Assert.Equal(61.0 / 60 + 10.5, time.RealTimeSinceStartup, 4);
+        host.RunFrame();
+        Assert.Equal(62.0 / 60 + 10.5, time.RealTimeSinceStartup, 4);
+        Assert.Equal(62.0 / 60 + 0.5, time.UnscaledTime, 4);
     }
 
     [Theory]

@@ -22,6 +22,20 @@ public class LayoutTests
         Assert.Equal(height / expected, canvas.Size.Y, 2);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 2f / 3f)] // room enough: the usual scale
+    [InlineData(480, 700, 480f / 1700f)] // too narrow: scaled down until 1700 units fit across
+    [InlineData(1700, 200, 200f / 600f)] // too low: the height decides
+    public void AMinimumSizeScalesTheCanvasDownUntilItFits(int width, int height, float expected)
+    {
+        using var ui = new UiFixture(width, height);
+        var canvas = ui.BuildCanvas((_, _) => { });
+        canvas.MinimumSize = new Vector2(1700f, 600f);
+
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.True(canvas.Size.X >= 1700f - 0.5f && canvas.Size.Y >= 600f - 0.5f, canvas.Size.ToString());
+    }
+
     [Fact]
     public void BadCanvasValuesFallBackAndAZeroScreenStaysFinite()
     {

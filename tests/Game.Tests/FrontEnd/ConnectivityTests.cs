@@ -142,10 +142,39 @@ public sealed class ConnectivityTests : IDisposable
         Assert.True(host.World.MemoryLog.Contains("Network state unknown (no interfaces); reading it as not reachable.", LogLevel.Warning));
     }
 
+    [Fact]
+    public void TryAgainReadsCheckingWhileTheCheckRunsAndThenSaysHowItWent()
+    {
+        network.Value = NetworkReachability.NotReachable;
+        SecondsUntilPopup(true, 2.1f);
+        var card = check.popup!.FindChild("Card")!;
+        var tryAgain = card.FindChild(ConnectivityPopup.TryAgainName)!.GetComponent<Button>()!;
+        string Caption() => tryAgain.SceneObject.FindChild("Caption")!.GetComponent<TextLabel>()!.Text;
+        string Status() => card.FindChild(ConnectivityPopup.StatusName)!.GetComponent<TextLabel>()!.Text;
+        Assert.Equal("Try Again", Caption());
+
+        var reads = network.Reads;
+        Assert.True(tryAgain.Click());
+        Assert.Equal("Checking...", Caption());
+        host.RunFrames(2);
+        Assert.Equal(reads + 1, network.Reads);
+        Assert.Equal("Checking...", Caption());
+
+        host.RunSeconds(InternetCheckSScript.CheckingSeconds);
+        Assert.Equal("Try Again", Caption());
+        Assert.Equal(InternetCheckSScript.StillOffline, Status());
+
+        // Back online: the popup goes at once, however long "Checking..." had left.
+        network.Value = NetworkReachability.ViaLocalAreaNetwork;
+        Assert.True(tryAgain.Click());
+        host.RunFrame();
+        Assert.False(PopupShown || Frozen);
+    }
+
     [Theory]
-    [InlineData(false, "Settings open nahi ho saki: no network settings screen is known on this platform")]
-    [InlineData(true, "Settings open nahi ho saki: no such program")]
-    public void TheSettingsButtonFailsIntoItsErrorLineAndLeavesThePopup(bool registerOpener, string line)
+    [InlineData(false, "Settings open nahi ho saki: no network settings screen is known on this platform", InternetCheckSScript.NoSettingsTool)]
+    [InlineData(true, "Settings open nahi ho saki: no such program", InternetCheckSScript.SettingsFailed)]
+    public void TheSettingsButtonFailsIntoItsErrorLineAndSaysSoOnThePopup(bool registerOpener, string line, string shown)
     {
         if (registerOpener)
         {
@@ -159,6 +188,7 @@ public sealed class ConnectivityTests : IDisposable
 
         Assert.True(host.World.MemoryLog.Contains(line, LogLevel.Error));
         Assert.True(PopupShown && Frozen);
+        Assert.Equal(shown, check.popup!.FindChild("Card")!.FindChild(ConnectivityPopup.StatusName)!.GetComponent<TextLabel>()!.Text);
     }
 
     [Fact]

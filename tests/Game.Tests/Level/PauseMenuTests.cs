@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Ads;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Tests.Support;
@@ -26,6 +27,31 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(fx.PauseScreen.ActiveSelf);
         Assert.Equal(1f, fx.World.Time.TimeScale);
         Assert.Equal(2, fx.SoundsOf("Button"));
+    }
+
+    [Fact]
+    public void ThePauseIsTheMenusOwnHoldThatOnlyItLifts()
+    {
+        fx.Load();
+        fx.Host.RunSeconds(1f);
+        var offline = new object();
+        fx.World.Time.Hold(offline);
+        fx.Controller.PauseScreen();
+        Assert.True(fx.World.Time.IsHeldBy(fx.Controller));
+
+        // Neither another holder letting go nor a write of the scale ends the player's pause.
+        fx.World.Time.Release(offline);
+        fx.World.Time.TimeScale = 1f;
+        Assert.Equal(0f, fx.World.Time.TimeScale);
+        Assert.False(AdBreaks.Of(fx.World).MayStart(fx.World, null));
+
+        fx.Controller.Resume();
+        Assert.False(fx.World.Time.IsHeld);
+
+        // A menu destroyed while paused takes its pause with it.
+        fx.Controller.PauseScreen();
+        fx.World.DestroyNow(fx.Controller);
+        Assert.False(fx.World.Time.IsHeld);
     }
 
     [Theory]

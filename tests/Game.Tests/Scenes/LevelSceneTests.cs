@@ -241,7 +241,8 @@ public sealed class LevelSceneTests : IDisposable
         host.RunFrame();
         var rects = new List<RectTransform>();
         settings.SceneObject.GetComponentsInChildren(rects);
-        foreach (var rect in rects.Where(r => r.SceneObject != settings.SceneObject && r.SceneObject.ActiveInHierarchy))
+        // Rows of the scrolling list show only inside it: the list itself is what must be placed.
+        foreach (var rect in rects.Where(r => r.SceneObject != settings.SceneObject && r.SceneObject.ActiveInHierarchy && !ScrollView.TryGetClip(r.SceneObject, out _)))
         {
             AssertPlaced(rect.SceneObject.Name, rect.ScreenRect);
         }

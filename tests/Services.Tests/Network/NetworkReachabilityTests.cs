@@ -28,7 +28,7 @@ public class NetworkReachabilityTests
     [Fact]
     public void OfflineForcesNotReachable()
     {
-        using var forced = new OsNetworkReachability { ForcedOffline = true };
+        using var forced = new OsNetworkReachability(TimeProvider.System) { ForcedOffline = true };
         Assert.Equal(NetworkReachability.NotReachable, forced.Reachability);
     }
 
@@ -82,7 +82,7 @@ public class NetworkReachabilityTests
     public void TheSystemsInterfacesAreReadAgainWithoutGarbageAndAsTheFrameworkReadsThem()
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "the garbage-free reader is Linux's");
-        using var reader = new OsNetworkReachability();
+        using var reader = new OsNetworkReachability(TimeProvider.System);
         reader.Refresh();
 
         // Every two seconds for the whole session: anything made here is garbage a collection has to clear.
