@@ -11,18 +11,9 @@ namespace HouseEscape.Playthrough.Tests;
 /// <summary>The whole game with the ad service running against scripted services.</summary>
 public sealed class AdsPlaythroughTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-ads-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDir = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Fact]
     public void APlayerWhoRemovedAdsFinishesTheGameAndANewGameKeepsThePurchaseAndTheInstall()

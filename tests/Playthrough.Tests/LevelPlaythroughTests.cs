@@ -15,22 +15,13 @@ namespace HouseEscape.Playthrough.Tests;
 public sealed class LevelPlaythroughTests : IDisposable
 {
     private const int MaxFrames = 60 * 60 * 8;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-play-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDir = new();
 
     public LevelPlaythroughTests()
     {
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Fact]
     public void FreshInstallPlaysFromBootToTheEscapeAndContinueEmptiesTheStore()

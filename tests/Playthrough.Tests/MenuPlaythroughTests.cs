@@ -11,18 +11,9 @@ namespace HouseEscape.Playthrough.Tests;
 /// <summary>The real boot and menu scenes, clicked through by the bot the way a player would.</summary>
 public sealed class MenuPlaythroughTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-menu-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDir = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Fact]
     public void AFreshInstallClicksThroughTheProfileChainAndAModeIntoTheLevelAndTheProfileShowsNextRun()

@@ -1,4 +1,7 @@
+using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
+using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 using HouseEscape.Services.Settings;
 
 namespace HouseEscape.Services.Tests;
@@ -50,6 +53,33 @@ public sealed class GameWithHouseAdsTests : IDisposable
         var attribution = File.ReadAllLines(Path.Combine(data, "attribution.jsonl"));
         Assert.Contains(attribution, l => l.Contains("\"report\":\"impression\"", StringComparison.Ordinal));
         Assert.DoesNotContain(attribution, l => l.Contains("launch", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheAdButtonPanelsNamedEventIsALineOfTheAnalyticsFile()
+    {
+        var data = temp.File("panel");
+        Directory.CreateDirectory(data);
+        new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true }.Save(data, new Engine.Logging.Log());
+        using (var run = new GameRun(data, new DeploymentSettings { HouseAds = new HouseAdSettings { Seed = 5 } }))
+        {
+            var world = run.Host.World;
+            Assert.True(run.RunUntil(() => world.Scenes.ActiveScene?.Name == MenuScene.Name && run.Ads.isFirebaseReady), run.Log);
+            run.Host.RunFrame();
+
+            Assert.True(PointerClick.On(run.Host, ButtonNamed(run, "AdTestsButton")));
+            Assert.True(PointerClick.On(run.Host, ButtonNamed(run, "Analytics eventButton")));
+        }
+
+        var named = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Where(l => l.Contains($"\"event\":\"{AdPanels.PanelEventName}\"", StringComparison.Ordinal));
+        Assert.Single(named);
+    }
+
+    private static Button ButtonNamed(GameRun run, string name)
+    {
+        var target = run.Host.World.Scenes.ActiveScene!.Find(name);
+        Assert.NotNull(target);
+        return target.GetComponent<Button>()!;
     }
 
     [Fact]

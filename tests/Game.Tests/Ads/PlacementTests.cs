@@ -364,6 +364,38 @@ public sealed class PlacementTests : IDisposable
         Assert.Same(found, RewardedAdGameplay.Of(fx.World));
     }
 
+    // Pressed with the pointer, as whoever tests the ads does: each view operation reaches the network,
+    // and the named-event button sends its event.
+    [Theory]
+    [InlineData("Banner", "show Banner")]
+    [InlineData("Hide banner", "hide Banner")]
+    [InlineData("Destroy banner", "destroy Banner")]
+    [InlineData("Rectangle", "show MRec")]
+    [InlineData("Hide rectangle", "hide MRec")]
+    [InlineData("Destroy rectangle", "destroy MRec")]
+    [InlineData("Analytics event", null)]
+    public void TheButtonPanelHasEveryViewOperationAndTheNamedEventOnAButton(string caption, string? viewCall)
+    {
+        AdsCalling calling = null!;
+        Build<BuyingNonConsumables>(_ => calling = AdPanels.BuildButtonPanel(canvas));
+        calling.SceneObject.SetActive(true);
+        fx.Host.RunFrame();
+        fx.Mediation.ViewCalls.Clear();
+
+        Assert.True(PointerClick.On(fx.Host, calling.SceneObject.FindChild($"{caption}Button")!.GetComponent<Button>()!));
+
+        if (viewCall is null)
+        {
+            Assert.Equal(AdPanels.PanelEventName, Assert.Single(fx.Services.Analytics.Events).Name);
+            Assert.Empty(fx.Mediation.ViewCalls);
+        }
+        else
+        {
+            Assert.Equal([viewCall], fx.Mediation.ViewCalls);
+            Assert.DoesNotContain(fx.Services.Analytics.Events, e => e.Name == AdPanels.PanelEventName);
+        }
+    }
+
     [Fact]
     public void TheButtonPanelsRewardedTestLogsTheRewardAndGrantsNothing()
     {

@@ -50,14 +50,7 @@ public sealed class MenuSceneTests : IDisposable
         }
 
         Assert.NotNull(obj);
-        var button = obj.GetComponent<Button>()!;
-        var at = obj.GetComponent<RectTransform>()!.ScreenCenter;
-        var hit = ReferenceEquals(host.World.Ui.ButtonAt(at), button);
-        host.World.Input.SetPointer(at, held: true);
-        host.RunFrame();
-        host.World.Input.SetPointer(at, held: false);
-        host.RunFrame();
-        return hit;
+        return PointerClick.On(host, obj.GetComponent<Button>()!);
     }
 
     private bool ButtonSoundPlaying()

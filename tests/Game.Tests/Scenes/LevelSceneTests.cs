@@ -20,18 +20,9 @@ public sealed class LevelSceneTests : IDisposable
     private static readonly string[] Playing = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "InteractButton", "TorchButton", "MovePad" };
     private static readonly string[] Reading = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "DialoguePanel" };
 
-    private readonly string dataDir = Directory.CreateTempSubdirectory("house-escape-scene-").FullName;
+    private readonly TempFolder dataDir = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Theory]
     [InlineData(StoryTasks.Breaker)]

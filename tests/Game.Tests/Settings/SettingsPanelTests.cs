@@ -9,7 +9,7 @@ namespace HouseEscape.Game.Tests.Settings;
 /// <summary>The settings screen in the real level, reached from the pause panel, writing the real file.</summary>
 public sealed class SettingsPanelTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "he-panel-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
 
     public SettingsPanelTests()
@@ -23,7 +23,7 @@ public sealed class SettingsPanelTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(dir, recursive: true);
+        dir.Dispose();
     }
 
     private string FilePath => Path.Combine(dir, PlayerSettings.FileName);

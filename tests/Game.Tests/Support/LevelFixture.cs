@@ -24,9 +24,11 @@ internal sealed class LevelFixture : IDisposable
 
     public const float NearClip = 0.3f;
 
+    private readonly TempFolder folder = new();
+
     public LevelFixture()
     {
-        DataFolder = Directory.CreateTempSubdirectory("house-escape-level-").FullName;
+        DataFolder = folder.Path;
         Host = new HeadlessHost(DataFolder);
     }
 
@@ -327,13 +329,7 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     private static RectTransform Rect(SceneObject o, Vector2 size)

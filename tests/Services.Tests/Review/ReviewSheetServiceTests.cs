@@ -8,7 +8,7 @@ namespace HouseEscape.Services.Tests.Review;
 
 public sealed class ReviewSheetServiceTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("house-escape-review-").FullName;
+    private readonly TempFolder folder = new();
     private HeadlessHost host;
 
     public ReviewSheetServiceTests()
@@ -19,7 +19,7 @@ public sealed class ReviewSheetServiceTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     private string RecordFile => Path.Combine(folder, ReviewSheetService.RecordFileName);
