@@ -29,7 +29,7 @@ public static class GameSetup
     public static void RegisterServices(World world, HostOptions options, ServiceStartup? startup = null)
     {
         OsNetworkReachability.RegisterIn(world, options.Offline, startup);
-        world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
+        world.Services.Register<INetworkSettingsOpener>(new SystemNetworkSettings());
         if (options.Demo)
         {
             return;

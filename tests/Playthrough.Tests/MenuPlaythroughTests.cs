@@ -26,7 +26,7 @@ public sealed class MenuPlaythroughTests : IDisposable
             host.Driver = bot;
 
             Assert.True(
-                host.RunUntil(() => GameManager.instance?.taskManager is not null, 60 * 60),
+                host.RunUntil(() => GameManager.Of(host.World)?.taskManager is not null, 60 * 60),
                 $"bot stuck in the menu: {bot.Activity}");
 
             Assert.Equal(

@@ -98,6 +98,6 @@ public sealed class GameWithHouseAdsTests : IDisposable
         Assert.Equal(1, network.SdkInitializedHandlerCount);
         // An attempt every 10 s of game time plus 0.2 s of real time: about 30 more in five minutes.
         Assert.InRange(network.InitializeCalls, 29, 31);
-        Assert.False(AdsManager.isAdsInitializeReady);
+        Assert.False(run.Host.World.State.Get<AdsRunState>().isAdsInitializeReady);
     }
 }

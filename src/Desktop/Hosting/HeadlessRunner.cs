@@ -10,6 +10,7 @@ internal static class HeadlessRunner
     {
         using var signals = new QuitSignals();
         using var host = new HeadlessHost(options.DataDirectory, logToConsole: true);
+        using var scope = host.World.Enter();
         if (options.ScreenshotPath is not null)
         {
             host.World.Log.Warning("--screenshot needs a window; it is ignored with --headless.");

@@ -84,14 +84,7 @@ public sealed class PlayerSettings
     /// <summary>The settings of <paramref name="world"/>: read from its data folder on first use.</summary>
     public static PlayerSettings Of(World world)
     {
-        var settings = world.Registry.Get<PlayerSettings>();
-        if (settings is null)
-        {
-            settings = Load(world.DataFolder, world.Log, world.Options.RealClock);
-            world.Registry.Set(settings);
-        }
-
-        return settings;
+        return world.State.Get(world, static w => Load(w.DataFolder, w.Log, w.Options.RealClock));
     }
 
     public static PlayerSettings Load(string? dataFolder, Log log, TimeProvider clock)

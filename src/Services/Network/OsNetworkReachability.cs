@@ -47,7 +47,7 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
         var reader = startup?.TakeReachability() ?? new OsNetworkReachability(world.Options.WallClock);
         reader.ForcedOffline = forcedOffline;
         world.ShuttingDown += reader.Dispose;
-        world.Registry.Set<INetworkReachabilitySource>(reader);
+        world.Services.Register<INetworkReachabilitySource>(reader);
     }
 
     /// <summary>When set, reads "not reachable" whatever the interfaces say (the host's --offline).</summary>

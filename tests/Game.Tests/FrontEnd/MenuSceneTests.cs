@@ -53,10 +53,10 @@ public sealed class MenuSceneTests : IDisposable
         return PointerClick.On(host, obj.GetComponent<Button>()!);
     }
 
-    private static bool ButtonSoundPlaying()
+    private bool ButtonSoundPlaying()
     {
         var sources = new List<AudioSource>();
-        AudioManager.Instance!.SceneObject.GetComponents(sources);
+        AudioManager.Of(host.World)!.SceneObject.GetComponents(sources);
         return sources.Any(s => s.Clip?.Name == "Button" && !s.IsDestroyed);
     }
 
@@ -76,7 +76,7 @@ public sealed class MenuSceneTests : IDisposable
         services.RegisterIn(host.World);
         AdsManager ads = null!;
         host.World.Scenes.BuildAdditive("boot", scene => ads = BootScene.BuildAdsManager(scene));
-        host.RunUntil(() => AdsManager.isAdsInitializeReady, 240);
+        host.RunUntil(() => host.World.State.Get<AdsRunState>().isAdsInitializeReady, 240);
         ads.isGameSwitch = gameSwitch;
         return ads;
     }

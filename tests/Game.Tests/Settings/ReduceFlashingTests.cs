@@ -62,7 +62,7 @@ public sealed class ReduceFlashingTests
             var torch = flicker.tourch!;
             var houseLight = Lights(lights)[0];
             var full = houseLight.Intensity;
-            var dialogue = GameManager.instance!.taskManager!.dialoguePanel!;
+            var dialogue = GameManager.Of(host.World)!.taskManager!.dialoguePanel!;
             host.RunFrame();
             var start = host.World.Time.Time - host.World.Time.DeltaTime;
 

@@ -56,7 +56,7 @@ internal sealed class LevelFixture : IDisposable
 
     // What the last build made.
     /// <summary>The sound board in charge (the first one built survives reloads).</summary>
-    public AudioManager Audio => World.Registry.Get<AudioManager>()!;
+    public AudioManager Audio => AudioManager.Of(World)!;
 
     public NotificationManager Banner { get; private set; } = null!;
 

@@ -71,7 +71,7 @@ public sealed class ReviewSheetServiceTests : IDisposable
     public void FiveStarsInTheRateUsPanelOpenTheSheetAndItsRatingIsRecorded()
     {
         var service = new ReviewSheetService(host.World);
-        host.World.Registry.Set<IInAppReviewService>(service);
+        host.World.Services.Register<IInAppReviewService>(service);
         RateUsManager manager = null!;
         host.World.Scenes.BuildAdditive("Menu", scene => manager = ProfileRateUs.Build(UiBuilder.Canvas(scene, "Canvas", 0).SceneObject));
         host.RunFrame();
@@ -119,7 +119,7 @@ public sealed class ReviewSheetServiceTests : IDisposable
     {
         var settings = new Settings.DeploymentSettings { InAppReview = { SheetsPerPeriod = 0 } };
         DesktopServices.Register(host.World, settings);
-        var service = Assert.IsType<ReviewSheetService>(host.World.Registry.Get<IInAppReviewService>());
+        var service = Assert.IsType<ReviewSheetService>(host.World.Services.Find<IInAppReviewService>());
 
         _ = await Launch(service);
         Assert.Null(service.OpenSheet);
