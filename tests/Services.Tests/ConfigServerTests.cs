@@ -75,7 +75,7 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
     [Fact]
     public async Task AClientFetchingAgainTooSoonIsThrottledByTheServer()
     {
-        await using var strict = await ConfigServerApp.BuildAsync(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, DataDir = temp.File("strict-data"), MinFetchIntervalSeconds = 60 });
+        await using var strict = await ConfigServerApp.BuildAsync(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, DataDir = temp.File("strict-data"), MinFetchIntervalSeconds = 60 }, TestContext.Current.CancellationToken);
         await strict.StartAsync(TestContext.Current.CancellationToken);
         using var world = new HouseEscape.Engine.World();
         using var remote = new RemoteConfig.HttpRemoteConfig(world, ConfigServerApp.ConfigUrl(strict), TimeSpan.FromSeconds(5));
