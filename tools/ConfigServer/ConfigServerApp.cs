@@ -199,8 +199,11 @@ public static class ConfigServerApp
             return await SaveAsync(context, definition.Key, checkedValue, null).ConfigureAwait(false);
         });
 
-        api.MapGet("/history", async (HttpContext context) =>
-            Results.Json(new { changes = await store.ReadHistoryAsync(100, context.RequestAborted).ConfigureAwait(false) }));
+        api.MapGet("/history", async Task<IResult> (HttpContext context) =>
+        {
+            var changes = await store.ReadHistoryAsync(100, context.RequestAborted).ConfigureAwait(false);
+            return Results.Json(new { changes });
+        });
 
         api.MapPost("/history/{id:long}/revert", async (HttpContext context, long id) =>
         {

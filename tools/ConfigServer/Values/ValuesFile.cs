@@ -12,7 +12,7 @@ public sealed class ValuesFile
     public const int MaxBytes = 64 * 1024;
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true, TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
 
     public ValuesFile(string path) => Path = path;
 
@@ -61,7 +61,12 @@ public sealed class ValuesFile
         }
         else
         {
-            obj[key] = JsonValue.Create(value);
+            obj[key] = value switch
+            {
+                bool b => JsonValue.Create(b),
+                long l => JsonValue.Create(l),
+                _ => JsonValue.Create(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)),
+            };
         }
 
         var temp = Path + ".tmp";
