@@ -8,6 +8,8 @@ using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Playthrough.Tests;
 

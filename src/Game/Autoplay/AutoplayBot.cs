@@ -7,7 +7,8 @@ using HouseEscape.Engine.Physics;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
-using static HouseEscape.Game.Scenes.LevelLandmarks;
+using static HouseEscape.Game.Scenes.Level.LevelLandmarks;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Autoplay;
 

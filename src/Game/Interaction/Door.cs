@@ -3,6 +3,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Interaction;
 

@@ -6,6 +6,7 @@ using HouseEscape.Engine.Time;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Level;
 

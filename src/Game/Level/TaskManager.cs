@@ -4,6 +4,7 @@ using HouseEscape.Game.Player;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Level;
 

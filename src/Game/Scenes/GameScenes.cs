@@ -1,5 +1,8 @@
 using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Scenes.Boot;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Scenes.Menu;
 
 namespace HouseEscape.Game.Scenes;
 

@@ -6,6 +6,9 @@ using HouseEscape.Game.Level;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
 using HouseEscape.TestDoubles;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Tests.Scenes;
 

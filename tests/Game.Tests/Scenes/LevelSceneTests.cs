@@ -10,6 +10,8 @@ using HouseEscape.Game.Player;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Tests.Scenes;
 

@@ -1,6 +1,6 @@
 using HouseEscape.Game.Level;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Story;
 
 /// <summary>
 /// The story's text: for each task the objective on the banner and the line the dialogue box

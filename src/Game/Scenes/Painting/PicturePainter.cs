@@ -1,6 +1,6 @@
 using HouseEscape.Engine.UI;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Painting;
 
 /// <summary>A small RGBA canvas for pictures painted in code: shapes with soft (anti-aliased) edges.</summary>
 internal sealed class PicturePainter

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Ui;
 
 /// <summary>Where a UI rectangle sits in its parent: anchors, pivot, anchored position, size delta.</summary>
 public readonly record struct UiLayout(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)

@@ -4,8 +4,9 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Game.Atmosphere;
+using HouseEscape.Game.Audio;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Level;
 
 /// <summary>The level's night: moonlight on the yard, the sound of the house in the rain, and the dread of the ghost.</summary>
 public static class LevelAtmosphere

@@ -4,7 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Rendering;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Level;
 
 /// <summary>
 /// Builds static house geometry from primitives: floors, walls with door and window openings,

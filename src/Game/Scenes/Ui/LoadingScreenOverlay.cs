@@ -2,8 +2,10 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Scenes.Painting;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Ui;
 
 /// <summary>
 /// Builds the full-screen loading overlay the menu and the level share: a slide show, a

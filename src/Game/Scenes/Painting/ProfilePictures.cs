@@ -1,6 +1,6 @@
 using HouseEscape.Engine.UI;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Painting;
 
 /// <summary>
 /// The profile's pictures, painted in code once per process: six avatar faces (each with a ringed

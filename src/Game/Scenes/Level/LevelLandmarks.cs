@@ -1,7 +1,7 @@
 using System.Numerics;
 using HouseEscape.Engine.Geometry;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Level;
 
 /// <summary>
 /// Fixed places in the level's house, shared by the scene builder and the autoplay bot: the

@@ -12,10 +12,13 @@ using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
 using HouseEscape.Game.Settings;
-using static HouseEscape.Game.Scenes.LevelLandmarks;
+using static HouseEscape.Game.Scenes.Level.LevelLandmarks;
 using Task = HouseEscape.Game.Level.Task;
+using HouseEscape.Game.Audio;
+using HouseEscape.Game.Scenes.Ui;
+using HouseEscape.Game.Story;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Level;
 
 /// <summary>
 /// The level: a house at night with five rooms, the story's nine tasks, the player, the ghost,

@@ -7,8 +7,10 @@ using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Settings;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Level;
 
 /// <summary>
 /// The level's screen furniture: crosshair, on-screen controls, banner, dialogue box, pause

@@ -3,7 +3,7 @@ using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Ui;
 
 /// <summary>Small helpers that build the game's UI objects in scene builders.</summary>
 public static class UiBuilder

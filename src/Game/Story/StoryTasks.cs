@@ -1,4 +1,4 @@
-namespace HouseEscape.Game.Level;
+namespace HouseEscape.Game.Story;
 
 /// <summary>
 /// The story's tasks by name: each one's index in the level's task list. The task manager's

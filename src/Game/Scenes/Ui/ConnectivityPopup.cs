@@ -4,7 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Ui;
 
 /// <summary>
 /// The connectivity check and its no-internet popup, for any scene that needs the network: the

@@ -4,7 +4,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Ui;
 
 /// <summary>The placements' panels: the interstitial countdown, the rewarded offer and the ad button panel.</summary>
 public static class AdPanels

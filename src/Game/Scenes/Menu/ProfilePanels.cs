@@ -4,8 +4,10 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Profile;
+using HouseEscape.Game.Scenes.Painting;
+using HouseEscape.Game.Scenes.Ui;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Menu;
 
 /// <summary>
 /// The profile chain's three panels, built hidden under a canvas: avatar → player info → flag →

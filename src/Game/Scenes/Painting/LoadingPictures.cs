@@ -1,6 +1,6 @@
 using HouseEscape.Engine.UI;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Painting;
 
 /// <summary>
 /// The loading screen's slide show, painted in code so the game ships no image files: a house

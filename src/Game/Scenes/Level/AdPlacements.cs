@@ -2,8 +2,9 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
+using HouseEscape.Game.Scenes.Ui;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Level;
 
 /// <summary>The level's ad placements: the interstitial countdown, the rewarded offer and the hint button.</summary>
 public static class AdPlacements

@@ -2,8 +2,9 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Profile;
+using HouseEscape.Game.Scenes.Ui;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Menu;
 
 /// <summary>
 /// The first-run welcome card and the objective card it gives way to afterwards. Each closes with

@@ -8,8 +8,12 @@ using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.SceneHooks;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Scenes.Painting;
+using HouseEscape.Game.Scenes.Ui;
+using HouseEscape.Game.Story;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Menu;
 
 /// <summary>
 /// The menu's main panel with its six mode buttons and the six mode panels, each saying what it

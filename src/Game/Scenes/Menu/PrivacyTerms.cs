@@ -1,4 +1,4 @@
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Menu;
 
 /// <summary>The privacy prompt's terms: what the game keeps, where, and what its test services record.</summary>
 public static class PrivacyTerms

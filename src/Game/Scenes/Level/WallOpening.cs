@@ -1,4 +1,4 @@
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Level;
 
 /// <summary>A gap in a wall between Start and End along it, from Bottom to Top; windows get glass.</summary>
 public readonly record struct WallOpening(float Start, float End, float Bottom, float Top, bool IsWindow)

@@ -1,6 +1,6 @@
 using HouseEscape.Engine.Audio;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised in code so the game ships no audio files. Each clip's samples

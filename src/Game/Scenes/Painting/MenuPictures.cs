@@ -1,6 +1,6 @@
 using HouseEscape.Engine.UI;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Painting;
 
 /// <summary>The menu's small icons, painted in code once per process.</summary>
 public static class MenuPictures

@@ -2,8 +2,10 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Profile;
+using HouseEscape.Game.Scenes.Painting;
+using HouseEscape.Game.Scenes.Ui;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Menu;
 
 /// <summary>
 /// The rate-us panel (five stars and a close button) with its manager, and the review driver on

@@ -8,8 +8,10 @@ using HouseEscape.Game.Level;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.SceneHooks;
 using HouseEscape.Game.Settings;
+using HouseEscape.Game.Audio;
+using HouseEscape.Game.Scenes.Ui;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Menu;
 
 /// <summary>
 /// Scene 1, the main menu. How it is wired:

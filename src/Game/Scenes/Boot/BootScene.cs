@@ -4,8 +4,9 @@ using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Settings;
+using HouseEscape.Game.Scenes.Ui;
 
-namespace HouseEscape.Game.Scenes;
+namespace HouseEscape.Game.Scenes.Boot;
 
 /// <summary>Scene 0: a splash while the loader counts down to the main menu; home of the ad service.</summary>
 public static class BootScene
