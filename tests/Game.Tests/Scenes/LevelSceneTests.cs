@@ -36,8 +36,8 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(StoryTasks.Breaker)]
-    [InlineData(StoryTasks.WayOut)]
+    [InlineData(StoryBeats.Breaker)]
+    [InlineData(StoryBeats.WayOut)]
     public void AResumedGameWithTheTorchShowsItsButtonAndFWorks(int stored)
     {
         using var host = StartLevel(prefs =>
@@ -65,7 +65,7 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void TheTorchPickedUpInThisLoadSwitchesOffAndOnWithF()
     {
-        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Torch));
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.Torch));
         var gm = host.World.Registry.Get<GameManager>()!;
         var pickup = Pickup(host);
         pickup.SceneObject.SetActive(true);
@@ -99,7 +99,7 @@ public sealed class LevelSceneTests : IDisposable
         host.RunSeconds(1f);
         Assert.False(pickup.SceneObject.ActiveSelf);
         tm.TaskCompleted();
-        Assert.Equal(StoryTasks.Torch, tm.currentTaskIndex);
+        Assert.Equal(StoryBeats.Torch, tm.currentTaskIndex);
         host.RunSeconds(11.6f);
         Assert.True(pickup.SceneObject.ActiveSelf);
     }
@@ -108,16 +108,16 @@ public sealed class LevelSceneTests : IDisposable
     public void ASavedPositionFarOutsideTheHouseGivesTheLevelsOwnStartPoint()
     {
         File.WriteAllText(Path.Combine(dataDir, "player_position.json"), "{\"x\":0,\"y\":0,\"z\":1e30}");
-        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker));
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.AfterBreaker));
         var gm = host.World.Registry.Get<GameManager>()!;
 
         Assert.Equal(LevelLandmarks.ResumeStart, gm.player!.Transform.Position);
     }
 
     [Theory]
-    [InlineData(StoryTasks.AfterBreaker, 6.6f, 10.6f)]
-    [InlineData(StoryTasks.MainDoor, -6.0f, 11.0f)]
-    [InlineData(StoryTasks.WayOut, 6.2f, 5.2f)]
+    [InlineData(StoryBeats.AfterBreaker, 6.6f, 10.6f)]
+    [InlineData(StoryBeats.MainDoor, -6.0f, 11.0f)]
+    [InlineData(StoryBeats.WayOut, 6.2f, 5.2f)]
     public void AResumedPlayerAtAPropOnAWallFacesIntoTheRoom(int stored, float x, float z)
     {
         File.WriteAllText(Path.Combine(dataDir, "player_position.json"), $"{{\"x\":{x},\"y\":0,\"z\":{z}}}");
@@ -143,7 +143,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         using var host = StartLevel(prefs =>
         {
-            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Breaker);
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.Breaker);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
         host.World.Screen.Width = width;
@@ -269,7 +269,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         using var host = StartLevel(prefs =>
         {
-            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker);
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.AfterBreaker);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
         var gm = host.World.Registry.Get<GameManager>()!;
@@ -306,11 +306,11 @@ public sealed class LevelSceneTests : IDisposable
     public void TheLastLineIsReachedOnlyThroughTheFrontDoor()
     {
         // "I'm out!" must never play in a hall whose front door is shut.
-        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.WayOut));
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.WayOut));
         var gm = host.World.Registry.Get<GameManager>()!;
         var triggers = new List<Trigger>();
         host.World.FindAll(triggers, includeInactive: true);
-        var wayOut = triggers.Where(t => t.SceneObject.Parent == gm.taskManager!.tasks[StoryTasks.WayOut].SceneObject).ToList();
+        var wayOut = triggers.Where(t => t.SceneObject.Parent == gm.taskManager!.tasks[StoryBeats.WayOut].SceneObject).ToList();
 
         Assert.NotEmpty(wayOut);
         Assert.All(wayOut, t => Assert.Equal(LevelLandmarks.Outside, LevelLandmarks.RoomAt(t.Transform.Position)));
@@ -320,13 +320,13 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void HintAndTheObjectiveKeyShowTheCurrentObjectiveOnEveryTask()
     {
-        for (var index = 0; index < StoryTasks.Count; index++)
+        for (var index = 0; index < StoryBeats.Count; index++)
         {
             var stored = index;
             using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
             var gm = host.World.Registry.Get<GameManager>()!;
             var banner = gm.notificationManager!;
-            var objective = StoryScript.Tasks[index].Objective;
+            var objective = StoryBeats.All[index].Objective;
             host.RunSeconds(3f);
 
             // Something else was on the banner last.
@@ -357,7 +357,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         using var host = StartLevel(prefs =>
         {
-            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Radio);
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.Radio);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
         var controller = host.World.Registry.Get<GameManager>()!.player!.GetComponent<FirstPersonController>()!;
@@ -382,12 +382,69 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void EveryTaskHasAnObjectiveAndALine()
     {
-        Assert.Equal(StoryTasks.Count, StoryScript.Tasks.Count);
-        Assert.All(StoryScript.Tasks, t =>
+        Assert.Equal(StoryBeats.Count, StoryBeats.All.Count);
+        Assert.All(StoryBeats.All, t =>
         {
             Assert.False(string.IsNullOrWhiteSpace(t.Objective));
             Assert.False(string.IsNullOrWhiteSpace(t.Line));
         });
+    }
+
+    [Fact]
+    public void EachTaskIsBuiltFromItsBeatInTheStoryTable()
+    {
+        using var host = StartLevel(_ => { });
+        var tasks = host.World.Registry.Get<GameManager>()!.taskManager!.tasks;
+
+        Assert.Equal(StoryBeats.Count, tasks.Count);
+        for (var i = 0; i < StoryBeats.Count; i++)
+        {
+            var beat = StoryBeats.All[i];
+            var task = tasks[i];
+            Assert.Equal(i, beat.Index);
+            Assert.Equal(beat.Objective, task.taskDescription);
+            Assert.Equal(beat.Line, task.conversationDialogue);
+            Assert.Equal(beat.Prop == BeatProp.None, task.taskObjects[0] is null);
+
+            var volume = beat.Trigger is { } trigger ? task.SceneObject.FindChild(trigger.Name) : null;
+            if (beat.Trigger is { } t)
+            {
+                Assert.NotNull(volume);
+                Assert.True(volume.GetComponent<BoxCollider>()!.IsTrigger);
+                Assert.Equal(t.Center, volume.Transform.Position);
+                Assert.Equal(t.SlamsMainDoor, volume.GetComponent<EndTrigger>() is not null);
+                Assert.Equal(!t.SlamsMainDoor, volume.GetComponent<Trigger>() is not null);
+            }
+        }
+
+        // The main door is the house's own; the other props live under their beat's task.
+        Assert.Same(host.World.Registry.Get<GameManager>()!.mainDoor, tasks[StoryBeats.MainDoor].taskObjects[0]);
+        Assert.Same(tasks[StoryBeats.Key].SceneObject, tasks[StoryBeats.Key].taskObjects[0]!.Parent);
+    }
+
+    // How a game stored at each beat finds the house: where the player stands, whether the main
+    // door is open, locked, and the lights alive.
+    [Theory]
+    [InlineData(StoryBeats.Entrance, true, false, true)]
+    [InlineData(StoryBeats.LivingRoom, false, true, true)]
+    [InlineData(StoryBeats.Torch, false, true, true)]
+    [InlineData(StoryBeats.Breaker, false, true, false)]
+    [InlineData(StoryBeats.AfterBreaker, false, true, true)]
+    [InlineData(StoryBeats.Radio, false, true, true)]
+    [InlineData(StoryBeats.MainDoor, false, true, true)]
+    [InlineData(StoryBeats.Key, false, true, true)]
+    [InlineData(StoryBeats.WayOut, false, false, true)]
+    public void AResumedGameFindsTheHouseAsItsBeatLeftIt(int stored, bool onPorch, bool locked, bool lightsOn)
+    {
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
+        var gm = host.World.Registry.Get<GameManager>()!;
+        var door = gm.mainDoor!.GetComponent<Door>()!;
+
+        Assert.Equal(locked, door.locked);
+        Assert.Equal(lightsOn, gm.lights!.ActiveSelf);
+        Assert.Equal(onPorch ? LevelLandmarks.Outside : "Hall", LevelLandmarks.RoomAt(gm.player!.Transform.Position));
+        var open = Engine.Objects.EulerAngles.ToQuaternion(new Vector3(-90f, 0f, door.openRotationAngle));
+        Assert.Equal(onPorch, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(door.Transform.Rotation), open)) > 0.996f);
     }
 
     private static bool Overlap(Vector4 a, Vector4 b) =>

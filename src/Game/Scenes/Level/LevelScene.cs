@@ -39,7 +39,7 @@ public sealed class LevelScene
     private static readonly Color LampGlow = new(1f, 0.86f, 0.6f);
 
     private readonly Scene scene;
-    private readonly int storedTaskIndex;
+    private readonly StoryBeat resumedAt;
     private HouseBuilder house = null!;
     private SceneObject lights = null!;
     private SceneObject player = null!;
@@ -55,7 +55,7 @@ public sealed class LevelScene
         this.scene = scene;
         // Read as the task manager will: a stored index that names no task starts a new game here
         // already, so the house is laid out for the game that will be played.
-        storedTaskIndex = LevelProgress.ReadTaskIndex(scene.World.Preferences, StoryTasks.Count, scene.World.Log);
+        resumedAt = StoryBeats.All[LevelProgress.ReadTaskIndex(scene.World.Preferences, StoryBeats.Count, scene.World.Log)];
     }
 
     /// <summary>Builds the level into <paramref name="scene"/> (registered at build index 2).</summary>
@@ -192,14 +192,14 @@ public sealed class LevelScene
 
     private void BuildDoors()
     {
-        var fresh = storedTaskIndex <= StoryTasks.Entrance;
+        var fresh = resumedAt.StartsOnPorch;
 
         // The main door stands open for a new game (the player walks in and the entrance slams it) and
         // is shut on a resumed one; it stays locked from the entrance until the key is taken. Its
         // isOpen starts false either way, so the way out swings it open.
         var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, startOpen: fresh, new Color(0.32f, 0.18f, 0.12f));
         main.SceneObject.Tag = "MainDoor";
-        main.locked = storedTaskIndex > StoryTasks.Entrance && storedTaskIndex <= StoryTasks.Key;
+        main.locked = resumedAt.MainDoorLocked;
         main.SceneObject.AddComponent<Outline>().Enabled = false;
 
         MakeDoor(LivingDoorName, new Vector3(-2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: -180f, startOpen: false, DarkWood);
@@ -253,7 +253,7 @@ public sealed class LevelScene
         AddLamp("UtilityLamp", new Vector3(4f, 2.75f, 10f), 7f);
 
         // The flicker has already killed the lights of a game resumed before the breaker box.
-        lights.SetActive(storedTaskIndex != StoryTasks.Breaker);
+        lights.SetActive(!resumedAt.LightsOut);
 
         // Cold moonlight outside the front door, always on.
         var moon = scene.CreateObject("Moonlight");
@@ -326,7 +326,7 @@ public sealed class LevelScene
     {
         player = scene.CreateObject("Player");
         player.Tag = "Player";
-        player.Transform.Position = storedTaskIndex <= StoryTasks.Entrance ? FreshStart : ResumeStart;
+        player.Transform.Position = resumedAt.StartsOnPorch ? FreshStart : ResumeStart;
         // Wide enough, and tall enough that the eye is inside the upright part, for the camera's
         // near plane to stay clear of walls and doors the player presses against.
         var mover = player.AddComponent<CharacterMover>();
@@ -377,66 +377,33 @@ public sealed class LevelScene
     {
         var root = scene.CreateObject("Tasks");
         var tasks = new List<Task>();
-        for (var i = 0; i < StoryTasks.Count; i++)
+        foreach (var beat in StoryBeats.All)
         {
-            var obj = scene.CreateObject($"Task{i}", root);
+            var obj = scene.CreateObject($"Task{beat.Index}", root);
             var task = obj.AddComponent<Task>();
-            task.taskDescription = StoryScript.Tasks[i].Objective;
-            task.conversationDialogue = StoryScript.Tasks[i].Line;
+            task.taskDescription = beat.Objective;
+            task.conversationDialogue = beat.Line;
             tasks.Add(task);
         }
 
-        // Walking in slams the door behind the player.
-        TriggerVolume(tasks[StoryTasks.Entrance], "EntranceTrigger", EntranceTrigger).AddComponent<EndTrigger>();
-        tasks[StoryTasks.Entrance].taskObjects.Add(null);
+        foreach (var beat in StoryBeats.All)
+        {
+            var task = tasks[beat.Index];
+            if (beat.Trigger is { } trigger)
+            {
+                var volume = TriggerVolume(task, trigger);
+                if (trigger.SlamsMainDoor)
+                {
+                    volume.AddComponent<EndTrigger>();
+                }
+                else
+                {
+                    volume.AddComponent<Trigger>();
+                }
+            }
 
-        // The living room; the timed check moves the story on.
-        TriggerVolume(tasks[StoryTasks.LivingRoom], "LivingRoomTrigger", LivingTrigger).AddComponent<Trigger>();
-        tasks[StoryTasks.LivingRoom].taskObjects.Add(null);
-
-        // The short circuit, and the torch it brings out.
-        var torch = BuildTorchPickup();
-        var circuit = scene.CreateObject("ShortCircuit", tasks[StoryTasks.Torch].SceneObject);
-        var shortCircuit = circuit.AddComponent<ShortCircuit>();
-        shortCircuit.lights = lights;
-        shortCircuit.tourch = torch;
-        tasks[StoryTasks.Torch].taskObjects.Add(torch);
-
-        // The breaker box on the utility room wall.
-        breaker = BuildBreakerLever(tasks[StoryTasks.Breaker].SceneObject);
-        tasks[StoryTasks.Breaker].taskObjects.Add(breaker.SceneObject);
-
-        // Leaving the utility room; the timed check moves the story on.
-        TriggerVolume(tasks[StoryTasks.AfterBreaker], "UtilityTrigger", UtilityTrigger).AddComponent<Trigger>();
-        tasks[StoryTasks.AfterBreaker].taskObjects.Add(null);
-
-        // The radio that plays by itself.
-        var radio = house.Box("Radio", RadioSpot, new Vector3(0.42f, 0.24f, 0.22f), new Color(0.4f, 0.25f, 0.15f), SurfaceKind.Wood, parent: tasks[StoryTasks.Radio].SceneObject, isStatic: false);
-        house.Shape("RadioDial", PrimitiveShape.Cylinder, RadioSpot + new Vector3(0.1f, 0.02f, -0.115f), new Vector3(0.08f, 0.02f, 0.08f), new Color(0.9f, 0.75f, 0.4f), parent: radio, isStatic: false, unlit: true)
-            .Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-        var music = radio.AddComponent<AudioSource>();
-        music.Clip = SoundBank.Get("RadioMusic");
-        music.Loop = true;
-        music.Volume = 0.6f;
-        radio.AddComponent<Radio>();
-        radio.AddComponent<Outline>().Enabled = false;
-        tasks[StoryTasks.Radio].taskObjects.Add(radio);
-
-        // The front door, tried from the hall: the main door itself completes the task.
-        TriggerVolume(tasks[StoryTasks.MainDoor], "HallTrigger", HallTrigger).AddComponent<Trigger>();
-        tasks[StoryTasks.MainDoor].taskObjects.Add(doors[MainDoorName].SceneObject);
-
-        // The key on the kitchen counter.
-        var key = house.Shape("Key", PrimitiveShape.Box, KeySpot, new Vector3(0.16f, 0.03f, 0.06f), new Color(0.85f, 0.7f, 0.3f), SurfaceKind.Metal, parent: tasks[StoryTasks.Key].SceneObject, isStatic: false);
-        var keyCollider = key.AddComponent<BoxCollider>();
-        keyCollider.Size = new Vector3(2.5f, 4f, 5f);
-        key.AddComponent<Key>();
-        key.AddComponent<Outline>().Enabled = false;
-        tasks[StoryTasks.Key].taskObjects.Add(key);
-
-        // The way out: the porch, through the front door.
-        TriggerVolume(tasks[StoryTasks.WayOut], "PorchTrigger", PorchTrigger).AddComponent<Trigger>();
-        tasks[StoryTasks.WayOut].taskObjects.Add(doors[MainDoorName].SceneObject);
+            task.taskObjects.Add(BuildProp(beat.Prop, task));
+        }
 
         foreach (var task in tasks)
         {
@@ -444,6 +411,62 @@ public sealed class LevelScene
         }
 
         return tasks;
+    }
+
+    /// <summary>Builds what a beat's task holds under it (the main door is the house's own); null for none.</summary>
+    private SceneObject? BuildProp(BeatProp prop, Task task)
+    {
+        switch (prop)
+        {
+            case BeatProp.Torch:
+            {
+                // The short circuit, and the torch it brings out.
+                var torch = BuildTorchPickup();
+                var circuit = scene.CreateObject("ShortCircuit", task.SceneObject);
+                var shortCircuit = circuit.AddComponent<ShortCircuit>();
+                shortCircuit.lights = lights;
+                shortCircuit.tourch = torch;
+                return torch;
+            }
+
+            case BeatProp.BreakerLever:
+                // The breaker box on the utility room wall.
+                breaker = BuildBreakerLever(task.SceneObject);
+                return breaker.SceneObject;
+
+            case BeatProp.Radio:
+            {
+                // The radio that plays by itself.
+                var radio = house.Box("Radio", RadioSpot, new Vector3(0.42f, 0.24f, 0.22f), new Color(0.4f, 0.25f, 0.15f), SurfaceKind.Wood, parent: task.SceneObject, isStatic: false);
+                house.Shape("RadioDial", PrimitiveShape.Cylinder, RadioSpot + new Vector3(0.1f, 0.02f, -0.115f), new Vector3(0.08f, 0.02f, 0.08f), new Color(0.9f, 0.75f, 0.4f), parent: radio, isStatic: false, unlit: true)
+                    .Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+                var music = radio.AddComponent<AudioSource>();
+                music.Clip = SoundBank.Get("RadioMusic");
+                music.Loop = true;
+                music.Volume = 0.6f;
+                radio.AddComponent<Radio>();
+                radio.AddComponent<Outline>().Enabled = false;
+                return radio;
+            }
+
+            case BeatProp.MainDoor:
+                // The front door: tried from the hall it completes its beat, and the way out passes it.
+                return doors[MainDoorName].SceneObject;
+
+            case BeatProp.Key:
+            {
+                // The key on the kitchen counter.
+                var key = house.Shape("Key", PrimitiveShape.Box, KeySpot, new Vector3(0.16f, 0.03f, 0.06f), new Color(0.85f, 0.7f, 0.3f), SurfaceKind.Metal, parent: task.SceneObject, isStatic: false);
+                var keyCollider = key.AddComponent<BoxCollider>();
+                keyCollider.Size = new Vector3(2.5f, 4f, 5f);
+                key.AddComponent<Key>();
+                key.AddComponent<Outline>().Enabled = false;
+                return key;
+            }
+
+            default:
+                return null;
+        }
     }
 
     private SceneObject BuildTorchPickup()
@@ -462,9 +485,9 @@ public sealed class LevelScene
         return torch;
     }
 
-    private SceneObject TriggerVolume(Task task, string name, (Vector3 Center, Vector3 Size) volume)
+    private SceneObject TriggerVolume(Task task, BeatTrigger volume)
     {
-        var obj = scene.CreateObject(name, task.SceneObject);
+        var obj = scene.CreateObject(volume.Name, task.SceneObject);
         obj.Transform.Position = volume.Center;
         var collider = obj.AddComponent<BoxCollider>();
         collider.Size = volume.Size;
@@ -547,7 +570,7 @@ public sealed class LevelScene
         gm.loadingScreen = hud.Loading;
         gm.tourchLight = torchLight;
         gm.lights = lights;
-        gm.Radio = tasks[StoryTasks.Radio].taskObjects[0];
+        gm.Radio = tasks[StoryBeats.Radio].taskObjects[0];
         gm.mainDoor = doors[MainDoorName].SceneObject;
 
         hud.Bind(gm);

@@ -86,7 +86,7 @@ public sealed class MenuModePanels
     /// <summary>The chapter's line for a stored task index: not started, the task in hand, or escaped.</summary>
     public static string ChapterStatus(int storedTaskIndex)
     {
-        var count = StoryScript.Tasks.Count;
+        var count = StoryBeats.All.Count;
         if (storedTaskIndex <= 0)
         {
             return $"Not started. 0 of {count} tasks done.";
@@ -97,7 +97,7 @@ public sealed class MenuModePanels
             return $"All {count} tasks done.";
         }
 
-        return $"{storedTaskIndex} of {count} tasks done. Next: {StoryScript.Tasks[storedTaskIndex].Objective}.";
+        return $"{storedTaskIndex} of {count} tasks done. Next: {StoryBeats.All[storedTaskIndex].Objective}.";
     }
 
     private void BuildAll(SceneObject overlay, LoadingScreen levelLoading, Action showHome, float playSeconds)
@@ -239,11 +239,11 @@ public sealed class MenuModePanels
         var prefs = scene.World.Preferences;
         OnShow(panel, () =>
         {
-            var tasks = Math.Clamp(prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0), 0, StoryScript.Tasks.Count);
+            var tasks = Math.Clamp(prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0), 0, StoryBeats.All.Count);
             body.Text =
                 $"Name: {(prefs.HasKey("Player_Name") ? PlayerNames.ForDisplay(prefs.GetString("Player_Name", "")) : "(no profile yet)")}\n" +
                 $"Coins: {prefs.GetInt("CoinsCollected", 0)}\n" +
-                $"Tasks done tonight: {tasks} of {StoryScript.Tasks.Count}\n" +
+                $"Tasks done tonight: {tasks} of {StoryBeats.All.Count}\n" +
                 $"Torch found: {(prefs.GetInt("Tourch", 0) == 1 ? "yes" : "not yet")}\n" +
                 $"Front door unlocked: {(prefs.GetInt("LevelDoor", 0) == 1 ? "yes" : "not yet")}";
         });
@@ -276,8 +276,8 @@ public sealed class MenuModePanels
         {
             var index = prefs.GetInt(TaskManager.CurrentTaskIndexKey, 0);
             status.Text = ChapterStatus(index);
-            bar.FillAmount = Math.Clamp(index, 0, StoryScript.Tasks.Count) / (float)StoryScript.Tasks.Count;
-            caption.Text = index > 0 && index < StoryScript.Tasks.Count ? "Continue" : "Play";
+            bar.FillAmount = Math.Clamp(index, 0, StoryBeats.All.Count) / (float)StoryBeats.All.Count;
+            caption.Text = index > 0 && index < StoryBeats.All.Count ? "Continue" : "Play";
         });
     }
 
