@@ -422,6 +422,37 @@ public sealed class LevelSceneTests : IDisposable
         Assert.Same(tasks[StoryBeats.Key].SceneObject, tasks[StoryBeats.Key].taskObjects[0]!.Parent);
     }
 
+    [Fact]
+    public void TheHouseIsBuiltFromItsLayout()
+    {
+        using var host = StartLevel(_ => { });
+        var scene = host.World.Scenes.ActiveScene!;
+
+        foreach (var box in HouseLayout.Shell.Concat(HouseLayout.Furniture))
+        {
+            var obj = scene.Find(box.Name);
+            Assert.NotNull(obj);
+            Assert.Equal(box.Center, obj.Transform.Position);
+            Assert.Equal(box.Size, obj.Transform.LocalScale);
+            Assert.Equal(box.Solid, obj.GetComponent<BoxCollider>() is not null);
+        }
+
+        foreach (var wall in HouseLayout.Walls)
+        {
+            Assert.NotNull(scene.Find(wall.Name + "_0"));
+        }
+
+        foreach (var layout in HouseLayout.Doors)
+        {
+            var door = scene.Find(layout.Name)!.GetComponent<Door>()!;
+            Assert.Equal(layout.Hinge, door.Transform.Position);
+            Assert.Equal(layout.CloseAngle, door.closeRotationAngle);
+            Assert.Equal(layout.OpenAngle, door.openRotationAngle);
+        }
+
+        Assert.Equal(HouseLayout.Lamps.Select(l => l.Name), scene.Find("HouseLights")!.Children.Select(c => c.Name));
+    }
+
     // How a game stored at each beat finds the house: where the player stands, whether the main
     // door is open, locked, and the lights alive.
     [Theory]

@@ -54,9 +54,27 @@ public sealed class HouseBuilder
         return obj;
     }
 
+    /// <summary>Boxes from a layout, in its order.</summary>
+    public void Boxes(IReadOnlyList<HouseBox> boxes)
+    {
+        foreach (var b in boxes)
+        {
+            Box(b.Name, b.Center, b.Size, b.Color, b.Surface, b.Solid);
+        }
+    }
+
+    /// <summary>Walls from a layout, in its order.</summary>
+    public void Walls(IReadOnlyList<HouseWall> walls)
+    {
+        foreach (var w in walls)
+        {
+            Wall(w.Name, w.AlongX, w.At, w.From, w.To, w.Color, w.Surface, w.Openings);
+        }
+    }
+
     /// <summary>A floor slab whose top is at y = 0 over [x0, x1] x [z0, z1].</summary>
-    public void Floor(string name, float x0, float z0, float x1, float z1, Color color, SurfaceKind surface) =>
-        Box(name, new Vector3((x0 + x1) / 2f, -0.05f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.1f, z1 - z0), color, surface);
+    public static HouseBox FloorBox(string name, float x0, float z0, float x1, float z1, Color color, SurfaceKind surface) =>
+        new(name, new Vector3((x0 + x1) / 2f, -0.05f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.1f, z1 - z0), color, surface);
 
     /// <summary>A wall along X at constant z, from x0 to x1, with openings (door or window) along it.</summary>
     public void WallAlongX(string name, float z, float x0, float x1, Color color, SurfaceKind surface, params WallOpening[] openings) =>

@@ -28,14 +28,6 @@ public sealed class LevelScene
 {
     public const string Name = "Level";
 
-    private static readonly Color WallPaper = new(0.55f, 0.5f, 0.42f);
-    private static readonly Color Plaster = new(0.62f, 0.6f, 0.56f);
-    private static readonly Color OuterWall = new(0.42f, 0.36f, 0.33f);
-    private static readonly Color Boards = new(0.45f, 0.31f, 0.2f);
-    private static readonly Color Tile = new(0.6f, 0.62f, 0.6f);
-    private static readonly Color DarkWood = new(0.3f, 0.2f, 0.13f);
-    private static readonly Color Fabric = new(0.35f, 0.12f, 0.12f);
-    private static readonly Color Metal = new(0.5f, 0.52f, 0.55f);
     private static readonly Color LampGlow = new(1f, 0.86f, 0.6f);
 
     private readonly Scene scene;
@@ -101,78 +93,13 @@ public sealed class LevelScene
 
     private void BuildRooms()
     {
-        // Floors and ceiling: tiles where water runs, boards elsewhere.
-        foreach (var (name, min, max) in Rooms)
-        {
-            var tiled = name is "Kitchen" or "Utility";
-            house.Floor(name + "Floor", min.X, min.Y, max.X, max.Y, tiled ? Tile : Boards, tiled ? SurfaceKind.Tiles : SurfaceKind.Floorboards);
-        }
-
-        house.Box("Ceiling", new Vector3(0f, HouseBuilder.WallHeight + 0.05f, 6.5f), new Vector3(16.2f, 0.1f, 13.2f), Plaster, SurfaceKind.Plaster);
-        // A garden fence round the play area keeps the player in the yard.
-        var fence = new Color(0.22f, 0.18f, 0.15f);
-        var yardMin = PlayArea.Min;
-        var yardMax = PlayArea.Max;
-        var yard = PlayArea.Center;
-        var width = yardMax.X - yardMin.X;
-        var depth = yardMax.Z - yardMin.Z;
-        house.Box("FenceSouth", new Vector3(yard.X, 0.55f, yardMin.Z), new Vector3(width, 1.1f, 0.12f), fence, SurfaceKind.Wood);
-        house.Box("FenceNorth", new Vector3(yard.X, 0.55f, yardMax.Z), new Vector3(width, 1.1f, 0.12f), fence, SurfaceKind.Wood);
-        house.Box("FenceWest", new Vector3(yardMin.X, 0.55f, yard.Z), new Vector3(0.12f, 1.1f, depth), fence, SurfaceKind.Wood);
-        house.Box("FenceEast", new Vector3(yardMax.X, 0.55f, yard.Z), new Vector3(0.12f, 1.1f, depth), fence, SurfaceKind.Wood);
-        house.Box("Ground", new Vector3(0f, -0.12f, 3.5f), new Vector3(24.2f, 0.1f, 25.2f), new Color(0.16f, 0.18f, 0.15f), SurfaceKind.Plain);
-        house.Box("PorchStep", new Vector3(0f, -0.03f, -1.1f), new Vector3(3f, 0.06f, 2.2f), new Color(0.35f, 0.33f, 0.3f), SurfaceKind.Brick, solid: false);
-
-        // Outer walls.
-        house.WallAlongX("SouthWall", 0f, -8.075f, 8.075f, OuterWall, SurfaceKind.Brick,
-            WallOpening.Door(0f, 1.2f), WallOpening.Window(-5f, 1.6f), WallOpening.Window(5f, 1.6f));
-        house.WallAlongX("NorthWall", 13f, -8.075f, 8.075f, OuterWall, SurfaceKind.Brick,
-            WallOpening.Window(-4f, 1.6f), WallOpening.Window(4f, 1.6f));
-        house.WallAlongZ("WestWall", -8f, 0f, 13f, WallPaper, SurfaceKind.Wallpaper,
-            WallOpening.Window(3.5f, 1.6f), WallOpening.Window(10f, 1.6f));
-        house.WallAlongZ("EastWall", 8f, 0f, 13f, Plaster, SurfaceKind.Plaster,
-            WallOpening.Window(3.5f, 1.6f));
-
-        // Inner walls with their doorways.
-        house.WallAlongZ("LivingWall", -2f, 0f, 7f, WallPaper, SurfaceKind.Wallpaper, WallOpening.Door(3.5f, 1.0f));
-        house.WallAlongZ("KitchenWall", 2f, 0f, 7f, Plaster, SurfaceKind.Plaster, WallOpening.Door(3.5f, 1.0f));
-        house.WallAlongX("MiddleWall", 7f, -8f, 8f, WallPaper, SurfaceKind.Wallpaper,
-            WallOpening.Door(-1.3f, 1.0f), WallOpening.Door(1.3f, 1.0f));
-        house.WallAlongZ("BedroomWall", 0f, 7f, 13f, WallPaper, SurfaceKind.Wallpaper);
+        house.Boxes(HouseLayout.Shell);
+        house.Walls(HouseLayout.Walls);
     }
 
     private void BuildFurniture()
     {
-        // Hall.
-        house.Box("HallConsole", new Vector3(-1.6f, 0.4f, 5.2f), new Vector3(0.5f, 0.8f, 1.0f), DarkWood, SurfaceKind.Wood);
-        house.Box("HallRug", new Vector3(0f, 0.01f, 3.4f), new Vector3(1.6f, 0.02f, 3.6f), new Color(0.4f, 0.1f, 0.12f), SurfaceKind.Carpet, solid: false);
-        house.Box("HallMirror", new Vector3(1.92f, 1.6f, 5.4f), new Vector3(0.04f, 0.9f, 0.6f), new Color(0.5f, 0.55f, 0.6f), SurfaceKind.Glass, solid: false);
-
-        // Living room.
-        house.Box("Sofa", new Vector3(-5f, 0.4f, 1.2f), new Vector3(2.2f, 0.8f, 0.9f), Fabric, SurfaceKind.Fabric);
-        house.Box("SofaBack", new Vector3(-5f, 0.8f, 0.8f), new Vector3(2.2f, 0.5f, 0.2f), Fabric, SurfaceKind.Fabric);
-        house.Box("CoffeeTable", new Vector3(-5f, 0.22f, 2.4f), new Vector3(1.2f, 0.44f, 0.6f), DarkWood, SurfaceKind.Wood);
-        house.Box("TorchTableTop", new Vector3(-4.6f, 0.78f, 5.25f), new Vector3(1.4f, 0.06f, 0.8f), DarkWood, SurfaceKind.Wood);
-        house.Box("TorchTableBase", new Vector3(-4.6f, 0.38f, 5.25f), new Vector3(1.2f, 0.75f, 0.6f), DarkWood, SurfaceKind.Wood);
-        house.Box("Fireplace", new Vector3(-7.6f, 0.6f, 5.6f), new Vector3(0.6f, 1.2f, 1.6f), new Color(0.35f, 0.3f, 0.28f), SurfaceKind.Brick);
-        house.Box("Bookshelf", new Vector3(-2.35f, 1.0f, 1.2f), new Vector3(0.5f, 2.0f, 1.4f), DarkWood, SurfaceKind.Wood);
-
-        // Kitchen.
-        house.Box("Counter", new Vector3(7.32f, 0.45f, 5.4f), new Vector3(1.05f, 0.9f, 2.6f), new Color(0.5f, 0.47f, 0.42f), SurfaceKind.Wood);
-        house.Box("Fridge", new Vector3(7.45f, 0.95f, 1.0f), new Vector3(0.8f, 1.9f, 0.8f), new Color(0.75f, 0.76f, 0.74f), SurfaceKind.Metal);
-        house.Box("KitchenTable", new Vector3(4.6f, 0.38f, 1.5f), new Vector3(1.4f, 0.76f, 0.9f), DarkWood, SurfaceKind.Wood);
-        house.Box("Stove", new Vector3(4.6f, 0.45f, 6.55f), new Vector3(0.9f, 0.9f, 0.7f), new Color(0.25f, 0.25f, 0.27f), SurfaceKind.Metal);
-
-        // Bedroom.
-        house.Box("Bed", new Vector3(-6.6f, 0.3f, 9.2f), new Vector3(2.0f, 0.6f, 2.4f), new Color(0.55f, 0.55f, 0.6f), SurfaceKind.Fabric);
-        house.Box("BedHead", new Vector3(-7.65f, 0.75f, 9.2f), new Vector3(0.1f, 1.5f, 2.4f), DarkWood, SurfaceKind.Wood);
-        house.Box("Nightstand", new Vector3(-6.9f, 0.3f, 12.2f), new Vector3(0.6f, 0.6f, 0.6f), DarkWood, SurfaceKind.Wood);
-        house.Box("Wardrobe", new Vector3(-0.6f, 1.1f, 12.3f), new Vector3(0.9f, 2.2f, 1.0f), DarkWood, SurfaceKind.Wood);
-
-        // Utility room.
-        house.Box("Washer", new Vector3(6.8f, 0.45f, 8.2f), new Vector3(0.7f, 0.9f, 0.7f), new Color(0.8f, 0.8f, 0.78f), SurfaceKind.Metal);
-        house.Box("Shelves", new Vector3(3.5f, 1.0f, 12.55f), new Vector3(2.0f, 2.0f, 0.5f), Metal, SurfaceKind.Metal);
-        house.Box("Boiler", new Vector3(0.5f, 1.2f, 12.5f), new Vector3(0.7f, 1.4f, 0.6f), new Color(0.45f, 0.42f, 0.38f), SurfaceKind.Metal);
+        house.Boxes(HouseLayout.Furniture);
 
         // The breaker box's housing stays on the wall; its lever (what the player uses) exists only
         // while its task is current, so the box cannot close other tasks' lines out of turn.
@@ -197,19 +124,22 @@ public sealed class LevelScene
         // The main door stands open for a new game (the player walks in and the entrance slams it) and
         // is shut on a resumed one; it stays locked from the entrance until the key is taken. Its
         // isOpen starts false either way, so the way out swings it open.
-        var main = MakeDoor(MainDoorName, new Vector3(-0.6f, 0f, 0f), 1.2f, closeAngle: 0f, openAngle: 90f, startOpen: fresh, new Color(0.32f, 0.18f, 0.12f));
-        main.SceneObject.Tag = "MainDoor";
-        main.locked = resumedAt.MainDoorLocked;
-        main.SceneObject.AddComponent<Outline>().Enabled = false;
-
-        MakeDoor(LivingDoorName, new Vector3(-2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: -180f, startOpen: false, DarkWood);
-        MakeDoor(KitchenDoorName, new Vector3(2f, 0f, 3f), 1.0f, closeAngle: -90f, openAngle: 0f, startOpen: false, DarkWood);
-        MakeDoor(BedroomDoorName, new Vector3(-1.8f, 0f, 7f), 1.0f, closeAngle: 0f, openAngle: -90f, startOpen: false, DarkWood);
-        MakeDoor(UtilityDoorName, new Vector3(1.8f, 0f, 7f), 1.0f, closeAngle: 180f, openAngle: 270f, startOpen: false, DarkWood);
+        foreach (var layout in HouseLayout.Doors)
+        {
+            var isMain = layout.Name == MainDoorName;
+            var door = MakeDoor(layout, startOpen: fresh && isMain);
+            if (isMain)
+            {
+                door.SceneObject.Tag = "MainDoor";
+                door.locked = resumedAt.MainDoorLocked;
+                door.SceneObject.AddComponent<Outline>().Enabled = false;
+            }
+        }
     }
 
-    private Door MakeDoor(string name, Vector3 hinge, float width, float closeAngle, float openAngle, bool startOpen, Color color)
+    private Door MakeDoor(HouseDoor layout, bool startOpen)
     {
+        var (name, hinge, width, closeAngle, openAngle, color) = layout;
         // Door models stand at (-90, 0, angle): local X runs along the panel, local Z up, local Y through it.
         var obj = scene.CreateObject(name, house.Root);
         obj.Transform.Position = hinge;
@@ -246,11 +176,10 @@ public sealed class LevelScene
     private void BuildLights()
     {
         lights = scene.CreateObject("HouseLights");
-        AddLamp("HallLamp", new Vector3(0f, 2.75f, 3.5f), 6.5f);
-        AddLamp("LivingLamp", new Vector3(-5f, 2.75f, 3.5f), 7.5f);
-        AddLamp("KitchenLamp", new Vector3(5f, 2.75f, 3.5f), 7.5f);
-        AddLamp("BedroomLamp", new Vector3(-4f, 2.75f, 10f), 7f);
-        AddLamp("UtilityLamp", new Vector3(4f, 2.75f, 10f), 7f);
+        foreach (var lamp in HouseLayout.Lamps)
+        {
+            AddLamp(lamp.Name, lamp.Position, lamp.Range);
+        }
 
         // The flicker has already killed the lights of a game resumed before the breaker box.
         lights.SetActive(!resumedAt.LightsOut);
