@@ -3,6 +3,7 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Scenes.Level;
 using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Desktop.Demo;
@@ -21,7 +22,6 @@ public static class DemoRoom
 
     private const float HalfWidth = 4f;
     private const float HalfDepth = 5f;
-    private const float Height = 3f;
 
     public static void Build(Scene scene)
     {
@@ -40,24 +40,25 @@ public static class DemoRoom
 
     private static void BuildShell(Scene scene)
     {
+        // Walls stand just outside the floor, so their inner faces are the room's edges.
         var wall = new Color(0.55f, 0.62f, 0.56f);
-        Static(scene, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(2 * HalfWidth, 1, 2 * HalfDepth), new Color(0.62f, 0.45f, 0.3f), SurfaceKind.Floorboards);
-        Static(scene, "Ceiling", PrimitiveShape.Box, new Vector3(0, Height + 0.05f, 0), new Vector3(2 * HalfWidth, 0.1f, 2 * HalfDepth), new Color(0.8f, 0.78f, 0.72f), SurfaceKind.Plaster);
-        Static(scene, "WallLeft", PrimitiveShape.Box, new Vector3(-HalfWidth - 0.05f, Height / 2, 0), new Vector3(0.1f, Height, 2 * HalfDepth), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallRight", PrimitiveShape.Box, new Vector3(HalfWidth + 0.05f, Height / 2, 0), new Vector3(0.1f, Height, 2 * HalfDepth), wall, SurfaceKind.Wallpaper);
+        var x = HalfWidth + (HouseBuilder.WallThickness / 2f);
+        var z = HalfDepth + (HouseBuilder.WallThickness / 2f);
+        var house = new HouseBuilder(scene, scene.CreateObject("Room"));
+        house.Boxes(new HouseBox[]
+        {
+            HouseBuilder.FloorBox("Floor", -HalfWidth, -HalfDepth, HalfWidth, HalfDepth, new Color(0.62f, 0.45f, 0.3f), SurfaceKind.Floorboards),
+            new("Ceiling", new Vector3(0, HouseBuilder.WallHeight + 0.05f, 0), new Vector3(2 * HalfWidth, 0.1f, 2 * HalfDepth), new Color(0.8f, 0.78f, 0.72f), SurfaceKind.Plaster),
+        });
+        house.Walls(new HouseWall[]
+        {
+            new("WallLeft", false, -x, -z, z, wall, SurfaceKind.Wallpaper),
+            new("WallRight", false, x, -z, z, wall, SurfaceKind.Wallpaper),
 
-        // Back wall with the door opening (x from -0.5 to 0.5, 2.1 high).
-        Static(scene, "WallBackLeft", PrimitiveShape.Box, new Vector3(-2.25f, Height / 2, -HalfDepth - 0.05f), new Vector3(3.5f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallBackRight", PrimitiveShape.Box, new Vector3(2.25f, Height / 2, -HalfDepth - 0.05f), new Vector3(3.5f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallBackTop", PrimitiveShape.Box, new Vector3(0, 2.55f, -HalfDepth - 0.05f), new Vector3(1f, 0.9f, 0.1f), wall, SurfaceKind.Wallpaper);
-
-        // Front wall with a window (x from -1 to 1, y from 1 to 2.2).
-        var z = HalfDepth + 0.05f;
-        Static(scene, "WallFrontLeft", PrimitiveShape.Box, new Vector3(-2.5f, Height / 2, z), new Vector3(3f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallFrontRight", PrimitiveShape.Box, new Vector3(2.5f, Height / 2, z), new Vector3(3f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallFrontLow", PrimitiveShape.Box, new Vector3(0, 0.5f, z), new Vector3(2f, 1f, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallFrontHigh", PrimitiveShape.Box, new Vector3(0, 2.6f, z), new Vector3(2f, 0.8f, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WindowPane", PrimitiveShape.Box, new Vector3(0, 1.6f, z), new Vector3(2f, 1.2f, 0.02f), new Color(0.6f, 0.7f, 0.85f, 0.18f), SurfaceKind.Glass);
+            // The door's opening behind the table, a window on the rain in front.
+            new("WallBack", true, -z, -HalfWidth, HalfWidth, wall, SurfaceKind.Wallpaper, WallOpening.Door(0f, 1f)),
+            new("WallFront", true, z, -HalfWidth, HalfWidth, wall, SurfaceKind.Wallpaper, WallOpening.Window(0f, 2f)),
+        });
         Static(scene, "Yard", PrimitiveShape.Plane, new Vector3(0, -0.2f, z + 6f), new Vector3(16f, 1f, 12f), new Color(0.12f, 0.16f, 0.1f), SurfaceKind.Carpet);
 
         var rain = scene.CreateObject("Rain");
@@ -106,8 +107,8 @@ public static class DemoRoom
         hinge.Transform.Position = new Vector3(-0.5f, 0f, -HalfDepth);
         hinge.AddComponent<DemoDoor>();
         var leaf = scene.CreateObject("Door", hinge);
-        leaf.Transform.LocalPosition = new Vector3(0.5f, 1.05f, 0f);
-        leaf.Transform.LocalScale = new Vector3(1f, 2.1f, 0.06f);
+        leaf.Transform.LocalPosition = new Vector3(0.5f, HouseBuilder.DoorHeight / 2f, 0f);
+        leaf.Transform.LocalScale = new Vector3(1f, HouseBuilder.DoorHeight, 0.06f);
         var mesh = leaf.AddComponent<MeshRenderer>();
         mesh.Color = new Color(0.42f, 0.28f, 0.18f);
         mesh.Surface = SurfaceKind.Wood;
