@@ -30,15 +30,15 @@ public static class DemoRoom
         scene.Environment.FogDensity = 0.05f;
         scene.Environment.Sky = new Color(0.03f, 0.04f, 0.08f);
 
-        BuildShell(scene);
-        BuildFurniture(scene);
+        var house = BuildShell(scene);
+        BuildFurniture(scene, house);
         BuildDoor(scene);
         BuildLights(scene, out var lamp);
         BuildPlayer(scene);
         BuildUi(scene, lamp);
     }
 
-    private static void BuildShell(Scene scene)
+    private static HouseBuilder BuildShell(Scene scene)
     {
         // Walls stand just outside the floor, so their inner faces are the room's edges.
         var wall = new Color(0.55f, 0.62f, 0.56f);
@@ -59,28 +59,29 @@ public static class DemoRoom
             new("WallBack", true, -z, -HalfWidth, HalfWidth, wall, SurfaceKind.Wallpaper, WallOpening.Door(0f, 1f)),
             new("WallFront", true, z, -HalfWidth, HalfWidth, wall, SurfaceKind.Wallpaper, WallOpening.Window(0f, 2f)),
         });
-        Static(scene, "Yard", PrimitiveShape.Plane, new Vector3(0, -0.2f, z + 6f), new Vector3(16f, 1f, 12f), new Color(0.12f, 0.16f, 0.1f), SurfaceKind.Carpet);
+        house.Shape("Yard", PrimitiveShape.Plane, new Vector3(0, -0.2f, z + 6f), new Vector3(16f, 1f, 12f), new Color(0.12f, 0.16f, 0.1f), SurfaceKind.Carpet);
 
         var rain = scene.CreateObject("Rain");
         rain.Transform.Position = new Vector3(0, 2f, z + 4f);
         var effect = rain.AddComponent<RainEffect>();
         effect.Area = new Vector3(10f, 6f, 6f);
         effect.Drops = 500;
+        return house;
     }
 
-    private static void BuildFurniture(Scene scene)
+    private static void BuildFurniture(Scene scene, HouseBuilder house)
     {
         var wood = new Color(0.5f, 0.34f, 0.22f);
-        Static(scene, "TableTop", PrimitiveShape.Box, new Vector3(0, 0.78f, 1.5f), new Vector3(1.6f, 0.06f, 0.9f), wood, SurfaceKind.Wood);
+        house.Shape("TableTop", PrimitiveShape.Box, new Vector3(0, 0.78f, 1.5f), new Vector3(1.6f, 0.06f, 0.9f), wood, SurfaceKind.Wood);
         for (var i = 0; i < 4; i++)
         {
             var x = i % 2 == 0 ? -0.72f : 0.72f;
             var zz = i < 2 ? 1.12f : 1.88f;
-            Static(scene, $"TableLeg{i}", PrimitiveShape.Box, new Vector3(x, 0.375f, zz), new Vector3(0.07f, 0.75f, 0.07f), wood, SurfaceKind.Wood);
+            house.Shape($"TableLeg{i}", PrimitiveShape.Box, new Vector3(x, 0.375f, zz), new Vector3(0.07f, 0.75f, 0.07f), wood, SurfaceKind.Wood);
         }
 
-        Static(scene, "Cupboard", PrimitiveShape.Box, new Vector3(3.5f, 1f, 3f), new Vector3(0.9f, 2f, 1.6f), new Color(0.35f, 0.24f, 0.16f), SurfaceKind.Wood);
-        Static(scene, "Rug", PrimitiveShape.Box, new Vector3(0, 0.01f, 0.2f), new Vector3(2.4f, 0.02f, 1.6f), new Color(0.42f, 0.33f, 0.34f), SurfaceKind.Carpet);
+        house.Shape("Cupboard", PrimitiveShape.Box, new Vector3(3.5f, 1f, 3f), new Vector3(0.9f, 2f, 1.6f), new Color(0.35f, 0.24f, 0.16f), SurfaceKind.Wood);
+        house.Shape("Rug", PrimitiveShape.Box, new Vector3(0, 0.01f, 0.2f), new Vector3(2.4f, 0.02f, 1.6f), new Color(0.42f, 0.33f, 0.34f), SurfaceKind.Carpet);
 
         // The box of the current task: outlined, and tilted so it is drawn on its own.
         var box = scene.CreateObject("LockBox");
@@ -97,8 +98,8 @@ public static class DemoRoom
         candle.Transform.LocalScale = new Vector3(0.06f, 0.18f, 0.06f);
         candle.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Cylinder;
 
-        Marker(scene, "RightMarker", RightMarkerPosition, new Color(1f, 0f, 0f));
-        Marker(scene, "LeftMarker", LeftMarkerPosition, new Color(0f, 0.1f, 1f));
+        house.Shape("RightMarker", PrimitiveShape.Sphere, RightMarkerPosition, new Vector3(0.35f), new Color(1f, 0f, 0f), unlit: true);
+        house.Shape("LeftMarker", PrimitiveShape.Sphere, LeftMarkerPosition, new Vector3(0.35f), new Color(0f, 0.1f, 1f), unlit: true);
     }
 
     private static void BuildDoor(Scene scene)
@@ -191,29 +192,5 @@ public static class DemoRoom
         var cross = new Color(0.9f, 0.9f, 0.9f, 0.6f);
         UiBuilder.Panel(root, "CrossH", UiLayout.Center(0f, 0f, 18f, 2f), cross).RaycastTarget = false;
         UiBuilder.Panel(root, "CrossV", UiLayout.Center(0f, 0f, 2f, 18f), cross).RaycastTarget = false;
-    }
-
-    private static void Static(Scene scene, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, SurfaceKind surface)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = size;
-        var mesh = obj.AddComponent<MeshRenderer>();
-        mesh.Shape = shape;
-        mesh.Color = color;
-        mesh.Surface = surface;
-        mesh.IsStatic = true;
-    }
-
-    private static void Marker(Scene scene, string name, Vector3 position, Color color)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = new Vector3(0.35f);
-        var mesh = obj.AddComponent<MeshRenderer>();
-        mesh.Shape = PrimitiveShape.Sphere;
-        mesh.Color = color;
-        mesh.Unlit = true;
-        mesh.IsStatic = true;
     }
 }
