@@ -6,6 +6,7 @@ using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Services;
 using HouseEscape.Services.Network;
+using HouseEscape.Game.Audio;
 
 namespace HouseEscape.Desktop;
 

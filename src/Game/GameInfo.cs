@@ -1,3 +1,7 @@
+using HouseEscape.Game.Scenes.Boot;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Scenes.Menu;
+
 namespace HouseEscape.Game;
 
 /// <summary>Build indices of the game's scenes.</summary>

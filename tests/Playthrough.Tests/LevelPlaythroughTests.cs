@@ -8,6 +8,8 @@ using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Playthrough.Tests;
 
@@ -36,14 +38,14 @@ public sealed class LevelPlaythroughTests : IDisposable
 
         var lines = host.World.MemoryLog.Messages.ToList();
         var last = -1;
-        for (var n = 1; n <= StoryTasks.Count - 1; n++)
+        for (var n = 1; n <= StoryBeats.Count - 1; n++)
         {
             var at = lines.IndexOf($"Task {n} completed!");
             Assert.True(at > last, $"\"Task {n} completed!\" missing or out of order");
             last = at;
         }
 
-        Assert.DoesNotContain($"Task {StoryTasks.Count} completed!", lines);
+        Assert.DoesNotContain($"Task {StoryBeats.Count} completed!", lines);
         Assert.True(lines.IndexOf("faded....") > last);
         Assert.Contains("Continue button pressed!", lines);
         Assert.Equal(0, host.World.Preferences.Count);
@@ -149,17 +151,17 @@ public sealed class LevelPlaythroughTests : IDisposable
             // What a game quit at that task has stored.
             var prefs = setup.World.Preferences;
             prefs.SetInt("CurrentTaskIndex", storedIndex);
-            if (storedIndex > StoryTasks.Torch)
+            if (storedIndex > StoryBeats.Torch)
             {
                 prefs.SetInt("Tourch", 1);
             }
 
-            if (storedIndex > StoryTasks.Breaker)
+            if (storedIndex > StoryBeats.Breaker)
             {
                 prefs.SetInt("Lights", 1);
             }
 
-            if (storedIndex > StoryTasks.MainDoor)
+            if (storedIndex > StoryBeats.MainDoor)
             {
                 prefs.SetInt("LevelDoor", 1);
             }
@@ -172,7 +174,7 @@ public sealed class LevelPlaythroughTests : IDisposable
 
         Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"stuck at task {GameManager.Of(host.World)?.taskManager?.currentTaskIndex}: {bot.Activity}");
         var lines = host.World.MemoryLog.Messages.ToList();
-        for (var n = storedIndex + 1; n <= StoryTasks.Count - 1; n++)
+        for (var n = storedIndex + 1; n <= StoryBeats.Count - 1; n++)
         {
             Assert.Contains($"Task {n} completed!", lines);
         }
@@ -224,7 +226,7 @@ public sealed class LevelPlaythroughTests : IDisposable
     {
         using (var setup = new HeadlessHost(dataDir))
         {
-            setup.World.Preferences.SetInt("CurrentTaskIndex", StoryTasks.MainDoor);
+            setup.World.Preferences.SetInt("CurrentTaskIndex", StoryBeats.MainDoor);
             setup.World.Preferences.SetInt("Tourch", 1);
         }
 
@@ -238,10 +240,10 @@ public sealed class LevelPlaythroughTests : IDisposable
         host.RunFrames(2);
 
         // The door's task closes, the next line opens, and the door stays shut.
-        Assert.Equal(StoryTasks.Key, tm.currentTaskIndex);
+        Assert.Equal(StoryBeats.Key, tm.currentTaskIndex);
         Assert.Equal(1, host.World.Preferences.GetInt("LevelDoor"));
         Assert.True(tm.dialoguePanel!.ActiveSelf);
-        Assert.StartsWith("Locked.", StoryScript.Tasks[StoryTasks.Key].Line, StringComparison.Ordinal);
+        Assert.StartsWith("Locked.", StoryBeats.All[StoryBeats.Key].Line, StringComparison.Ordinal);
         Assert.Equal("Door is locked", gm.notificationManager!.currentNotificationMessage);
         Assert.True(gm.mainDoor!.GetComponent<Door>()!.locked);
 
@@ -251,7 +253,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         host.RunFrames(2);
         host.World.Input.Press(InputAction.Interact);
         host.RunFrames(2);
-        Assert.Equal(StoryTasks.Key, tm.currentTaskIndex);
+        Assert.Equal(StoryBeats.Key, tm.currentTaskIndex);
 
         var bot = new AutoplayBot();
         host.Driver = bot;
@@ -281,14 +283,14 @@ public sealed class LevelPlaythroughTests : IDisposable
             first.World.Input.Press(InputAction.Interact);
             first.RunFrames(2);
 
-            Assert.DoesNotContain($"Task {StoryTasks.Count + 1} completed!", first.World.MemoryLog.Messages);
-            Assert.DoesNotContain($"Task {StoryTasks.Count} completed!", first.World.MemoryLog.Messages);
+            Assert.DoesNotContain($"Task {StoryBeats.Count + 1} completed!", first.World.MemoryLog.Messages);
+            Assert.DoesNotContain($"Task {StoryBeats.Count} completed!", first.World.MemoryLog.Messages);
             Assert.False(first.World.Preferences.HasKey("CurrentTaskIndex"));
             Assert.False(first.World.Preferences.HasKey("LevelDoor"));
         }
 
         using var second = StartLevel();
-        Assert.Equal(StoryTasks.Entrance, GameManager.Of(second.World)!.taskManager!.currentTaskIndex);
+        Assert.Equal(StoryBeats.Entrance, GameManager.Of(second.World)!.taskManager!.currentTaskIndex);
         var again = new AutoplayBot();
         second.Driver = again;
         Assert.True(second.RunUntil(() => again.IsFinished, MaxFrames), again.Activity);
@@ -296,8 +298,8 @@ public sealed class LevelPlaythroughTests : IDisposable
     }
 
     [Theory]
-    [InlineData(StoryTasks.Count)]
-    [InlineData(StoryTasks.Count + 5)]
+    [InlineData(StoryBeats.Count)]
+    [InlineData(StoryBeats.Count + 5)]
     [InlineData(-1)]
     public void AStoredIndexThatNamesNoTaskStartsANewGame(int stored)
     {
@@ -311,7 +313,7 @@ public sealed class LevelPlaythroughTests : IDisposable
 
         using var host = StartLevel();
         var gm = GameManager.Of(host.World)!;
-        Assert.Equal(StoryTasks.Entrance, gm.taskManager!.currentTaskIndex);
+        Assert.Equal(StoryBeats.Entrance, gm.taskManager!.currentTaskIndex);
         Assert.Contains(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("starting a new game", StringComparison.Ordinal));
         Assert.False(host.World.Preferences.HasKey("Tourch"));
         Assert.False(host.World.Preferences.HasKey("LevelDoor"));

@@ -5,6 +5,8 @@ using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Painting;
 
 namespace HouseEscape.Playthrough.Tests;
 

@@ -1,6 +1,8 @@
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
 using HouseEscape.Game.Settings;
 using HouseEscape.Services.Settings;
 

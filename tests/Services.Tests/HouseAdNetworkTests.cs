@@ -3,9 +3,9 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
-using HouseEscape.Game.Scenes;
 using HouseEscape.Services.HouseAds;
 using HouseEscape.Services.Settings;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Services.Tests;
 

@@ -3,7 +3,8 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.UI;
-using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Desktop.Demo;
 
@@ -21,7 +22,6 @@ public static class DemoRoom
 
     private const float HalfWidth = 4f;
     private const float HalfDepth = 5f;
-    private const float Height = 3f;
 
     public static void Build(Scene scene)
     {
@@ -30,56 +30,58 @@ public static class DemoRoom
         scene.Environment.FogDensity = 0.05f;
         scene.Environment.Sky = new Color(0.03f, 0.04f, 0.08f);
 
-        BuildShell(scene);
-        BuildFurniture(scene);
+        var house = BuildShell(scene);
+        BuildFurniture(scene, house);
         BuildDoor(scene);
         BuildLights(scene, out var lamp);
         BuildPlayer(scene);
         BuildUi(scene, lamp);
     }
 
-    private static void BuildShell(Scene scene)
+    private static HouseBuilder BuildShell(Scene scene)
     {
+        // Walls stand just outside the floor, so their inner faces are the room's edges.
         var wall = new Color(0.55f, 0.62f, 0.56f);
-        Static(scene, "Floor", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(2 * HalfWidth, 1, 2 * HalfDepth), new Color(0.62f, 0.45f, 0.3f), SurfaceKind.Floorboards);
-        Static(scene, "Ceiling", PrimitiveShape.Box, new Vector3(0, Height + 0.05f, 0), new Vector3(2 * HalfWidth, 0.1f, 2 * HalfDepth), new Color(0.8f, 0.78f, 0.72f), SurfaceKind.Plaster);
-        Static(scene, "WallLeft", PrimitiveShape.Box, new Vector3(-HalfWidth - 0.05f, Height / 2, 0), new Vector3(0.1f, Height, 2 * HalfDepth), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallRight", PrimitiveShape.Box, new Vector3(HalfWidth + 0.05f, Height / 2, 0), new Vector3(0.1f, Height, 2 * HalfDepth), wall, SurfaceKind.Wallpaper);
+        var x = HalfWidth + (HouseBuilder.WallThickness / 2f);
+        var z = HalfDepth + (HouseBuilder.WallThickness / 2f);
+        var house = new HouseBuilder(scene, scene.CreateObject("Room"));
+        house.Boxes(new HouseBox[]
+        {
+            HouseBuilder.FloorBox("Floor", -HalfWidth, -HalfDepth, HalfWidth, HalfDepth, new Color(0.62f, 0.45f, 0.3f), SurfaceKind.Floorboards),
+            new("Ceiling", new Vector3(0, HouseBuilder.WallHeight + 0.05f, 0), new Vector3(2 * HalfWidth, 0.1f, 2 * HalfDepth), new Color(0.8f, 0.78f, 0.72f), SurfaceKind.Plaster),
+        });
+        house.Walls(new HouseWall[]
+        {
+            new("WallLeft", false, -x, -z, z, wall, SurfaceKind.Wallpaper),
+            new("WallRight", false, x, -z, z, wall, SurfaceKind.Wallpaper),
 
-        // Back wall with the door opening (x from -0.5 to 0.5, 2.1 high).
-        Static(scene, "WallBackLeft", PrimitiveShape.Box, new Vector3(-2.25f, Height / 2, -HalfDepth - 0.05f), new Vector3(3.5f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallBackRight", PrimitiveShape.Box, new Vector3(2.25f, Height / 2, -HalfDepth - 0.05f), new Vector3(3.5f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallBackTop", PrimitiveShape.Box, new Vector3(0, 2.55f, -HalfDepth - 0.05f), new Vector3(1f, 0.9f, 0.1f), wall, SurfaceKind.Wallpaper);
-
-        // Front wall with a window (x from -1 to 1, y from 1 to 2.2).
-        var z = HalfDepth + 0.05f;
-        Static(scene, "WallFrontLeft", PrimitiveShape.Box, new Vector3(-2.5f, Height / 2, z), new Vector3(3f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallFrontRight", PrimitiveShape.Box, new Vector3(2.5f, Height / 2, z), new Vector3(3f, Height, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallFrontLow", PrimitiveShape.Box, new Vector3(0, 0.5f, z), new Vector3(2f, 1f, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WallFrontHigh", PrimitiveShape.Box, new Vector3(0, 2.6f, z), new Vector3(2f, 0.8f, 0.1f), wall, SurfaceKind.Wallpaper);
-        Static(scene, "WindowPane", PrimitiveShape.Box, new Vector3(0, 1.6f, z), new Vector3(2f, 1.2f, 0.02f), new Color(0.6f, 0.7f, 0.85f, 0.18f), SurfaceKind.Glass);
-        Static(scene, "Yard", PrimitiveShape.Plane, new Vector3(0, -0.2f, z + 6f), new Vector3(16f, 1f, 12f), new Color(0.12f, 0.16f, 0.1f), SurfaceKind.Carpet);
+            // The door's opening behind the table, a window on the rain in front.
+            new("WallBack", true, -z, -HalfWidth, HalfWidth, wall, SurfaceKind.Wallpaper, WallOpening.Door(0f, 1f)),
+            new("WallFront", true, z, -HalfWidth, HalfWidth, wall, SurfaceKind.Wallpaper, WallOpening.Window(0f, 2f)),
+        });
+        house.Shape("Yard", PrimitiveShape.Plane, new Vector3(0, -0.2f, z + 6f), new Vector3(16f, 1f, 12f), new Color(0.12f, 0.16f, 0.1f), SurfaceKind.Carpet);
 
         var rain = scene.CreateObject("Rain");
         rain.Transform.Position = new Vector3(0, 2f, z + 4f);
         var effect = rain.AddComponent<RainEffect>();
         effect.Area = new Vector3(10f, 6f, 6f);
         effect.Drops = 500;
+        return house;
     }
 
-    private static void BuildFurniture(Scene scene)
+    private static void BuildFurniture(Scene scene, HouseBuilder house)
     {
         var wood = new Color(0.5f, 0.34f, 0.22f);
-        Static(scene, "TableTop", PrimitiveShape.Box, new Vector3(0, 0.78f, 1.5f), new Vector3(1.6f, 0.06f, 0.9f), wood, SurfaceKind.Wood);
+        house.Shape("TableTop", PrimitiveShape.Box, new Vector3(0, 0.78f, 1.5f), new Vector3(1.6f, 0.06f, 0.9f), wood, SurfaceKind.Wood);
         for (var i = 0; i < 4; i++)
         {
             var x = i % 2 == 0 ? -0.72f : 0.72f;
             var zz = i < 2 ? 1.12f : 1.88f;
-            Static(scene, $"TableLeg{i}", PrimitiveShape.Box, new Vector3(x, 0.375f, zz), new Vector3(0.07f, 0.75f, 0.07f), wood, SurfaceKind.Wood);
+            house.Shape($"TableLeg{i}", PrimitiveShape.Box, new Vector3(x, 0.375f, zz), new Vector3(0.07f, 0.75f, 0.07f), wood, SurfaceKind.Wood);
         }
 
-        Static(scene, "Cupboard", PrimitiveShape.Box, new Vector3(3.5f, 1f, 3f), new Vector3(0.9f, 2f, 1.6f), new Color(0.35f, 0.24f, 0.16f), SurfaceKind.Wood);
-        Static(scene, "Rug", PrimitiveShape.Box, new Vector3(0, 0.01f, 0.2f), new Vector3(2.4f, 0.02f, 1.6f), new Color(0.42f, 0.33f, 0.34f), SurfaceKind.Carpet);
+        house.Shape("Cupboard", PrimitiveShape.Box, new Vector3(3.5f, 1f, 3f), new Vector3(0.9f, 2f, 1.6f), new Color(0.35f, 0.24f, 0.16f), SurfaceKind.Wood);
+        house.Shape("Rug", PrimitiveShape.Box, new Vector3(0, 0.01f, 0.2f), new Vector3(2.4f, 0.02f, 1.6f), new Color(0.42f, 0.33f, 0.34f), SurfaceKind.Carpet);
 
         // The box of the current task: outlined, and tilted so it is drawn on its own.
         var box = scene.CreateObject("LockBox");
@@ -96,8 +98,8 @@ public static class DemoRoom
         candle.Transform.LocalScale = new Vector3(0.06f, 0.18f, 0.06f);
         candle.AddComponent<MeshRenderer>().Shape = PrimitiveShape.Cylinder;
 
-        Marker(scene, "RightMarker", RightMarkerPosition, new Color(1f, 0f, 0f));
-        Marker(scene, "LeftMarker", LeftMarkerPosition, new Color(0f, 0.1f, 1f));
+        house.Shape("RightMarker", PrimitiveShape.Sphere, RightMarkerPosition, new Vector3(0.35f), new Color(1f, 0f, 0f), unlit: true);
+        house.Shape("LeftMarker", PrimitiveShape.Sphere, LeftMarkerPosition, new Vector3(0.35f), new Color(0f, 0.1f, 1f), unlit: true);
     }
 
     private static void BuildDoor(Scene scene)
@@ -106,8 +108,8 @@ public static class DemoRoom
         hinge.Transform.Position = new Vector3(-0.5f, 0f, -HalfDepth);
         hinge.AddComponent<DemoDoor>();
         var leaf = scene.CreateObject("Door", hinge);
-        leaf.Transform.LocalPosition = new Vector3(0.5f, 1.05f, 0f);
-        leaf.Transform.LocalScale = new Vector3(1f, 2.1f, 0.06f);
+        leaf.Transform.LocalPosition = new Vector3(0.5f, HouseBuilder.DoorHeight / 2f, 0f);
+        leaf.Transform.LocalScale = new Vector3(1f, HouseBuilder.DoorHeight, 0.06f);
         var mesh = leaf.AddComponent<MeshRenderer>();
         mesh.Color = new Color(0.42f, 0.28f, 0.18f);
         mesh.Surface = SurfaceKind.Wood;
@@ -190,29 +192,5 @@ public static class DemoRoom
         var cross = new Color(0.9f, 0.9f, 0.9f, 0.6f);
         UiBuilder.Panel(root, "CrossH", UiLayout.Center(0f, 0f, 18f, 2f), cross).RaycastTarget = false;
         UiBuilder.Panel(root, "CrossV", UiLayout.Center(0f, 0f, 2f, 18f), cross).RaycastTarget = false;
-    }
-
-    private static void Static(Scene scene, string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color color, SurfaceKind surface)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = size;
-        var mesh = obj.AddComponent<MeshRenderer>();
-        mesh.Shape = shape;
-        mesh.Color = color;
-        mesh.Surface = surface;
-        mesh.IsStatic = true;
-    }
-
-    private static void Marker(Scene scene, string name, Vector3 position, Color color)
-    {
-        var obj = scene.CreateObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = new Vector3(0.35f);
-        var mesh = obj.AddComponent<MeshRenderer>();
-        mesh.Shape = PrimitiveShape.Sphere;
-        mesh.Color = color;
-        mesh.Unlit = true;
-        mesh.IsStatic = true;
     }
 }

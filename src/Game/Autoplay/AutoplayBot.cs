@@ -7,7 +7,8 @@ using HouseEscape.Engine.Physics;
 using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
-using static HouseEscape.Game.Scenes.LevelLandmarks;
+using static HouseEscape.Game.Scenes.Level.LevelLandmarks;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Autoplay;
 
@@ -156,64 +157,36 @@ public sealed class AutoplayBot : IFrameDriver
         return false;
     }
 
-    // One step of the story's script: where to go and what to use for the current task.
+    // One step of the story: the current beat's goal says where to go and what to use.
     private void Play(World world, GameManager gm, FirstPersonController controller, int task, float dt)
     {
-        switch (task)
+        var beat = StoryBeats.All[task is >= 0 and < StoryBeats.Count ? task : StoryBeats.WayOut];
+        var goal = beat.Bot;
+        if (!goal.UsesProp)
         {
-            case StoryTasks.Entrance:
-                WalkTo(world, gm, controller, "entrance", EntranceTrigger.Center with { Y = 0f }, HallSouth);
-                break;
-            case StoryTasks.LivingRoom:
-                WalkTo(world, gm, controller, "living", Waypoints[Living], Living);
-                break;
-            case StoryTasks.Torch:
-                if (torch is { SceneObject.ActiveInHierarchy: true })
-                {
-                    Use(world, gm, controller, "torch", torch.SceneObject, TorchStand);
-                }
-                else
-                {
-                    WalkTo(world, gm, controller, "torch-wait", TorchStand.Stand, TorchStand.Via);
-                }
+            WalkTo(world, gm, controller, goal.Label, goal.Stand, goal.Via);
+            return;
+        }
 
-                break;
-            case StoryTasks.Breaker:
-                if (breaker is not null)
-                {
-                    Use(world, gm, controller, "breaker", breaker.SceneObject, BreakerStand);
-                }
-
-                break;
-            case StoryTasks.AfterBreaker:
-                WalkTo(world, gm, controller, "utility", UtilityTrigger.Center with { Y = 0f }, UtilityDoorRoom);
-                break;
-            case StoryTasks.Radio:
-                if (radio is { SceneObject.ActiveInHierarchy: true })
-                {
-                    Use(world, gm, controller, "radio", radio.SceneObject, RadioStand);
-                }
-
-                break;
-            case StoryTasks.MainDoor:
-                if (gm.mainDoor is not null)
-                {
-                    Use(world, gm, controller, "main door", gm.mainDoor, MainDoorStand);
-                }
-
-                break;
-            case StoryTasks.Key:
-                if (key is { SceneObject.ActiveInHierarchy: true })
-                {
-                    Use(world, gm, controller, "key", key.SceneObject, KeyStand);
-                }
-
-                break;
-            default:
-                WalkTo(world, gm, controller, "way out", PorchTrigger.Center with { Y = 0f }, Porch);
-                break;
+        if (PropOf(gm, beat.Prop) is { ActiveInHierarchy: true } prop)
+        {
+            Use(world, gm, controller, goal.Label, prop, (goal.Stand, goal.Via));
+        }
+        else if (goal.WaitLabel is { } waiting)
+        {
+            WalkTo(world, gm, controller, waiting, goal.Stand, goal.Via);
         }
     }
+
+    private SceneObject? PropOf(GameManager gm, BeatProp prop) => prop switch
+    {
+        BeatProp.Torch => torch?.SceneObject,
+        BeatProp.BreakerLever => breaker?.SceneObject,
+        BeatProp.Radio => radio?.SceneObject,
+        BeatProp.Key => key?.SceneObject,
+        BeatProp.MainDoor => gm.mainDoor,
+        _ => null,
+    };
 
     /// <summary>Finds the level's props once per level load (hidden ones too).</summary>
     private void Survey(World world, GameManager gm)

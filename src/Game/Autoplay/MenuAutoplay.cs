@@ -3,8 +3,9 @@ using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Profile;
-using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Game.Autoplay;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static HouseEscape.Game.Scenes.LevelLandmarks;
+using static HouseEscape.Game.Scenes.Level.LevelLandmarks;
 
 namespace HouseEscape.Game.Autoplay;
 

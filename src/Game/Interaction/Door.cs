@@ -3,6 +3,7 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Physics;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Game.Level;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Interaction;
 
@@ -201,11 +202,11 @@ public sealed class Door : Component, IInteractable
         }
 
         var tasks = taskManager.tasks;
-        var flagged = tasks.Count > StoryTasks.Radio && tasks[StoryTasks.Radio] is { } task && task.TaskCompleted;
+        var flagged = tasks.Count > StoryBeats.Radio && tasks[StoryBeats.Radio] is { } task && task.TaskCompleted;
 
         // The in-memory flag starts false on every load: a game resumed at the main door's own
         // task counts the radio's as done, or the door could never finish its task.
-        var resumedAtDoor = World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0) == StoryTasks.MainDoor;
+        var resumedAtDoor = World.Preferences.GetInt(TaskManager.CurrentTaskIndexKey, 0) == StoryBeats.MainDoor;
         if (!flagged && !resumedAtDoor)
         {
             return false;

@@ -6,6 +6,7 @@ using HouseEscape.Engine.Time;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Interaction;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Level;
 
@@ -58,10 +59,10 @@ public sealed class GameManager : Component
     internal int PooledCheckCount => checkPool.Count;
 
     /// <summary>Waits 15 s, then completes the current task if the living room's task is on show.</summary>
-    public IEnumerator<Wait> Task_2_Complete() => RentCheck(StoryTasks.LivingRoomSeconds, StoryTasks.LivingRoom, "----");
+    public IEnumerator<Wait> Task_2_Complete() => RentCheck(StoryBeats.All[StoryBeats.LivingRoom].CheckSeconds, StoryBeats.LivingRoom, "----");
 
     /// <summary>Waits 20 s, then completes the current task if the task after the breaker is on show.</summary>
-    public IEnumerator<Wait> Task_5_Complete() => RentCheck(StoryTasks.AfterBreakerSeconds, StoryTasks.AfterBreaker, "Ye level");
+    public IEnumerator<Wait> Task_5_Complete() => RentCheck(StoryBeats.All[StoryBeats.AfterBreaker].CheckSeconds, StoryBeats.AfterBreaker, "Ye level");
 
     /// <summary>Switches the torch; the light shows only while the torch is held ("Tourch" stored as 1).</summary>
     public void TorchOnOff()
@@ -102,7 +103,7 @@ public sealed class GameManager : Component
 
         // Fill the check pool up front: the level's frames then allocate nothing from the start.
         var fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
-        var waiting = (int)((StoryTasks.LivingRoomSeconds + StoryTasks.AfterBreakerSeconds) * fps) + 64;
+        var waiting = (int)((StoryBeats.All[StoryBeats.LivingRoom].CheckSeconds + StoryBeats.All[StoryBeats.AfterBreaker].CheckSeconds) * fps) + 64;
         for (var i = checkPool.Count; i < waiting; i++)
         {
             checkPool.Push(new TimedTaskCheck(this));

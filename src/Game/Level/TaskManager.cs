@@ -1,6 +1,7 @@
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Player;
+using HouseEscape.Game.Story;
 using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.Tweens;
 using HouseEscape.Engine.UI;
@@ -51,7 +52,7 @@ public sealed class TaskManager : Component, IAdBreakBlocker
         currentTask = tasks[currentTaskIndex];
         currentTask.SceneObject.SetActive(true);
 
-        if (IsTaskActive(StoryTasks.Torch))
+        if (AnyBeatActive(static b => b.QuietBanner))
         {
             return;
         }
@@ -233,17 +234,21 @@ public sealed class TaskManager : Component, IAdBreakBlocker
         dialoguePanel?.SetActive(false);
         Controls()?.SetActive(true);
 
-        if (IsTaskActive(StoryTasks.Entrance) || IsTaskActive(StoryTasks.Breaker) || IsTaskActive(StoryTasks.Radio))
+        if (AnyBeatActive(static b => b.Completes == BeatCompletion.LineClosed))
         {
             TaskCompleted();
             Log.Error("task complete hu gya jay...");
-            if (IsTaskActive(StoryTasks.Radio))
+            var beats = StoryBeats.All;
+            for (var i = 0; i < beats.Count; i++)
             {
-                tasks[StoryTasks.Radio].SceneObject.SetActive(false);
+                if (beats[i].PutAwayAfterLine && IsTaskActive(i))
+                {
+                    tasks[i].SceneObject.SetActive(false);
+                }
             }
         }
 
-        if (IsTaskActive(StoryTasks.WayOut))
+        if (AnyBeatActive(static b => b.Completes == BeatCompletion.Escape))
         {
             FadeScreen();
             return;
@@ -324,4 +329,19 @@ public sealed class TaskManager : Component, IAdBreakBlocker
 
     // The index rules look at the task's own flag, whatever its parents.
     private bool IsTaskActive(int index) => IsValidIndex(index) && tasks[index].SceneObject.ActiveSelf;
+
+    // Whether the task of any beat that answers the rule is on show; the rules live in the story's table.
+    private bool AnyBeatActive(Func<StoryBeat, bool> rule)
+    {
+        var beats = StoryBeats.All;
+        for (var i = 0; i < beats.Count; i++)
+        {
+            if (rule(beats[i]) && IsTaskActive(i))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

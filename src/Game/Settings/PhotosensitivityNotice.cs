@@ -2,7 +2,7 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
-using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Game.Settings;
 

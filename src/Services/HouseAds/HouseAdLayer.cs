@@ -6,7 +6,7 @@ using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
-using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Services.HouseAds;
 

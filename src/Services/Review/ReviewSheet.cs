@@ -3,7 +3,9 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
-using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Scenes.Painting;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Services.Review;
 

@@ -8,6 +8,8 @@ using HouseEscape.Engine.UI;
 using HouseEscape.Game;
 using HouseEscape.Game.Scenes;
 using Raylib_cs;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Desktop.Tests.Input;
 

@@ -2,9 +2,9 @@ using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Ads;
-using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
 using HouseEscape.TestDoubles;
+using HouseEscape.Game.Scenes.Boot;
 
 namespace HouseEscape.Game.Tests.Ads;
 

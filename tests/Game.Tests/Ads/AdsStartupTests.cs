@@ -110,7 +110,7 @@ public sealed class AdsStartupTests : IDisposable
         Assert.Equal(1, fx.World.Preferences.GetInt(AdsManager.AppLaunchedKey));
 
         // A later run on the same install.
-        fx.World.Scenes.BuildAdditive("again", s => Game.Scenes.BootScene.BuildAdsManager(s));
+        fx.World.Scenes.BuildAdditive("again", s => Game.Scenes.Boot.BootScene.BuildAdsManager(s));
         fx.Host.RunFrame();
         Assert.Contains("[Solar Engine] App Launch Tracked (Returning User)", fx.Lines);
     }

@@ -2,8 +2,9 @@ using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Profile;
-using HouseEscape.Game.Scenes;
 using HouseEscape.TestDoubles;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Game.Tests.Ads;
 

@@ -3,6 +3,8 @@ using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Atmosphere;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Audio;
+using HouseEscape.Game.Scenes.Level;
 
 namespace HouseEscape.Game.Tests.Atmosphere;
 

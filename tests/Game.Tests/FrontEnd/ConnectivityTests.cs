@@ -4,9 +4,10 @@ using HouseEscape.Engine.Platform;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.FrontEnd;
-using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Tests.Support;
 using HouseEscape.TestDoubles;
+using HouseEscape.Game.Scenes.Boot;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Game.Tests.FrontEnd;
 

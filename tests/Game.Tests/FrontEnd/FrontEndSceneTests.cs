@@ -6,6 +6,8 @@ using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
 using HouseEscape.Game.Tests.Support;
+using HouseEscape.Game.Scenes.Painting;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Game.Tests.FrontEnd;
 

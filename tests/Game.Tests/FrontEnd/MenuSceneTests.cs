@@ -8,6 +8,8 @@ using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Scenes;
 using HouseEscape.TestDoubles;
+using HouseEscape.Game.Scenes.Boot;
+using HouseEscape.Game.Scenes.Menu;
 
 namespace HouseEscape.Game.Tests.FrontEnd;
 

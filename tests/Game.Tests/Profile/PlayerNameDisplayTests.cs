@@ -3,6 +3,7 @@ using HouseEscape.Engine.UI;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
 using HouseEscape.TestDoubles;
+using HouseEscape.Game.Scenes.Menu;
 
 namespace HouseEscape.Game.Tests.Profile;
 

@@ -2,7 +2,9 @@ using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Profile;
-using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Painting;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Game.Tests.Profile;
 

@@ -3,7 +3,8 @@ using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Storage;
 using HouseEscape.Game.Profile;
-using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Game.Tests.Profile;
 

@@ -6,6 +6,9 @@ using HouseEscape.Game.Level;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
 using HouseEscape.TestDoubles;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Tests.Scenes;
 
@@ -87,8 +90,8 @@ public sealed class LayoutFitTests : IDisposable
         host.RunSeconds(0.5f);
 
         // The longest objective on the banner at rest, the longest line whole in the dialogue box.
-        var longestObjective = StoryScript.Tasks.MaxBy(t => t.Objective.Length).Objective;
-        var longestLine = StoryScript.Tasks.MaxBy(t => t.Line.Length).Line;
+        var longestObjective = StoryBeats.All.MaxBy(t => t.Objective.Length)!.Objective;
+        var longestLine = StoryBeats.All.MaxBy(t => t.Line.Length)!.Line;
         var hud = Named("HUD");
         var notification = hud.FindChild("Notification")!.GetComponent<NotificationManager>()!;
         var dialogue = Named("DialoguePanel");

@@ -10,6 +10,8 @@ using HouseEscape.Game.Player;
 using HouseEscape.Game.Profile;
 using HouseEscape.Game.Scenes;
 using HouseEscape.Game.Settings;
+using HouseEscape.Game.Scenes.Level;
+using HouseEscape.Game.Story;
 
 namespace HouseEscape.Game.Tests.Scenes;
 
@@ -25,8 +27,8 @@ public sealed class LevelSceneTests : IDisposable
     public void Dispose() => dataDir.Dispose();
 
     [Theory]
-    [InlineData(StoryTasks.Breaker)]
-    [InlineData(StoryTasks.WayOut)]
+    [InlineData(StoryBeats.Breaker)]
+    [InlineData(StoryBeats.WayOut)]
     public void AResumedGameWithTheTorchShowsItsButtonAndFWorks(int stored)
     {
         using var host = StartLevel(prefs =>
@@ -54,7 +56,7 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void TheTorchPickedUpInThisLoadSwitchesOffAndOnWithF()
     {
-        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Torch));
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.Torch));
         var gm = GameManager.Of(host.World)!;
         var pickup = Pickup(host);
         pickup.SceneObject.SetActive(true);
@@ -88,7 +90,7 @@ public sealed class LevelSceneTests : IDisposable
         host.RunSeconds(1f);
         Assert.False(pickup.SceneObject.ActiveSelf);
         tm.TaskCompleted();
-        Assert.Equal(StoryTasks.Torch, tm.currentTaskIndex);
+        Assert.Equal(StoryBeats.Torch, tm.currentTaskIndex);
         host.RunSeconds(11.6f);
         Assert.True(pickup.SceneObject.ActiveSelf);
     }
@@ -97,16 +99,16 @@ public sealed class LevelSceneTests : IDisposable
     public void ASavedPositionFarOutsideTheHouseGivesTheLevelsOwnStartPoint()
     {
         File.WriteAllText(Path.Combine(dataDir, "player_position.json"), "{\"x\":0,\"y\":0,\"z\":1e30}");
-        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker));
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.AfterBreaker));
         var gm = GameManager.Of(host.World)!;
 
         Assert.Equal(LevelLandmarks.ResumeStart, gm.player!.Transform.Position);
     }
 
     [Theory]
-    [InlineData(StoryTasks.AfterBreaker, 6.6f, 10.6f)]
-    [InlineData(StoryTasks.MainDoor, -6.0f, 11.0f)]
-    [InlineData(StoryTasks.WayOut, 6.2f, 5.2f)]
+    [InlineData(StoryBeats.AfterBreaker, 6.6f, 10.6f)]
+    [InlineData(StoryBeats.MainDoor, -6.0f, 11.0f)]
+    [InlineData(StoryBeats.WayOut, 6.2f, 5.2f)]
     public void AResumedPlayerAtAPropOnAWallFacesIntoTheRoom(int stored, float x, float z)
     {
         File.WriteAllText(Path.Combine(dataDir, "player_position.json"), $"{{\"x\":{x},\"y\":0,\"z\":{z}}}");
@@ -132,7 +134,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         using var host = StartLevel(prefs =>
         {
-            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Breaker);
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.Breaker);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
         host.World.Screen.Width = width;
@@ -258,7 +260,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         using var host = StartLevel(prefs =>
         {
-            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker);
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.AfterBreaker);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
         var gm = GameManager.Of(host.World)!;
@@ -295,11 +297,11 @@ public sealed class LevelSceneTests : IDisposable
     public void TheLastLineIsReachedOnlyThroughTheFrontDoor()
     {
         // "I'm out!" must never play in a hall whose front door is shut.
-        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.WayOut));
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.WayOut));
         var gm = GameManager.Of(host.World)!;
         var triggers = new List<Trigger>();
         host.World.FindAll(triggers, includeInactive: true);
-        var wayOut = triggers.Where(t => t.SceneObject.Parent == gm.taskManager!.tasks[StoryTasks.WayOut].SceneObject).ToList();
+        var wayOut = triggers.Where(t => t.SceneObject.Parent == gm.taskManager!.tasks[StoryBeats.WayOut].SceneObject).ToList();
 
         Assert.NotEmpty(wayOut);
         Assert.All(wayOut, t => Assert.Equal(LevelLandmarks.Outside, LevelLandmarks.RoomAt(t.Transform.Position)));
@@ -309,13 +311,13 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void HintAndTheObjectiveKeyShowTheCurrentObjectiveOnEveryTask()
     {
-        for (var index = 0; index < StoryTasks.Count; index++)
+        for (var index = 0; index < StoryBeats.Count; index++)
         {
             var stored = index;
             using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
             var gm = GameManager.Of(host.World)!;
             var banner = gm.notificationManager!;
-            var objective = StoryScript.Tasks[index].Objective;
+            var objective = StoryBeats.All[index].Objective;
             host.RunSeconds(3f);
 
             // Something else was on the banner last.
@@ -346,7 +348,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         using var host = StartLevel(prefs =>
         {
-            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Radio);
+            prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryBeats.Radio);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
         var controller = GameManager.Of(host.World)!.player!.GetComponent<FirstPersonController>()!;
@@ -371,12 +373,100 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void EveryTaskHasAnObjectiveAndALine()
     {
-        Assert.Equal(StoryTasks.Count, StoryScript.Tasks.Count);
-        Assert.All(StoryScript.Tasks, t =>
+        Assert.Equal(StoryBeats.Count, StoryBeats.All.Count);
+        Assert.All(StoryBeats.All, t =>
         {
             Assert.False(string.IsNullOrWhiteSpace(t.Objective));
             Assert.False(string.IsNullOrWhiteSpace(t.Line));
         });
+    }
+
+    [Fact]
+    public void EachTaskIsBuiltFromItsBeatInTheStoryTable()
+    {
+        using var host = StartLevel(_ => { });
+        var tasks = GameManager.Of(host.World)!.taskManager!.tasks;
+
+        Assert.Equal(StoryBeats.Count, tasks.Count);
+        for (var i = 0; i < StoryBeats.Count; i++)
+        {
+            var beat = StoryBeats.All[i];
+            var task = tasks[i];
+            Assert.Equal(i, beat.Index);
+            Assert.Equal(beat.Objective, task.taskDescription);
+            Assert.Equal(beat.Line, task.conversationDialogue);
+            Assert.Equal(beat.Prop == BeatProp.None, task.taskObjects[0] is null);
+
+            var volume = beat.Trigger is { } trigger ? task.SceneObject.FindChild(trigger.Name) : null;
+            if (beat.Trigger is { } t)
+            {
+                Assert.NotNull(volume);
+                Assert.True(volume.GetComponent<BoxCollider>()!.IsTrigger);
+                Assert.Equal(t.Center, volume.Transform.Position);
+                Assert.Equal(t.SlamsMainDoor, volume.GetComponent<EndTrigger>() is not null);
+                Assert.Equal(!t.SlamsMainDoor, volume.GetComponent<Trigger>() is not null);
+            }
+        }
+
+        // The main door is the house's own; the other props live under their beat's task.
+        Assert.Same(GameManager.Of(host.World)!.mainDoor, tasks[StoryBeats.MainDoor].taskObjects[0]);
+        Assert.Same(tasks[StoryBeats.Key].SceneObject, tasks[StoryBeats.Key].taskObjects[0]!.Parent);
+    }
+
+    [Fact]
+    public void TheHouseIsBuiltFromItsLayout()
+    {
+        using var host = StartLevel(_ => { });
+        var scene = host.World.Scenes.ActiveScene!;
+
+        foreach (var box in HouseLayout.Shell.Concat(HouseLayout.Furniture))
+        {
+            var obj = scene.Find(box.Name);
+            Assert.NotNull(obj);
+            Assert.Equal(box.Center, obj.Transform.Position);
+            Assert.Equal(box.Size, obj.Transform.LocalScale);
+            Assert.Equal(box.Solid, obj.GetComponent<BoxCollider>() is not null);
+        }
+
+        foreach (var wall in HouseLayout.Walls)
+        {
+            Assert.NotNull(scene.Find(wall.Name + "_0"));
+        }
+
+        foreach (var layout in HouseLayout.Doors)
+        {
+            var door = scene.Find(layout.Name)!.GetComponent<Door>()!;
+            Assert.Equal(layout.Hinge, door.Transform.Position);
+            Assert.Equal(layout.CloseAngle, door.closeRotationAngle);
+            Assert.Equal(layout.OpenAngle, door.openRotationAngle);
+        }
+
+        Assert.Equal(HouseLayout.Lamps.Select(l => l.Name), scene.Find("HouseLights")!.Children.Select(c => c.Name));
+    }
+
+    // How a game stored at each beat finds the house: where the player stands, whether the main
+    // door is open, locked, and the lights alive.
+    [Theory]
+    [InlineData(StoryBeats.Entrance, true, false, true)]
+    [InlineData(StoryBeats.LivingRoom, false, true, true)]
+    [InlineData(StoryBeats.Torch, false, true, true)]
+    [InlineData(StoryBeats.Breaker, false, true, false)]
+    [InlineData(StoryBeats.AfterBreaker, false, true, true)]
+    [InlineData(StoryBeats.Radio, false, true, true)]
+    [InlineData(StoryBeats.MainDoor, false, true, true)]
+    [InlineData(StoryBeats.Key, false, true, true)]
+    [InlineData(StoryBeats.WayOut, false, false, true)]
+    public void AResumedGameFindsTheHouseAsItsBeatLeftIt(int stored, bool onPorch, bool locked, bool lightsOn)
+    {
+        using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
+        var gm = GameManager.Of(host.World)!;
+        var door = gm.mainDoor!.GetComponent<Door>()!;
+
+        Assert.Equal(locked, door.locked);
+        Assert.Equal(lightsOn, gm.lights!.ActiveSelf);
+        Assert.Equal(onPorch ? LevelLandmarks.Outside : "Hall", LevelLandmarks.RoomAt(gm.player!.Transform.Position));
+        var open = Engine.Objects.EulerAngles.ToQuaternion(new Vector3(-90f, 0f, door.openRotationAngle));
+        Assert.Equal(onPorch, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(door.Transform.Rotation), open)) > 0.996f);
     }
 
     private static bool Overlap(Vector4 a, Vector4 b) =>

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Audio;
 
 namespace HouseEscape.Game.Tests.Scenes;
 

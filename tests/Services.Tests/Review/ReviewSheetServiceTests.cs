@@ -1,8 +1,9 @@
 using System.Text.Json;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Profile;
-using HouseEscape.Game.Scenes;
 using HouseEscape.Services.Review;
+using HouseEscape.Game.Scenes.Menu;
+using HouseEscape.Game.Scenes.Ui;
 
 namespace HouseEscape.Services.Tests.Review;
 

@@ -1,0 +1,8 @@
+using System.Numerics;
+using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Rendering;
+
+namespace HouseEscape.Game.Scenes.Level;
+
+/// <summary>A static box of the house by centre and size: a floor, a fence, a piece of furniture. Solid unless told otherwise.</summary>
+public readonly record struct HouseBox(string Name, Vector3 Center, Vector3 Size, Color Color, SurfaceKind Surface, bool Solid = true);
