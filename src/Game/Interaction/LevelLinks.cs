@@ -1,3 +1,4 @@
+using System.Numerics;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Level;
 
@@ -17,6 +18,15 @@ internal static class LevelLinks
         if (Component.Alive(AudioManager.Instance))
         {
             AudioManager.Instance!.Play(clipName);
+        }
+    }
+
+    /// <summary>Plays a clip heard from a place in the house.</summary>
+    public static void PlayAt(string clipName, Vector3 position)
+    {
+        if (Component.Alive(AudioManager.Instance))
+        {
+            AudioManager.Instance!.PlayAt(clipName, position);
         }
     }
 
