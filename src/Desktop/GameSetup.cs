@@ -1,5 +1,6 @@
 using HouseEscape.Desktop.Demo;
 using HouseEscape.Engine;
+using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.FrontEnd;
@@ -59,7 +60,12 @@ public static class GameSetup
         if (world.Audio.Backend.IsAvailable && !options.Demo)
         {
             // Made aside before any scene plays them; with no device nobody hears them, so they are never made.
-            _ = SoundBank.PrepareAll();
+            var preparing = SoundBank.PrepareAll();
+            if (world.Audio.Backend is SoftwareMixer)
+            {
+                // The mix runs on the game's own thread: made first, no frame stops to make a clip.
+                preparing.GetAwaiter().GetResult();
+            }
         }
 
         if (options.Demo)

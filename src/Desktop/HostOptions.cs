@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
+        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--audio-out FILE.wav] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
@@ -39,6 +39,9 @@ public sealed class HostOptions
     /// <summary>Share of the window's size the 3D is drawn at.</summary>
     public float RenderScale { get; private init; } = SceneRenderer.DefaultRenderScale;
 
+    /// <summary>Where to write the game's sound as a WAV file, mixed in software instead of played on a device.</summary>
+    public string? AudioOutPath { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>Formats to show as soon as they are loaded (for looking at the house ads), in order.</summary>
@@ -56,6 +59,7 @@ public sealed class HostOptions
         var sceneIndex = 0;
         string? screenshot = null;
         string? dataDir = null;
+        string? audioOut = null;
         var scale = SceneRenderer.DefaultRenderScale;
         var ads = new List<string>();
 
@@ -114,6 +118,14 @@ public sealed class HostOptions
                     }
 
                     break;
+                case "--audio-out":
+                    if (!TryValue(args, ref i, out audioOut) || string.IsNullOrWhiteSpace(audioOut))
+                    {
+                        error = "--audio-out needs a file path";
+                        return null;
+                    }
+
+                    break;
                 case "--render-scale":
                     if (!TryValue(args, ref i, out var s) || !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out scale) || !float.IsFinite(scale) || scale < 0.25f || scale > 1f)
                     {
@@ -148,6 +160,7 @@ public sealed class HostOptions
             Frames = frames,
             Scene = sceneIndex,
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
             DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
             RenderScale = scale,
             Ads = ads,

@@ -14,6 +14,8 @@ public class HostOptionsTests
     [InlineData("--data-dir", "")]
     [InlineData("--render-scale", "2")]
     [InlineData("--render-scale", "NaN")]
+    [InlineData("--audio-out")]
+    [InlineData("--audio-out", " ")]
     [InlineData("--scene", "x")]
     [InlineData("--scene", "-2")]
     [InlineData("--fullscreen")]
@@ -29,7 +31,7 @@ public class HostOptionsTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "he-data");
         var options = HostOptions.Parse(
-            ["--headless", "--fast-clock", "--frames", "30", "--screenshot", "shot.png", "--data-dir", dir, "--autoplay", "--demo", "--scene", "2", "--render-scale", "0.75", "--offline"],
+            ["--headless", "--fast-clock", "--frames", "30", "--screenshot", "shot.png", "--data-dir", dir, "--autoplay", "--demo", "--scene", "2", "--render-scale", "0.75", "--offline", "--audio-out", "mix.wav"],
             out var error);
 
         Assert.Null(error);
@@ -40,6 +42,7 @@ public class HostOptionsTests
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal(Path.GetFullPath(dir), options.DataDirectory);
         Assert.Equal(0.75f, options.RenderScale);
+        Assert.Equal(Path.GetFullPath("mix.wav"), options.AudioOutPath);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using HouseEscape.TestSupport;
 
 namespace HouseEscape.Desktop.Tests;
 
@@ -36,6 +37,36 @@ public partial class ProgramTests
         var log = File.ReadAllLines(data.File("game.log"));
         Assert.NotEmpty(log);
         Assert.All(log, line => Assert.Contains(line, result.Stderr, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AudioOutWritesTheRunsWholeMixWithoutASteadyAllocation()
+    {
+        using var data = new TempFolder();
+        var wav = data.File("mix.wav");
+
+        // The length the allocation check runs: the level's one-off allocations average out below a byte.
+        var result = HostProcess.Run("--headless", "--scene", "2", "--frames", "1800", "--data-dir", data.Path, "--audio-out", wav);
+
+        Assert.Equal(0, result.ExitCode);
+        var match = StatsLine().Match(Assert.Single(result.StdoutLines));
+        Assert.Equal("0", match.Groups[2].Value);
+        var mix = WavRecording.Read(wav);
+        Assert.Equal(30.0, mix.Seconds, 1);
+        // The house in the rain is never silent.
+        Assert.True(mix.Rms(1, 30) > 0.005, $"RMS {mix.Rms(1, 30):F4}");
+    }
+
+    [Fact]
+    public void AudioOutThatCannotBeWrittenExitsOneAndSaysWhy()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("a-file"), "");
+
+        var result = HostProcess.Run("--headless", "--frames", "5", "--data-dir", data.Path, "--audio-out", Path.Combine(data.File("a-file"), "mix.wav"));
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("cannot write the sound to", result.Stderr, StringComparison.Ordinal);
     }
 
     [Fact]

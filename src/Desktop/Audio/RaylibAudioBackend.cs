@@ -70,7 +70,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             voices[source] = voice;
         }
 
-        Raylib.SetSoundVolume(voice.Sound, source.World.Audio.EffectiveVolume(source));
+        Raylib.SetSoundVolume(voice.Sound, source.World.Audio.HeardVolume(source));
         Raylib.PlaySound(voice.Sound);
     }
 
@@ -86,16 +86,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         if (voices.TryGetValue(source, out var voice))
         {
-            Raylib.SetSoundVolume(voice.Sound, source.World.Audio.EffectiveVolume(source));
+            Raylib.SetSoundVolume(voice.Sound, source.World.Audio.HeardVolume(source));
         }
     }
 
-    public void Update()
+    public void Update(float realDeltaSeconds)
     {
         foreach (var (source, voice) in voices)
         {
             if (Raylib.IsSoundPlaying(voice.Sound))
             {
+                // Distance changes every frame; the device's own pan is left centred, as its
+                // sense of left and right has changed between library versions.
+                if (source.Spatial)
+                {
+                    Raylib.SetSoundVolume(voice.Sound, source.World.Audio.HeardVolume(source));
+                }
+
                 continue;
             }
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using HouseEscape.Desktop.Audio;
+using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
 
 namespace HouseEscape.Desktop.Hosting;
@@ -9,8 +11,23 @@ internal static class HeadlessRunner
     public static int Run(HostOptions options)
     {
         using var signals = new QuitSignals();
-        using var host = new HeadlessHost(options.DataDirectory, logToConsole: true);
+        // Disposing the world finishes the file too; the mixer's second dispose does nothing.
+        string? problem = null;
+        using var mixer = options.AudioOutPath is null ? null : AudioOut.Open(options.AudioOutPath, out problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"HouseEscape: {problem}");
+            return 1;
+        }
+
+        using var host = new HeadlessHost(options.DataDirectory, logToConsole: true, audio: mixer);
         using var scope = host.World.Enter();
+        if (mixer is not null)
+        {
+            mixer.Log = host.World.Log;
+            host.World.Log.Info($"Writing the sound to {options.AudioOutPath} (mixed in software, {mixer.SampleRate} Hz).");
+        }
+
         if (options.ScreenshotPath is not null)
         {
             host.World.Log.Warning("--screenshot needs a window; it is ignored with --headless.");

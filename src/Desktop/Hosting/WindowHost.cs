@@ -27,6 +27,15 @@ internal static class WindowHost
         // From here a Ctrl+C or a logout waits for the main loop, which quits as the window's close does.
         using var signals = new QuitSignals();
 
+        // Disposing the world finishes the file too; the mixer's second dispose does nothing.
+        string? outProblem = null;
+        using var mixer = options.AudioOutPath is null ? null : AudioOut.Open(options.AudioOutPath, out outProblem);
+        if (outProblem is not null)
+        {
+            Console.Error.WriteLine($"HouseEscape: {outProblem}");
+            return 1;
+        }
+
         // Opening the window keeps this thread waiting on the driver for longer than anything else
         // at start-up: work that needs neither the window nor the world runs beside it.
         var surfacePixels = SurfaceTextures.StartGenerating();
@@ -51,7 +60,17 @@ internal static class WindowHost
         // We pace frames ourselves so the measured work never includes the wait.
         Raylib.SetTargetFPS(0);
 
-        var audio = RaylibAudioBackend.TryOpen(out var audioProblem);
+        IAudioBackend? audio;
+        string? audioProblem = null;
+        if (mixer is not null)
+        {
+            audio = mixer;
+        }
+        else
+        {
+            audio = RaylibAudioBackend.TryOpen(out audioProblem);
+        }
+
         var steps = options.FastClock ? new FixedStepClock(HeadlessHost.DefaultStep) : null;
         var world = new World(new WorldOptions
         {
@@ -59,14 +78,19 @@ internal static class WindowHost
             DataFolder = options.DataDirectory,
             LogToConsole = true,
             RandomSeed = Environment.TickCount,
-            AudioBackend = audio is null ? new SilentAudioBackend() : audio,
+            AudioBackend = audio ?? new SilentAudioBackend(),
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
 
         // Everything the window runs (set-up, frames, drawing, shutdown) is this world's.
         using var scope = world.Enter();
-        if (audio is null)
+        if (mixer is not null)
+        {
+            mixer.Log = world.Log;
+            world.Log.Info($"Writing the sound to {options.AudioOutPath} (mixed in software, {mixer.SampleRate} Hz) instead of playing it.");
+        }
+        else if (audio is null)
         {
             world.Log.Warning($"No sound device ({audioProblem}); the game runs silent.");
         }

@@ -12,6 +12,8 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private bool loop;
     private bool playWhenCreated;
+    private float minDistance = 1f;
+    private float maxDistance = 20f;
 
     /// <summary>Changing the clip while playing stops the old one.</summary>
     public AudioClip? Clip
@@ -75,6 +77,26 @@ public sealed class AudioSource : Component
 
     /// <summary>Music follows the music volume; everything else the effects volume.</summary>
     public bool IsMusic { get; set; }
+
+    /// <summary>
+    /// Sounds from its object's place: quieter away from the listener and to the side it lies on.
+    /// Without a listener it plays as a flat sound.
+    /// </summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Within this many metres a spatial source plays at its full volume.</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = float.IsFinite(value) && value > 0.01f ? value : minDistance;
+    }
+
+    /// <summary>Beyond this many metres a spatial source gets no quieter.</summary>
+    public float MaxDistance
+    {
+        get => maxDistance;
+        set => maxDistance = float.IsFinite(value) && value > 0.01f ? value : maxDistance;
+    }
 
     public bool IsPlaying { get; internal set; }
 

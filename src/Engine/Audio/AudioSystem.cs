@@ -1,3 +1,5 @@
+using System.Numerics;
+using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Audio;
@@ -30,6 +32,9 @@ public sealed class AudioSystem : IDisposable
     public float MusicVolume { get; private set; } = 1f;
 
     public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>Where spatial sources are heard from (the player's view); null plays them flat.</summary>
+    public Transform? Listener { get; set; }
 
     /// <summary>Silences everything without touching the sources (the window lost the focus).</summary>
     public bool Muted { get; private set; }
@@ -70,6 +75,52 @@ public sealed class AudioSystem : IDisposable
         }
 
         return source.Volume * MasterVolume * (source.IsMusic ? MusicVolume : EffectsVolume);
+    }
+
+    /// <summary>
+    /// How a source reaches the listener: <paramref name="gain"/> 0..1 for its distance (full within
+    /// its minimum distance, falling off as min/distance, no quieter past its maximum) and
+    /// <paramref name="pan"/> -1 (left) to 1 (right). Flat sources, and any source with no
+    /// listener, come back as 1 and 0. The source's own volume is not in it.
+    /// </summary>
+    public void Spatialize(AudioSource source, out float gain, out float pan)
+    {
+        gain = 1f;
+        pan = 0f;
+        var listener = Listener;
+        if (!source.Spatial || listener is null || listener.SceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var to = source.Transform.Position - listener.Position;
+        var distance = to.Length();
+        if (!float.IsFinite(distance))
+        {
+            return;
+        }
+
+        var near = source.MinDistance;
+        var far = Math.Max(source.MaxDistance, near);
+        gain = near / Math.Clamp(distance, near, far);
+
+        // Side from the listener's right, on the ground plane; a source close by (or straight
+        // above) sits nearer the middle, as it would between two ears.
+        var right = listener.Right;
+        var flat = new Vector2(to.X, to.Z);
+        var length = flat.Length();
+        if (length > 1e-4f)
+        {
+            var side = ((to.X * right.X) + (to.Z * right.Z)) / length;
+            pan = Math.Clamp(side, -1f, 1f) * Math.Min(1f, length / (near * 0.5f));
+        }
+    }
+
+    /// <summary>What the device plays a source at, its distance from the listener included.</summary>
+    public float HeardVolume(AudioSource source)
+    {
+        Spatialize(source, out var gain, out _);
+        return EffectiveVolume(source) * gain;
     }
 
     /// <summary>Sets the mix (each 0..1, NaN keeps the old value) and applies it to what is playing.</summary>
@@ -138,6 +189,6 @@ public sealed class AudioSystem : IDisposable
             }
         }
 
-        Backend.Update();
+        Backend.Update(dt);
     }
 }

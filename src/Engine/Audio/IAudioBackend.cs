@@ -13,6 +13,6 @@ public interface IAudioBackend : IDisposable
     /// <summary>Volume or loop changed while playing.</summary>
     void Refresh(AudioSource source);
 
-    /// <summary>Once per frame, after the game's calls.</summary>
-    void Update();
+    /// <summary>Once per frame, after the game's calls, with the frame's real (unscaled) seconds.</summary>
+    void Update(float realDeltaSeconds);
 }

@@ -17,7 +17,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
-    public void Update()
+    public void Update(float realDeltaSeconds)
     {
     }
 

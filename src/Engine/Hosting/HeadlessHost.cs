@@ -1,3 +1,4 @@
+using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Time;
 
 namespace HouseEscape.Engine.Hosting;
@@ -13,13 +14,14 @@ public sealed class HeadlessHost : FrameHost, IDisposable
     private readonly FixedStepClock steps;
 
     /// <param name="logToConsole">Also write the log on standard error, as the shipped program does.</param>
-    public HeadlessHost(string? dataFolder = null, int randomSeed = 12345, float step = DefaultStep, bool logToConsole = false)
-        : this(new FixedStepClock(step), dataFolder, randomSeed, logToConsole)
+    /// <param name="audio">Where the sound goes; silent when null.</param>
+    public HeadlessHost(string? dataFolder = null, int randomSeed = 12345, float step = DefaultStep, bool logToConsole = false, IAudioBackend? audio = null)
+        : this(new FixedStepClock(step), dataFolder, randomSeed, logToConsole, audio)
     {
     }
 
-    private HeadlessHost(FixedStepClock steps, string? dataFolder, int randomSeed, bool logToConsole)
-        : base(new World(new WorldOptions { RealClock = steps.Provider, DataFolder = dataFolder, RandomSeed = randomSeed, LogToConsole = logToConsole }))
+    private HeadlessHost(FixedStepClock steps, string? dataFolder, int randomSeed, bool logToConsole, IAudioBackend? audio)
+        : base(new World(new WorldOptions { RealClock = steps.Provider, DataFolder = dataFolder, RandomSeed = randomSeed, LogToConsole = logToConsole, AudioBackend = audio }))
     {
         this.steps = steps;
     }

@@ -125,17 +125,20 @@ public sealed class Door : Component, IInteractable
 
     public void OpenDoor()
     {
-        LevelLinks.Play(World, "DoorOpen");
+        LevelLinks.PlayAt(World, "DoorOpen", SoundPlace);
         isOpen = true;
         SwingTo(openRotationAngle);
     }
 
     public void CloseDoor()
     {
-        LevelLinks.Play(World, "DoorClose");
+        LevelLinks.PlayAt(World, "DoorClose", SoundPlace);
         isOpen = false;
         SwingTo(closeRotationAngle);
     }
+
+    /// <summary>Where the door is heard from: the middle of its panel (its origin is the hinge).</summary>
+    private Vector3 SoundPlace => GetComponent<BoxCollider>() is { } panel ? panel.WorldBox.Center : Transform.Position;
 
     /// <summary>Puts the door at the shut orientation at once, stopping any swing; <see cref="isOpen"/> is left alone.</summary>
     public void SnapShut()

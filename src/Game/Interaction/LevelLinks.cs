@@ -1,3 +1,4 @@
+using System.Numerics;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Level;
@@ -14,6 +15,9 @@ internal static class LevelLinks
     public static Door? MainDoor(World world) => Manager(world)?.mainDoor?.GetComponent<Door>();
 
     public static void Play(World world, string clipName) => AudioManager.Of(world)?.Play(clipName);
+
+    /// <summary>Plays a clip heard from a place in the house.</summary>
+    public static void PlayAt(World world, string clipName, Vector3 position) => AudioManager.Of(world)?.PlayAt(clipName, position);
 
     public static void ShowNotification(World world, string message, float displayTime)
     {

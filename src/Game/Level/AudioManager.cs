@@ -1,3 +1,4 @@
+using System.Numerics;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Objects;
@@ -21,7 +22,12 @@ public sealed class AudioManager : Component
 
     public Dictionary<string, AudioClipData> audioClipDictionary = new();
 
-    public void Play(string clipName)
+    public void Play(string clipName) => Start(clipName, null);
+
+    /// <summary>Plays a clip heard from <paramref name="position"/> (a door, say): quieter far off and from its side.</summary>
+    public void PlayAt(string clipName, Vector3 position) => Start(clipName, position);
+
+    private void Start(string clipName, Vector3? position)
     {
         clipName ??= "";
         if (!audioClipDictionary.TryGetValue(clipName, out var entry))
@@ -36,14 +42,23 @@ public sealed class AudioManager : Component
             return;
         }
 
+        // A placed sound gets an object of its own where it sounds from, gone with the sound.
+        var host = SceneObject;
+        if (position is { } at)
+        {
+            host = World.CreateObject(clipName, SceneObject);
+            host.Transform.Position = at;
+        }
+
         // Built before attaching so play-on-awake never fires on its own.
-        var source = SceneObject.AddComponent(new AudioSource
+        var source = host.AddComponent(new AudioSource
         {
             Clip = entry.audioClip,
             Volume = defaultVolume,
             Loop = entry.isLoop,
             PlayOnAwake = false,
             IsMusic = clipName == "MusicPlayer",
+            Spatial = position is not null,
         });
         source.Play();
         activeAudioSources[clipName] = source;
@@ -51,7 +66,16 @@ public sealed class AudioManager : Component
         if (!entry.isLoop)
         {
             // One-shots run to their end and can't be stopped by name.
-            World.Destroy(source, entry.audioClip?.Length ?? 0f);
+            var length = entry.audioClip?.Length ?? 0f;
+            if (ReferenceEquals(host, SceneObject))
+            {
+                World.Destroy(source, length);
+            }
+            else
+            {
+                World.Destroy(host, length);
+            }
+
             activeAudioSources.Remove(clipName);
         }
     }

@@ -41,16 +41,17 @@ public sealed class HudHints : Component
     /// <summary>The player's view, which a lasting sound's caption gives its direction from.</summary>
     public Transform? listener;
 
-    // The radio's music says where it plays from, for as long as it plays.
-    private static readonly string[] RadioDirections =
-    {
-        "[an old radio plays, ahead of you]",
-        "[an old radio plays, to your right]",
-        "[an old radio plays, behind you]",
-        "[an old radio plays, to your left]",
-    };
+    /// <summary>How loud the whisper must be heard (its volume for its distance) for its caption to stay and say where the ghost is.</summary>
+    public float whisperCaptionLevel = 0.3f;
+
+    // The sides a placed sound's caption names, by direction index.
+    private static readonly string[] SideNames = { "ahead of you", "to your right", "behind you", "to your left" };
+
+    // Every captioned clip's caption with each side, made once so a frame builds no strings.
+    private static readonly Dictionary<string, string[]> SidedCaptions = BuildSidedCaptions();
 
     private readonly HashSet<AudioSource> captioned = new();
+    private AudioSource? heldWhisper;
     private readonly List<AudioSource> seen = new();
     private PlayerSettings settings = null!;
     private string? rawCaption;
@@ -75,6 +76,13 @@ public sealed class HudHints : Component
         "GhostWhisper" => "[something whispers]",
         _ => null,
     };
+
+    /// <summary>
+    /// A sound's caption with the side it comes from (direction as <see cref="DirectionIndex"/>
+    /// gives it), "[a door creaks open, to your left]"; null for sounds left uncaptioned.
+    /// </summary>
+    public static string? CaptionFor(string clipName, int direction) =>
+        SidedCaptions.TryGetValue(clipName, out var sides) ? sides[direction & 3] : null;
 
     protected override void OnFirstFrame()
     {
@@ -209,7 +217,52 @@ public sealed class HudHints : Component
         return side >= 0f ? 1 : 3;
     }
 
-    private static bool HasDirection(string clipName) => clipName == "RadioMusic";
+    private static Dictionary<string, string[]> BuildSidedCaptions()
+    {
+        var sided = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var name in new[] { "DoorOpen", "DoorClose", "Braker", "MusicPlayer", "RadioMusic", "GhostWhisper" })
+        {
+            var plain = CaptionFor(name)!;
+            var sides = new string[SideNames.Length];
+            for (var i = 0; i < sides.Length; i++)
+            {
+                sides[i] = plain[..^1] + ", " + SideNames[i] + "]";
+            }
+
+            sided[name] = sides;
+        }
+
+        return sided;
+    }
+
+    /// <summary>Which way a placed source lies from the player's view.</summary>
+    private int DirectionOf(AudioSource source) =>
+        DirectionIndex(listener!.Position, listener.Forward, listener.Right, source.Transform.Position);
+
+    /// <summary>
+    /// A sound that keeps its caption, saying where it is, for as long as it lasts: the radio while
+    /// it plays, the whisper while the ghost is near enough to be heard clearly.
+    /// </summary>
+    private bool Lasts(AudioSource source, string clipName)
+    {
+        if (clipName == "RadioMusic")
+        {
+            return true;
+        }
+
+        if (clipName != "GhostWhisper")
+        {
+            return false;
+        }
+
+        // The player's own volume settings are left out: a caption is for who cannot hear it.
+        // Held a little below the level once shown, so a ghost hovering at the edge does not flicker it.
+        World.Audio.Spatialize(source, out var gain, out _);
+        var level = ReferenceEquals(source, heldWhisper) ? whisperCaptionLevel * 0.8f : whisperCaptionLevel;
+        var lasts = source.Volume * gain >= level;
+        heldWhisper = lasts ? source : ReferenceEquals(source, heldWhisper) ? null : heldWhisper;
+        return lasts;
+    }
 
     private void Captions()
     {
@@ -223,26 +276,32 @@ public sealed class HudHints : Component
         for (var i = 0; i < playing.Count; i++)
         {
             var source = playing[i];
-            if (source.Clip is { } clip)
+            seen.Add(source);
+            if (source.Clip is not { } clip || CaptionFor(clip.Name) is not { } text)
             {
-                if (listener is not null && HasDirection(clip.Name))
-                {
-                    lasting ??= source;
-                }
-                else if (!captioned.Contains(source) && CaptionFor(clip.Name) is { } text)
-                {
-                    soundCaption.Text = text;
-                    captionUntil = Time.UnscaledTime + captionSeconds;
-                }
+                continue;
             }
 
-            seen.Add(source);
+            var placed = listener is not null && source.Spatial;
+            if (placed && Lasts(source, clip.Name))
+            {
+                // The radio is the story's; the whisper speaks when it is silent.
+                if (lasting is null || clip.Name == "RadioMusic")
+                {
+                    lasting = source;
+                }
+            }
+            else if (!captioned.Contains(source))
+            {
+                soundCaption.Text = placed ? CaptionFor(clip.Name, DirectionOf(source))! : text;
+                captionUntil = Time.UnscaledTime + captionSeconds;
+            }
         }
 
         // A short sound's caption has its moment; between them the lasting one says where it is.
         if (lasting is not null && Time.UnscaledTime >= captionUntil)
         {
-            var direction = RadioDirections[DirectionIndex(listener!.Position, listener.Forward, listener.Right, lasting.Transform.Position)];
+            var direction = CaptionFor(lasting.Clip!.Name, DirectionOf(lasting))!;
             if (!ReferenceEquals(soundCaption.Text, direction))
             {
                 soundCaption.Text = direction;

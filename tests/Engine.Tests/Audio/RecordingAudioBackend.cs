@@ -17,7 +17,7 @@ internal sealed class RecordingAudioBackend : IAudioBackend
 
     public void Refresh(AudioSource source) => Calls.Add($"Refresh {source.Clip?.Name}");
 
-    public void Update() => Updates++;
+    public void Update(float realDeltaSeconds) => Updates++;
 
     public void Dispose()
     {

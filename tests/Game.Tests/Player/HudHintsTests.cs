@@ -2,6 +2,7 @@ using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.UI;
+using HouseEscape.Game.Interaction;
 using HouseEscape.Game.Level;
 using HouseEscape.Game.Player;
 using HouseEscape.Game.Scenes;
@@ -118,6 +119,37 @@ public sealed class HudHintsTests : IDisposable
             host.RunSeconds(3f);
             Assert.False(caption.SceneObject.ActiveInHierarchy);
         }
+    }
+
+    // Turned from facing the door by this many degrees (clockwise from above), where its caption puts it.
+    [Theory]
+    [InlineData(0f, true, "[a door creaks open, ahead of you]")]
+    [InlineData(90f, true, "[a door creaks open, to your left]")]
+    [InlineData(-90f, false, "[a door slams shut, to your right]")]
+    [InlineData(180f, false, "[a door slams shut, behind you]")]
+    public void ADoorsCaptionSaysWhichSideItIsOn(float turn, bool opening, string expected)
+    {
+        var doors = new List<Door>();
+        host.World.FindAll(doors);
+        var door = doors.First(d => !d.locked);
+        var controller = GameManager.Of(host.World)!.player!.GetComponent<FirstPersonController>()!;
+        var to = door.GetComponent<Engine.Physics.BoxCollider>()!.WorldBox.Center - controller.cameraPivot!.Position;
+        controller.SetView((MathF.Atan2(to.X, to.Z) * 180f / MathF.PI) + turn, 0f);
+        host.RunSeconds(3f);
+
+        if (opening)
+        {
+            door.OpenDoor();
+        }
+        else
+        {
+            door.CloseDoor();
+        }
+
+        host.RunFrames(2);
+        var caption = Label("SoundCaption");
+        Assert.True(caption.SceneObject.ActiveInHierarchy);
+        Assert.Equal(expected, caption.Text);
     }
 
     [Fact]

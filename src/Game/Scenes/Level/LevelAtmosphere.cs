@@ -44,6 +44,10 @@ public static class LevelAtmosphere
         sting.PlayOnAwake = false;
         sting.Volume = 0.9f;
 
+        // Heard from where the ghost is, so it grows as the ghost comes and says which side it is on.
+        whisper.Spatial = true;
+        whisper.MinDistance = 2f;
+
         var dread = ghost.AddComponent<GhostDread>();
         dread.player = player;
         dread.whisper = whisper;

@@ -278,6 +278,7 @@ public sealed class LevelScene
         playerCamera.FieldOfView = 65f;
         playerCamera.NearClip = 0.1f;
         playerCamera.FarClip = 60f;
+        eye.AddComponent<AudioListener>();
 
         torchLight = scene.CreateObject("TorchLight", eye);
         torchLight.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0f);
@@ -373,6 +374,7 @@ public sealed class LevelScene
                 music.Clip = SoundBank.Get("RadioMusic");
                 music.Loop = true;
                 music.Volume = 0.6f;
+                music.Spatial = true;
                 radio.AddComponent<Radio>();
                 radio.AddComponent<Outline>().Enabled = false;
                 return radio;
