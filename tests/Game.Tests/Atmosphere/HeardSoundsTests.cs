@@ -131,7 +131,7 @@ public sealed class HeardSoundsTests : IDisposable
 
         // Only the radio: the ghost is sent away, the rain's hush and the sound board's blips turned down.
         level.Find("Ghost")!.SetActive(false);
-        AudioManager.Instance!.SetVolume(0f);
+        AudioManager.Of(host.World)!.SetVolume(0f);
         foreach (var source in host.World.Audio.Playing)
         {
             if (source.Clip?.Name != "RadioMusic")
