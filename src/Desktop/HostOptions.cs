@@ -39,6 +39,9 @@ public sealed class HostOptions
     /// <summary>Share of the window's size the 3D is drawn at.</summary>
     public float RenderScale { get; private init; } = SceneRenderer.DefaultRenderScale;
 
+    /// <summary>The command line named a render scale: it wins over the settings, "Auto" included.</summary>
+    public bool RenderScaleGiven { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>Formats to show as soon as they are loaded (for looking at the house ads), in order.</summary>
@@ -57,6 +60,7 @@ public sealed class HostOptions
         string? screenshot = null;
         string? dataDir = null;
         var scale = SceneRenderer.DefaultRenderScale;
+        var scaleGiven = false;
         var ads = new List<string>();
 
         for (var i = 0; i < args.Count; i++)
@@ -121,6 +125,8 @@ public sealed class HostOptions
                         return null;
                     }
 
+                    scaleGiven = true;
+
                     break;
                 case "--ad":
                     if (!TryValue(args, ref i, out var ad) || !AdShowcase.Formats.Contains(ad!))
@@ -150,6 +156,7 @@ public sealed class HostOptions
             ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
             DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
             RenderScale = scale,
+            RenderScaleGiven = scaleGiven,
             Ads = ads,
         };
     }

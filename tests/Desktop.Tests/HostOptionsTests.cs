@@ -40,6 +40,7 @@ public class HostOptionsTests
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
         Assert.Equal(Path.GetFullPath(dir), options.DataDirectory);
         Assert.Equal(0.75f, options.RenderScale);
+        Assert.True(options.RenderScaleGiven);
     }
 
     [Fact]
@@ -48,7 +49,7 @@ public class HostOptionsTests
         var options = HostOptions.Parse([], out _);
 
         Assert.NotNull(options);
-        Assert.False(options.Headless || options.FastClock || options.Offline);
+        Assert.False(options.Headless || options.FastClock || options.Offline || options.RenderScaleGiven);
         Assert.Equal(0, options.Frames);
         Assert.Null(options.ScreenshotPath);
         Assert.EndsWith("HouseEscape", options.DataDirectory, StringComparison.Ordinal);

@@ -36,7 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float renderScale;
 
     /// <param name="surfacePixels">Texture pixels already being worked out (see <see cref="SurfaceTextures.StartGenerating"/>); null works them out here.</param>
-    public SceneRenderer(World world, float renderScale = DefaultRenderScale, Task<byte[][]>? surfacePixels = null)
+    /// <param name="sharpTextures">Anisotropic filtering on the surfaces, for a hardware renderer: floors seen at a slant stay crisp without shimmering.</param>
+    public SceneRenderer(World world, float renderScale = DefaultRenderScale, Task<byte[][]>? surfacePixels = null, bool sharpTextures = false)
     {
         this.world = world;
         RenderScale = renderScale;
@@ -50,7 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pixels = (surfacePixels ?? SurfaceTextures.StartGenerating()).GetAwaiter().GetResult();
         for (var i = 0; i < Surfaces.Length; i++)
         {
-            textures[i] = SurfaceTextures.Upload(pixels[i]);
+            textures[i] = SurfaceTextures.Upload(pixels[i], sharpTextures);
             var m = Raylib.LoadMaterialDefault();
             if (lights.Fallback is not null)
             {
