@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PrimitiveMeshCache meshes = new();
     private readonly OwnMeshCache ownMeshes = new();
     private readonly ScreenEffectsPass screenEffects = new();
+    private readonly SkyPass sky = new();
     private readonly LightBinder lights = new();
     private readonly OutlinePass outlines;
     private readonly DrawList drawList = new();
@@ -146,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         ownMeshes.Dispose();
         screenEffects.Dispose();
+        sky.Dispose();
 
         // Not UnloadMaterial: it would unload the shared shader and textures once per material.
         foreach (var m in materials)
@@ -200,11 +202,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Draw(0, drawList.OpaqueCount);
         Rlgl.EnableColorBlend();
 
+        sky.Draw(env, eye, (float)world.Time.Time);
         outlines.Draw(contents.Outlines);
 
         Rlgl.DisableDepthMask();
         Draw(drawList.OpaqueCount, drawList.Count);
-        RainPass.Draw(contents.Rain, (float)world.Time.Time, frustum);
+        RainPass.Draw(contents.Rain, (float)world.Time.Time, frustum, contents.Lights);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
