@@ -59,9 +59,9 @@ void main()
     vec3 col = mix(hazeColor, skyColor, smoothstep(0.0, 0.4, up));
 
     float m = max(dot(d, moon.xyz), 0.0);
-    vec3 moonLight = vec3(0.80, 0.84, 0.92);
+    vec3 moonLight = vec3(0.92, 0.94, 1.0);
     col += moonLight * (pow(m, 24.0) * 0.10 + pow(m, 300.0) * 0.25);
-    float disk = smoothstep(0.99955, 0.99975, m);
+    float disk = smoothstep(0.99925, 0.99950, m);
     col = mix(col, moonLight, disk);
 
     // Clouds on a plane above the house, two octaves, drifting with the time.
@@ -69,7 +69,7 @@ void main()
     float c = noise(uv) * 0.65 + noise(uv * 2.3 + 4.7) * 0.35;
     c = smoothstep(0.42, 0.78, c) * smoothstep(0.02, 0.18, up);
     // Lit from behind near the moon, dark grey elsewhere.
-    vec3 cloud = mix(skyColor * 0.55, vec3(0.30, 0.32, 0.38), clamp(pow(m, 12.0) * 1.5, 0.0, 1.0));
+    vec3 cloud = mix(skyColor * 1.6 + vec3(0.02), vec3(0.34, 0.36, 0.42), clamp(pow(m, 12.0) * 1.5, 0.0, 1.0));
     col = mix(col, cloud, c * 0.9);
     finalColor = vec4(col, 1.0);
 }
