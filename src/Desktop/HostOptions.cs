@@ -42,6 +42,9 @@ public sealed class HostOptions
     /// <summary>Where to write the game's sound as a WAV file, mixed in software instead of played on a device.</summary>
     public string? AudioOutPath { get; private init; }
 
+    /// <summary>The command line named a render scale: it wins over the settings, "Auto" included.</summary>
+    public bool RenderScaleGiven { get; private init; }
+
     public bool ShowHelp { get; private init; }
 
     /// <summary>Formats to show as soon as they are loaded (for looking at the house ads), in order.</summary>
@@ -61,6 +64,7 @@ public sealed class HostOptions
         string? dataDir = null;
         string? audioOut = null;
         var scale = SceneRenderer.DefaultRenderScale;
+        var scaleGiven = false;
         var ads = new List<string>();
 
         for (var i = 0; i < args.Count; i++)
@@ -133,6 +137,8 @@ public sealed class HostOptions
                         return null;
                     }
 
+                    scaleGiven = true;
+
                     break;
                 case "--ad":
                     if (!TryValue(args, ref i, out var ad) || !AdShowcase.Formats.Contains(ad!))
@@ -163,6 +169,7 @@ public sealed class HostOptions
             AudioOutPath = audioOut is null ? null : Path.GetFullPath(audioOut),
             DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
             RenderScale = scale,
+            RenderScaleGiven = scaleGiven,
             Ads = ads,
         };
     }

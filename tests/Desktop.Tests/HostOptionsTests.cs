@@ -43,6 +43,7 @@ public class HostOptionsTests
         Assert.Equal(Path.GetFullPath(dir), options.DataDirectory);
         Assert.Equal(0.75f, options.RenderScale);
         Assert.Equal(Path.GetFullPath("mix.wav"), options.AudioOutPath);
+        Assert.True(options.RenderScaleGiven);
     }
 
     [Fact]
@@ -51,7 +52,7 @@ public class HostOptionsTests
         var options = HostOptions.Parse([], out _);
 
         Assert.NotNull(options);
-        Assert.False(options.Headless || options.FastClock || options.Offline);
+        Assert.False(options.Headless || options.FastClock || options.Offline || options.RenderScaleGiven);
         Assert.Equal(0, options.Frames);
         Assert.Null(options.ScreenshotPath);
         Assert.EndsWith("HouseEscape", options.DataDirectory, StringComparison.Ordinal);

@@ -15,14 +15,17 @@ internal sealed class SettingsApplier
     private readonly SceneRenderer renderer;
     private readonly UiRenderer ui;
     private readonly bool keepRenderScale;
+    private readonly float autoRenderScale;
     private int appliedVersion = -1;
     private WindowMode? appliedMode;
     private bool? appliedVSync;
     private bool? appliedMute;
 
     /// <param name="keepRenderScale">The command line set the render scale: it wins over the settings.</param>
-    public SettingsApplier(World world, SceneRenderer renderer, UiRenderer ui, bool keepRenderScale)
+    /// <param name="autoRenderScale">What the setting's "Auto" means on this machine's GL renderer.</param>
+    public SettingsApplier(World world, SceneRenderer renderer, UiRenderer ui, bool keepRenderScale, float autoRenderScale)
     {
+        this.autoRenderScale = autoRenderScale;
         this.world = world;
         this.renderer = renderer;
         this.ui = ui;
@@ -56,7 +59,7 @@ internal sealed class SettingsApplier
         renderer.Brightness = s.Brightness;
         if (!keepRenderScale)
         {
-            renderer.RenderScale = s.RenderScale;
+            renderer.RenderScale = s.IsAutoRenderScale ? autoRenderScale : s.RenderScale;
         }
 
         if (appliedVSync != s.VSync)

@@ -1,5 +1,6 @@
 using HouseEscape.Desktop.Audio;
 using HouseEscape.Desktop.Input;
+using HouseEscape.Desktop.Platform;
 using HouseEscape.Desktop.Rendering;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Audio;
@@ -102,15 +103,19 @@ internal static class WindowHost
             world.Log.Info("No TrueType font found; using the built-in font.");
         }
 
+        var glRenderer = GlRenderer.Name();
+        world.Log.Info(GlRenderer.Describe(glRenderer));
+        var software = GlRenderer.IsSoftware(glRenderer);
+
         var exit = 0;
-        var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels);
+        var renderer = new SceneRenderer(world, options.RenderScale, surfacePixels, sharpTextures: !software);
         world.Ui.TextMetrics = regular.Metrics();
         world.Ui.BoldTextMetrics = bold.Metrics();
         var ui = new UiRenderer(world, regular, bold);
         try
         {
             var driver = GameSetup.Start(world, options, services);
-            var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
+            var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScaleGiven, GlRenderer.AutoScale(glRenderer));
             exit = Loop(world, options, steps, driver, renderer, ui, settings, signals);
             if (signals.Received > 0)
             {

@@ -9,11 +9,13 @@ internal static class RainPass
 {
     public const int MaxDrops = 4000;
 
-    private static readonly Raylib_cs.Color StreakColor = new((byte)170, (byte)185, (byte)210, (byte)90);
+    private static readonly Vector3 StreakColor = new(170f, 185f, 210f);
+    private const float StreakAlpha = 90f;
 
     /// <summary>Draws the live effects at <paramref name="time"/> seconds; call inside the 3D mode.</summary>
     /// <param name="view">Drops outside it are skipped: most of the rain is out of sight from indoors.</param>
-    public static void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view)
+    /// <param name="lights">Drops near a lamp or in the torch's beam catch its light.</param>
+    public static void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view, IReadOnlyList<Light> lights)
     {
         for (var i = 0; i < rain.Count; i++)
         {
@@ -52,9 +54,53 @@ internal static class RainPass
                     continue;
                 }
 
-                Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), StreakColor);
+                var glow = Glow(p + half, lights);
+                var c = Vector3.Min(StreakColor + (glow * 255f), new Vector3(255f));
+                var a = Math.Min(255f, StreakAlpha + (Math.Max(glow.X, Math.Max(glow.Y, glow.Z)) * 160f));
+                Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), new Raylib_cs.Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)a));
             }
         }
+    }
+
+    /// <summary>The light the lit point lights and spotlights throw on a drop at <paramref name="p"/>, 0 to about 1 a channel.</summary>
+    internal static Vector3 Glow(Vector3 p, IReadOnlyList<Light> lights)
+    {
+        var sum = Vector3.Zero;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (!light.IsLive || !(light.Intensity > 0f) || !(light.Range > 0f))
+            {
+                continue;
+            }
+
+            var to = p - light.Transform.Position;
+            var d2 = to.LengthSquared();
+            var r2 = light.Range * light.Range;
+            if (d2 >= r2)
+            {
+                continue;
+            }
+
+            // The same soft falloff as the surfaces get, a little stronger: a drop is a tiny mirror.
+            var fall = 1f - (d2 / r2);
+            fall *= fall;
+            if (light.Kind == LightKind.Spot)
+            {
+                var cos = Vector3.Dot(to / MathF.Max(1e-4f, MathF.Sqrt(d2)), light.Transform.Forward);
+                var outer = MathF.Cos(float.DegreesToRadians(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f));
+                if (cos <= outer)
+                {
+                    continue;
+                }
+
+                fall *= Math.Min(1f, (cos - outer) / MathF.Max(1e-3f, 1f - outer) * 3f);
+            }
+
+            sum += RaylibSpace.ToVector(light.Color) * (Math.Min(light.Intensity, 3f) * fall * 0.6f);
+        }
+
+        return Vector3.Min(sum, Vector3.One);
     }
 
     internal static float Hash01(int i, int salt)

@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PrimitiveMeshCache meshes = new();
     private readonly OwnMeshCache ownMeshes = new();
     private readonly ScreenEffectsPass screenEffects = new();
+    private readonly SkyPass sky = new();
     private readonly LightBinder lights = new();
     private readonly OutlinePass outlines;
     private readonly DrawList drawList = new();
@@ -36,7 +37,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float renderScale;
 
     /// <param name="surfacePixels">Texture pixels already being worked out (see <see cref="SurfaceTextures.StartGenerating"/>); null works them out here.</param>
-    public SceneRenderer(World world, float renderScale = DefaultRenderScale, Task<byte[][]>? surfacePixels = null)
+    /// <param name="sharpTextures">Anisotropic filtering on the surfaces, for a hardware renderer: floors seen at a slant stay crisp without shimmering.</param>
+    public SceneRenderer(World world, float renderScale = DefaultRenderScale, Task<byte[][]>? surfacePixels = null, bool sharpTextures = false)
     {
         this.world = world;
         RenderScale = renderScale;
@@ -50,7 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pixels = (surfacePixels ?? SurfaceTextures.StartGenerating()).GetAwaiter().GetResult();
         for (var i = 0; i < Surfaces.Length; i++)
         {
-            textures[i] = SurfaceTextures.Upload(pixels[i]);
+            textures[i] = SurfaceTextures.Upload(pixels[i], sharpTextures);
             var m = Raylib.LoadMaterialDefault();
             if (lights.Fallback is not null)
             {
@@ -145,6 +147,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         ownMeshes.Dispose();
         screenEffects.Dispose();
+        sky.Dispose();
 
         // Not UnloadMaterial: it would unload the shared shader and textures once per material.
         foreach (var m in materials)
@@ -199,11 +202,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Draw(0, drawList.OpaqueCount);
         Rlgl.EnableColorBlend();
 
+        sky.Draw(env, eye, (float)world.Time.Time);
         outlines.Draw(contents.Outlines);
 
         Rlgl.DisableDepthMask();
         Draw(drawList.OpaqueCount, drawList.Count);
-        RainPass.Draw(contents.Rain, (float)world.Time.Time, frustum);
+        RainPass.Draw(contents.Rain, (float)world.Time.Time, frustum, contents.Lights);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 

@@ -112,7 +112,8 @@ internal static unsafe class SurfaceTextures
     }
 
     /// <summary>Uploads a surface's pixels and mipmaps as a tiling texture; needs the window's GL context.</summary>
-    public static Texture2D Upload(byte[] rgba)
+    /// <param name="anisotropic">Also filters along the slant (costly on a software rasteriser, free on hardware).</param>
+    public static Texture2D Upload(byte[] rgba, bool anisotropic = false)
     {
         // A grey surface goes up as one channel that the driver repeats into red, green and blue
         // (alpha one): the same texels as a quarter of the memory.
@@ -135,6 +136,12 @@ internal static unsafe class SurfaceTextures
 
         // Mipmaps keep minified lookups cheap on the software rasteriser as well as smooth.
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        if (anisotropic)
+        {
+            // On top of the trilinear filter: this call sets the anisotropy.
+            Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+        }
+
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

@@ -15,6 +15,9 @@ public sealed class RenderEnvironment
 
     public Color Sky { get; set; } = new(0.01f, 0.01f, 0.03f);
 
+    /// <summary>Draws a night sky where no geometry is: the moon where the sky's light comes from, drifting clouds, and a horizon lost in the fog.</summary>
+    public bool NightSky { get; set; }
+
     /// <summary>A directional light from the sky (sun or moon) times its intensity; black turns it off.</summary>
     public Color SkyLight { get; set; } = Color.Black;
 

@@ -51,8 +51,15 @@ public sealed class PlayerSettings
 
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
 
-    /// <summary>Share of the window the 3D is drawn at (0.25 to 1).</summary>
-    public float RenderScale { get; set; } = 0.5f;
+    /// <summary>The 3D resolution that leaves the choice to the machine: full size on a hardware GL renderer, half on a software one.</summary>
+    public const float AutoRenderScale = 0f;
+
+    /// <summary>Share of the window the 3D is drawn at (0.25 to 1), or <see cref="AutoRenderScale"/>.</summary>
+    [JsonConverter(typeof(RenderScaleJson))]
+    public float RenderScale { get; set; } = AutoRenderScale;
+
+    [JsonIgnore]
+    public bool IsAutoRenderScale => RenderScale == AutoRenderScale;
 
     public bool VSync { get; set; }
 
@@ -202,7 +209,7 @@ public sealed class PlayerSettings
         MasterVolume = Range(MasterVolume, 0f, 1f, 1f);
         MusicVolume = Range(MusicVolume, 0f, 1f, 1f);
         EffectsVolume = Range(EffectsVolume, 0f, 1f, 1f);
-        RenderScale = Range(RenderScale, 0.25f, 1f, 0.5f);
+        RenderScale = IsAutoRenderScale ? AutoRenderScale : Range(RenderScale, 0.25f, 1f, AutoRenderScale);
         FrameCap = Math.Clamp(FrameCap, 30, 240);
         TextSize = Range(TextSize, 0.75f, 1.5f, 1f);
         if (!Enum.IsDefined(WindowMode))
@@ -282,7 +289,10 @@ public sealed class PlayerSettings
                 nameof(MusicVolume) => TryFloat(v, x => MusicVolume = x),
                 nameof(EffectsVolume) => TryFloat(v, x => EffectsVolume = x),
                 nameof(WindowMode) => v.ValueKind == JsonValueKind.String && Enum.TryParse<WindowMode>(v.GetString(), true, out var mode) && Enum.IsDefined(mode) && Set(() => WindowMode = mode),
-                nameof(RenderScale) => TryFloat(v, x => RenderScale = x),
+                // Files from before "Auto" hold a number: it stays the player's choice.
+                nameof(RenderScale) => v.ValueKind == JsonValueKind.String
+                    ? string.Equals(v.GetString(), "Auto", StringComparison.OrdinalIgnoreCase) && Set(() => RenderScale = AutoRenderScale)
+                    : TryFloat(v, x => RenderScale = Math.Clamp(x, 0.25f, 1f)),
                 nameof(VSync) => TryBool(v, x => VSync = x),
                 nameof(FrameCap) => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var cap) && Set(() => FrameCap = cap),
                 nameof(TextSize) => TryFloat(v, x => TextSize = x),

@@ -158,7 +158,7 @@ public sealed class SettingsPanel : Component
             WindowMode.Fullscreen => "Full screen",
             _ => "Windowed",
         }, step => settings.WindowMode = (WindowMode)(((int)settings.WindowMode + step + 3) % 3));
-        Slider(root, row++, "3D resolution", () => settings.RenderScale, v => settings.RenderScale = v, 0.25f, "0%");
+        Row(root, row++, "3D resolution", () => settings.IsAutoRenderScale ? "Auto" : settings.RenderScale.ToString("0%", CultureInfo.InvariantCulture), step => settings.RenderScale = NextScale(settings.RenderScale, step));
         Toggle(root, row++, "Vertical sync", () => settings.VSync, v => settings.VSync = v);
         Row(root, row++, "Frame cap", () => settings.FrameCap.ToString(CultureInfo.InvariantCulture), step => settings.FrameCap = NextCap(settings.FrameCap, step));
         Slider(root, row++, "Text size", () => settings.TextSize, v => settings.TextSize = v, 0.25f, "0%");
@@ -354,6 +354,26 @@ public sealed class SettingsPanel : Component
         }
 
         return caps[Math.Clamp(i + step, 0, caps.Length - 1)];
+    }
+
+    /// <summary>Auto first, then the fixed shares; a share between two steps moves to the nearer one that way.</summary>
+    internal static float NextScale(float scale, int step)
+    {
+        float[] scales = [PlayerSettings.AutoRenderScale, 0.25f, 0.5f, 0.75f, 1f];
+        var i = Array.IndexOf(scales, scale);
+        if (i < 0)
+        {
+            // A share from an edited file: the first step lands on the fixed share past it.
+            i = 1;
+            while (i < scales.Length - 1 && scales[i] < scale)
+            {
+                i++;
+            }
+
+            return scales[step > 0 ? i : i - 1 < 1 ? 1 : i - 1];
+        }
+
+        return scales[Math.Clamp(i + step, 0, scales.Length - 1)];
     }
 
     private static string KeyCaption(PlayerAction action) => action switch

@@ -51,7 +51,7 @@ public sealed class PlayerSettingsTests : IDisposable
     [Fact]
     public void TheFileKeepsItsNamesOrderAndValueForms()
     {
-        var s = new PlayerSettings { MouseSensitivity = 2.5f, LookSmoothing = 0.4f, Brightness = 1.2f, WindowMode = WindowMode.Borderless, FrameCap = 144, VSync = true };
+        var s = new PlayerSettings { MouseSensitivity = 2.5f, LookSmoothing = 0.4f, Brightness = 1.2f, WindowMode = WindowMode.Borderless, RenderScale = 0.5f, FrameCap = 144, VSync = true };
         s.Bind(PlayerAction.Interact, "Q");
         s.Bind(PlayerAction.Next, "\"<&>\"");
 
@@ -94,6 +94,44 @@ public sealed class PlayerSettingsTests : IDisposable
         ];
         Assert.Equal(string.Join(Environment.NewLine, expected), File.ReadAllText(FilePath));
     }
+
+    [Fact]
+    public void NewSettingsLeaveTheResolutionToTheMachineAndSaveItAsAuto()
+    {
+        var fresh = PlayerSettings.Load(dir, log, TimeProvider.System);
+        Assert.True(fresh.IsAutoRenderScale);
+        Assert.True(fresh.Save(dir, log));
+
+        Assert.Contains("\"RenderScale\": \"Auto\"", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.True(PlayerSettings.Load(dir, log, TimeProvider.System).IsAutoRenderScale);
+    }
+
+    // A file from before "Auto" keeps its share; only a bad value falls back to the new default.
+    [Theory]
+    [InlineData("{\"RenderScale\": 0.5}", 0.5f)]
+    [InlineData("{\"RenderScale\": 1}", 1f)]
+    [InlineData("{\"RenderScale\": 0}", 0.25f)]
+    [InlineData("{\"RenderScale\": 7}", 1f)]
+    [InlineData("{\"RenderScale\": \"auto\"}", PlayerSettings.AutoRenderScale)]
+    [InlineData("{\"RenderScale\": \"sharp\"}", PlayerSettings.AutoRenderScale)]
+    [InlineData("{\"FieldOfView\": 90}", PlayerSettings.AutoRenderScale)]
+    public void AStoredResolutionIsKeptAndOnlyAMissingOrBadOneIsAuto(string json, float scale)
+    {
+        File.WriteAllText(FilePath, json);
+
+        Assert.Equal(scale, PlayerSettings.Load(dir, log, TimeProvider.System).RenderScale);
+    }
+
+    [Theory]
+    [InlineData(PlayerSettings.AutoRenderScale, 1, 0.25f)]
+    [InlineData(0.25f, -1, PlayerSettings.AutoRenderScale)]
+    [InlineData(PlayerSettings.AutoRenderScale, -1, PlayerSettings.AutoRenderScale)]
+    [InlineData(1f, 1, 1f)]
+    [InlineData(0.6f, 1, 0.75f)]
+    [InlineData(0.6f, -1, 0.5f)]
+    [InlineData(0.3f, -1, 0.25f)]
+    public void TheResolutionRowStepsThroughAutoAndTheFixedShares(float from, int step, float to) =>
+        Assert.Equal(to, SettingsPanel.NextScale(from, step));
 
     [Theory]
     [InlineData("{\"FieldOfView\": 20}", 60f, 1f)]

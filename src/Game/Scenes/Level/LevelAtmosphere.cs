@@ -27,6 +27,7 @@ public static class LevelAtmosphere
         // A faint moonlit haze, and a sky a shade lighter than the roofline so the house stands against it.
         env.FogColor = new Color(0.03f, 0.035f, 0.055f);
         env.Sky = new Color(0.05f, 0.06f, 0.095f);
+        env.NightSky = true;
 
         var ambience = scene.CreateObject("Ambience").AddComponent<AudioSource>();
         ambience.Clip = SoundBank.Get("Ambience");

@@ -65,6 +65,7 @@ public sealed class LevelScene
         house = new HouseBuilder(scene, root);
         BuildShell();
         BuildRooms();
+        YardBuilder.Build(house);
         BuildFurniture();
         BuildDoors();
         BuildLights();
