@@ -138,9 +138,10 @@ internal sealed class EventResender
                 break;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            collector.Report(LogLevel.Warning, $"Cannot read '{path}' to send its events ({e.Message.TrimEnd('.')}); trying again later.");
+            // Whatever went wrong, the lines are still in the file: a later pass sends them.
+            collector.Report(LogLevel.Warning, $"Cannot send the events of '{path}' ({e.Message.TrimEnd('.')}); trying again later.");
             retryIn = NextDelay(null);
         }
 
@@ -257,6 +258,11 @@ internal sealed class EventResender
             }
 
             var line = chunk.AsSpan(at, newline - at);
+            if (offset == 0 && at == 0)
+            {
+                // Taken from the very read the batch comes from, so it names the file these offsets belong to.
+                head = HashOf(line);
+            }
             if (line.Length > 0 && line[^1] == (byte)'\r')
             {
                 line = line[..^1];
@@ -453,8 +459,10 @@ internal sealed class EventResender
         var buffer = new byte[Math.Min(64 * 1024, Math.Max(1, file.Length))];
         var n = ReadFull(file, buffer);
         var end = Array.IndexOf(buffer, (byte)'\n', 0, n);
-        return end < 0 ? null : Convert.ToHexString(SHA256.HashData(buffer.AsSpan(0, end)))[..16];
+        return end < 0 ? null : HashOf(buffer.AsSpan(0, end));
     }
+
+    private static string HashOf(ReadOnlySpan<byte> line) => Convert.ToHexString(SHA256.HashData(line))[..16];
 
     private void Warn(string line) => collector.Report(LogLevel.Warning, line);
 
