@@ -129,7 +129,7 @@ internal sealed class EventResender
                 retryIn = await SendAllAsync().ConfigureAwait(false);
                 lock (gate)
                 {
-                    if (retryIn is null && again && !closed)
+                    if (retryIn is null && again)
                     {
                         continue;
                     }
