@@ -26,16 +26,18 @@ public sealed class DesktopServices : IDisposable
     private DesktopServices(World world, DeploymentSettings settings)
     {
         Settings = settings;
+        string? installId = null;
         if (settings.AnalyticsCollectorUrl.Length > 0)
         {
-            collector = new EventCollector(world, settings.AnalyticsCollectorUrl);
+            installId = FileAttribution.LoadOrCreateId(world);
+            collector = new EventCollector(world, settings.AnalyticsCollectorUrl, token: settings.AnalyticsCollectorToken, installId: installId);
         }
 
         var folder = world.DataFolder;
         AnalyticsFile = new JsonLinesWriter(world, folder is null ? null : Path.Combine(folder, FileAnalytics.FileName), FlushPeriod, collector);
         AttributionFile = new JsonLinesWriter(world, folder is null ? null : Path.Combine(folder, FileAttribution.FileName), FlushPeriod, collector);
         Analytics = new FileAnalytics(world, AnalyticsFile, settings.AnalyticsDependencyStatus);
-        Attribution = new FileAttribution(world, AttributionFile);
+        Attribution = new FileAttribution(world, AttributionFile, installId);
         RemoteConfig = new HttpRemoteConfig(world, settings.RemoteConfigUrl, TimeSpan.FromSeconds(settings.RemoteConfigTimeoutSeconds));
         if (!Enum.TryParse<ConsentGeography>(settings.ConsentGeography, ignoreCase: true, out var geography) || !Enum.IsDefined(geography))
         {

@@ -27,10 +27,11 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public string Url { get; private set; } = "";
 
-    public static async Task<LoopbackServer> StartAsync()
+    /// <param name="port">0 lets the system pick one.</param>
+    public static async Task<LoopbackServer> StartAsync(int port = 0)
     {
         var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port));
         builder.Logging.ClearProviders();
         var app = builder.Build();
         var server = new LoopbackServer(app);

@@ -53,4 +53,25 @@ public static class AppendFile
         // Made new, never through a link: creating exclusively fails on any name that is already taken.
         return new FileStream(path, FileMode.CreateNew, access, FileShare.ReadWrite);
     }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> to read what was appended, only when it is a regular file of
+    /// its own (a link could hand out a file from anywhere); null when it is missing or is not.
+    /// </summary>
+    public static FileStream? OpenToRead(string path)
+    {
+        if (FileNode.Probe(path, followLinks: false) != NodeKind.Regular)
+        {
+            return null;
+        }
+
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (FileNode.Probe(path, followLinks: false) != NodeKind.Regular)
+        {
+            stream.Dispose();
+            return null;
+        }
+
+        return stream;
+    }
 }

@@ -20,12 +20,19 @@ public sealed class FileAttribution : IAttribution
     private string? distinctId;
 
     public FileAttribution(World world, JsonLinesWriter writer)
+        : this(world, writer, null)
+    {
+    }
+
+    /// <param name="knownId">The id already read with <see cref="LoadOrCreateId"/>, so both agree even when it could not be stored.</param>
+    internal FileAttribution(World world, JsonLinesWriter writer, string? knownId)
     {
         this.world = world;
         this.writer = writer;
+        distinctId = knownId;
     }
 
-    public string DistinctId => distinctId ??= LoadOrCreateId();
+    public string DistinctId => distinctId ??= LoadOrCreateId(world);
 
     public bool IsInitialized { get; private set; }
 
@@ -70,7 +77,8 @@ public sealed class FileAttribution : IAttribution
         writer.Append(line.Finish());
     }
 
-    private string LoadOrCreateId()
+    /// <summary>This install's id from the data folder, made and stored there on first use.</summary>
+    internal static string LoadOrCreateId(World world)
     {
         var folder = world.DataFolder;
         var path = folder is null ? null : Path.Combine(folder, IdFileName);

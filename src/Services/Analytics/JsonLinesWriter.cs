@@ -9,7 +9,8 @@ namespace HouseEscape.Services.Analytics;
 /// Appends JSON lines to a file in batches: on a timer of the world's clock, and when disposed
 /// (the app quits). Each batch is appended and flushed to disk, so a kill loses at most the
 /// lines of one period; a line torn by a kill mid-write is closed off before the next batch, so
-/// every later line stays readable. Lines are also handed to the collector when there is one.
+/// every later line stays readable. With a collector, the file is also the collector's queue:
+/// after each batch its resender sends on from the offset the collector last acknowledged.
 /// </summary>
 public sealed class JsonLinesWriter : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class JsonLinesWriter : IDisposable
     private readonly World world;
     private readonly string? path;
     private readonly EventCollector? collector;
+    private readonly EventResender? resender;
     private readonly ITimer timer;
     private readonly object pendingGate = new();
     private readonly object fileGate = new();
@@ -27,13 +29,19 @@ public sealed class JsonLinesWriter : IDisposable
     private bool failing;
     private bool disposed;
 
-    /// <param name="path">Null keeps no file (no data folder): lines only go to the collector.</param>
+    /// <param name="path">Null keeps no file (no data folder): lines go to the collector once, without a resend.</param>
     public JsonLinesWriter(World world, string? path, TimeSpan flushPeriod, EventCollector? collector)
     {
         this.world = world;
         this.path = path;
         this.collector = collector;
         timer = world.Time.RealClock.CreateTimer(static s => ((JsonLinesWriter)s!).Flush(), this, flushPeriod, flushPeriod);
+        if (path is not null && collector is not null)
+        {
+            resender = new EventResender(world, path, collector);
+            // What an earlier run could not send goes now.
+            resender.Kick();
+        }
     }
 
     public string? FilePath => path;
@@ -70,10 +78,21 @@ public sealed class JsonLinesWriter : IDisposable
 
             if (path is not null)
             {
-                WriteToFile(batch);
+                if (WriteToFile(batch))
+                {
+                    resender?.Kick();
+                }
+                else
+                {
+                    // Not in the file, so no resend can find them: the collector gets them once as they are.
+                    collector?.Post(batch.ToArray());
+                }
+            }
+            else
+            {
+                collector?.Post(batch.ToArray());
             }
 
-            collector?.Post(batch.ToArray());
             batch.Clear();
         }
     }
@@ -88,7 +107,7 @@ public sealed class JsonLinesWriter : IDisposable
         }
     }
 
-    private void WriteToFile(List<string> batch)
+    private bool WriteToFile(List<string> batch)
     {
         try
         {
@@ -123,6 +142,8 @@ public sealed class JsonLinesWriter : IDisposable
                 failing = false;
                 Report($"Lines are written to '{path}' again.", warning: false);
             }
+
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -131,6 +152,8 @@ public sealed class JsonLinesWriter : IDisposable
                 failing = true;
                 Report($"Cannot write to '{path}' ({e.Message.TrimEnd('.')}); {batch.Count} lines are lost from the file.", warning: true);
             }
+
+            return false;
         }
     }
 

@@ -36,6 +36,9 @@ public sealed class DeploymentSettings
     /// <summary>Where analytics and attribution events are posted; empty keeps them in the data folder only.</summary>
     public string AnalyticsCollectorUrl { get; set; } = "";
 
+    /// <summary>Sent to the collector as "Authorization: Bearer" when it asks for a token. A secret: never logged.</summary>
+    public string AnalyticsCollectorToken { get; set; } = "";
+
     /// <summary>What the analytics dependency check reports: "Available" or one of the unavailable kinds.</summary>
     public string AnalyticsDependencyStatus { get; set; } = "Available";
 

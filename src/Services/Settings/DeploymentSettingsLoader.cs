@@ -203,6 +203,7 @@ public static class DeploymentSettingsLoader
         s.SolarEngineAppKey ??= defaults.SolarEngineAppKey;
         s.AnalyticsDependencyStatus ??= defaults.AnalyticsDependencyStatus;
         s.ConsentGeography ??= defaults.ConsentGeography;
+        s.AnalyticsCollectorToken = s.AnalyticsCollectorToken?.Trim() ?? "";
         s.RemoteConfigUrl = CheckUrl(s.RemoteConfigUrl, "remoteConfigUrl", log);
         s.AnalyticsCollectorUrl = CheckUrl(s.AnalyticsCollectorUrl, "analyticsCollectorUrl", log);
         if (!(s.RemoteConfigTimeoutSeconds > 0 && s.RemoteConfigTimeoutSeconds <= 600))
