@@ -94,7 +94,14 @@ public sealed class GameWithHouseAdsTests : IDisposable
 
         // The first attempt waits for the fetch's outcome, which follows the wall clock, so a
         // loaded machine starts the chain late: count from the first attempt on.
-        Assert.True(run.Host.RunUntil(() => network.InitializeCalls >= 1, maxFrames: 60 * 120));
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (network.InitializeCalls < 1 && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            run.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(network.InitializeCalls >= 1, "the first attempt never came");
         run.Host.RunSeconds(5 * 60);
 
         Assert.Equal(1, network.SdkInitializedHandlerCount);
