@@ -43,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         this.world = world;
         RenderScale = renderScale;
         contents = new SceneContents(world);
-        outlines = new OutlinePass(meshes);
+        outlines = new OutlinePass(meshes, ownMeshes);
         if (lights.Fallback is null)
         {
             world.Log.Error("The lit shader did not compile; the scene is drawn unlit.");
@@ -203,7 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
 
         sky.Draw(env, eye, (float)world.Time.Time);
-        outlines.Draw(contents.Outlines);
+        outlines.Draw(contents.Outlines, camera.Position);
 
         Rlgl.DisableDepthMask();
         Draw(drawList.OpaqueCount, drawList.Count);

@@ -17,6 +17,7 @@ using Task = HouseEscape.Game.Level.Task;
 using HouseEscape.Game.Audio;
 using HouseEscape.Game.Scenes.Ui;
 using HouseEscape.Game.Story;
+using HouseEscape.Game.Scenes.Level.Props;
 
 namespace HouseEscape.Game.Scenes.Level;
 
@@ -72,6 +73,7 @@ public sealed class LevelScene
         BuildClock();
         BuildRain();
         BuildPlayer();
+        MirrorModel.DressHallMirror(scene, house.Root, playerCamera.Transform);
         var hud = LevelHud.Build(scene);
         var tasks = BuildTasks();
         BuildGhost();
@@ -112,6 +114,7 @@ public sealed class LevelScene
     {
         var lever = house.Box("BreakerLever", BreakerSpot + new Vector3(-0.08f, -0.05f, 0f), new Vector3(0.06f, 0.22f, 0.3f), new Color(0.25f, 0.25f, 0.28f), SurfaceKind.Metal, parent: taskObject, isStatic: false);
         lever.GetComponent<BoxCollider>()!.Size = new Vector3(2f, 2.5f, 1.4f);
+        PropModels.Dress(lever, BreakerModel.Mesh);
         house.Shape("LeverHandle", PrimitiveShape.Cylinder, BreakerSpot + new Vector3(-0.14f, 0f, 0f), new Vector3(0.04f, 0.16f, 0.04f), new Color(0.8f, 0.1f, 0.08f), parent: lever, isStatic: false)
             .Transform.EulerAngles = new Vector3(0f, 0f, 90f);
         lever.AddComponent<Outline>().Enabled = false;
@@ -369,14 +372,17 @@ public sealed class LevelScene
             {
                 // The radio that plays by itself.
                 var radio = house.Box("Radio", RadioSpot, new Vector3(0.42f, 0.24f, 0.22f), new Color(0.4f, 0.25f, 0.15f), SurfaceKind.Wood, parent: task.SceneObject, isStatic: false);
-                house.Shape("RadioDial", PrimitiveShape.Cylinder, RadioSpot + new Vector3(0.1f, 0.02f, -0.115f), new Vector3(0.08f, 0.02f, 0.08f), new Color(0.9f, 0.75f, 0.4f), parent: radio, isStatic: false, unlit: true)
-                    .Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+                PropModels.Dress(radio, RadioModel.Mesh);
+                var dial = house.Shape("RadioDial", PrimitiveShape.Cylinder, RadioSpot + new Vector3(0.1f, 0.02f, -0.115f), new Vector3(0.08f, 0.02f, 0.08f), new Color(0.9f, 0.75f, 0.4f), parent: radio, isStatic: false, unlit: true);
+                dial.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+                PropModels.Place(dial, RadioModel.DialCenter, RadioModel.DialSize, RadioModel.Size);
                 var music = radio.AddComponent<AudioSource>();
                 music.Clip = SoundBank.Get("RadioMusic");
                 music.Loop = true;
                 music.Volume = 0.6f;
                 music.Spatial = true;
                 radio.AddComponent<Radio>();
+                PropModels.Glow(radio, dial, music);
                 radio.AddComponent<Outline>().Enabled = false;
                 return radio;
             }
@@ -389,6 +395,7 @@ public sealed class LevelScene
             {
                 // The key on the kitchen counter.
                 var key = house.Shape("Key", PrimitiveShape.Box, KeySpot, new Vector3(0.16f, 0.03f, 0.06f), new Color(0.85f, 0.7f, 0.3f), SurfaceKind.Metal, parent: task.SceneObject, isStatic: false);
+                PropModels.Dress(key, KeyModel.Mesh);
                 var keyCollider = key.AddComponent<BoxCollider>();
                 keyCollider.Size = new Vector3(2.5f, 4f, 5f);
                 key.AddComponent<Key>();
@@ -410,7 +417,8 @@ public sealed class LevelScene
         torch.Transform.EulerAngles = new Vector3(0f, 30f, 90f);
         var torchCollider = torch.AddComponent<BoxCollider>();
         torchCollider.Size = new Vector3(2.5f, 1.3f, 2.5f);
-        house.Shape("TorchLens", PrimitiveShape.Sphere, TorchSpot + new Vector3(0.11f, 0f, 0.06f), new Vector3(0.07f), new Color(1f, 0.95f, 0.7f), parent: torch, isStatic: false, unlit: true);
+        PropModels.Dress(torch, TorchModel.Mesh);
+        PropModels.Place(house.Shape("TorchLens", PrimitiveShape.Cylinder, TorchSpot, Vector3.One, new Color(1f, 0.95f, 0.7f), parent: torch, isStatic: false, unlit: true), TorchModel.LensCenter, TorchModel.LensSize, TorchModel.Size);
         torch.AddComponent<Tourch>();
         torch.AddComponent<Outline>().Enabled = false;
         torch.AddComponent<HiddenAfterFirstFrame>();
