@@ -73,6 +73,8 @@ internal sealed unsafe class OutlinePass : IDisposable
             pull = Matrix4x4.CreateScale(PullFactor(Vector3.Distance(centre, eye)), eye);
 
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
             Rlgl.ColorMask(false, false, false, false);
             DrawUnder(outline.SceneObject, outline, depthOnly: true);
             Rlgl.DrawRenderBatchActive();
@@ -153,7 +155,7 @@ internal sealed unsafe class OutlinePass : IDisposable
             Matrix4x4 model;
             if (own is not null)
             {
-                mesh = ownMeshes.MeshFor(own, r.Surface, GrownOwn(own, world, 2f * grow) * pull, out model);
+                mesh = ownMeshes.MeshFor(own, r.Surface, GrownOwn(own, world, grow) * pull, out model);
             }
             else
             {
