@@ -529,6 +529,8 @@ public sealed class LevelScene
         hints.soundCaption = hud.SoundCaption;
         hints.soundCaptionBack = hud.SoundCaptionBack;
         hints.listener = playerCamera.Transform;
+        var placement = scene.CreateObject("CaptionPlacement").AddComponent<CaptionPlacement>();
+        (placement.probe, placement.caption, placement.view) = (probe, hud.InteractButton.SceneObject.GetComponent<RectTransform>(), playerCamera);
         scene.CreateObject("FocusPause").AddComponent<FocusPause>().player = controller;
         scene.CreateObject("SoftLights").AddComponent<SoftLights>().lights = lights;
     }
