@@ -78,7 +78,8 @@ public sealed class CaptionPlacement : Component
         }
 
         var target = probe?.currentInteractableObject;
-        if (target is null || !caption.SceneObject.ActiveInHierarchy || !ScreenBox(target, out var box))
+        // A touch player presses this button where it always is; only the keys' caption moves.
+        if (target is null || !World.Input.UsingKeysAndMouse || !caption.SceneObject.ActiveInHierarchy || !ScreenBox(target, out var box))
         {
             caption.AnchoredPosition = home;
             return;
