@@ -129,6 +129,7 @@ public sealed class PropModelTests : IDisposable
         var placement = scene.Find("CaptionPlacement")!.GetComponent<CaptionPlacement>()!;
         var camera = placement.view!;
         var radio = scene.Find("Radio")!;
+        host.World.Input.UsingKeysAndMouse = true;
         // Stand close above the radio looking down at it, so it fills the middle of the view.
         var player = camera.Transform.Parent!.SceneObject.Transform.Parent ?? camera.Transform.Parent!;
         player.Position = radio.Transform.Position + new Vector3(0f, 0.3f, -0.6f) - (camera.Position - player.Position);
