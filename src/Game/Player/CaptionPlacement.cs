@@ -9,7 +9,8 @@ namespace HouseEscape.Game.Player;
 
 /// <summary>
 /// Keeps the interact caption off the prop it names: below the prop's outline on screen with a gap,
-/// or beside it when the prop reaches the foot of the screen. Runs after the probe has chosen the prop.
+/// or beside it when the prop reaches the foot of the screen; a prop that fills the view keeps it in
+/// its place. Runs after the probe has chosen the prop.
 /// </summary>
 public sealed class CaptionPlacement : Component
 {
@@ -18,6 +19,12 @@ public sealed class CaptionPlacement : Component
 
     /// <summary>Room kept between the caption and the screen's edge, UI units.</summary>
     public const float Margin = 8f;
+
+    /// <summary>
+    /// The foot of the screen the caption never goes down into, UI units: the ad banner and the move
+    /// pad live there, and a caption under a panel would take no key press.
+    /// </summary>
+    public const float FootReserve = 120f;
 
     public PlayerInteraction? probe;
 
@@ -40,7 +47,7 @@ public sealed class CaptionPlacement : Component
             return home;
         }
 
-        var lowest = -halfScreen.Y + half.Y + Margin;
+        var lowest = -halfScreen.Y + FootReserve + half.Y;
         var below = new Vector2(home.X, prop.Y - gap - half.Y);
         if (below.Y >= lowest)
         {
@@ -60,8 +67,8 @@ public sealed class CaptionPlacement : Component
             return new Vector2(leftX, y);
         }
 
-        // The prop fills the view: the foot of the screen covers the least of it.
-        return new Vector2(home.X, lowest);
+        // The prop fills the view: nothing else is in sight to cover, so the caption keeps its place.
+        return home;
     }
 
     protected override void OnFrame()

@@ -107,8 +107,10 @@ public sealed class PropModelTests : IDisposable
         { "below", new Vector4(-60f, -140f, 60f, 60f), new Vector2(0f, -140f - CaptionPlacement.Gap - 38f) },
         // Prop down to the foot of the screen: beside it, to the right.
         { "beside", new Vector4(-150f, -360f, 150f, 120f), new Vector2(150f + CaptionPlacement.Gap + 190f, -72f) },
-        // Prop filling the view: the foot of the screen.
-        { "fills", new Vector4(-640f, -360f, 640f, 360f), new Vector2(0f, -360f + 38f + CaptionPlacement.Margin) },
+        // Prop filling the view: nothing else to cover, and the foot of the screen is the ad banner's.
+        { "fills", new Vector4(-640f, -360f, 640f, 360f), new Vector2(0f, -72f) },
+        // Prop low on the screen: below it would be the foot, so beside it.
+        { "low", new Vector4(-60f, -250f, 60f, 0f), new Vector2(60f + CaptionPlacement.Gap + 190f, -72f) },
         // Bounds gone bad: its own place.
         { "nan", new Vector4(float.NaN, 0f, 0f, 0f), new Vector2(0f, -72f) },
     };
@@ -148,6 +150,46 @@ public sealed class PropModelTests : IDisposable
         }
 
         Assert.True(rect.Y + rect.W < top, $"caption top {rect.Y + rect.W} is over the radio's foot {top}");
+    }
+
+    // Up close a door fills the view; wherever its caption goes, E must still reach it.
+    [Fact]
+    public void TheKeyStillOpensADoorThatFillsTheView()
+    {
+        using var host = StartLevel(StoryBeats.Radio);
+        host.World.Input.UsingKeysAndMouse = true;
+        var doors = new List<HouseEscape.Game.Interaction.Door>();
+        host.World.FindAll(doors);
+        var door = doors.First(d => !d.locked && !d.isOpen);
+        var controller = GameManager.Of(host.World)!.player!.GetComponent<FirstPersonController>()!;
+        var centre = door.GetComponent<BoxCollider>()!.WorldBox.Center;
+        var eye = controller.cameraPivot!.Position - controller.Transform.Position;
+        var box = door.GetComponent<BoxCollider>()!.WorldBox;
+        var thin = box.HalfExtents.X < box.HalfExtents.Y && box.HalfExtents.X < box.HalfExtents.Z ? box.AxisX : box.HalfExtents.Y < box.HalfExtents.Z ? box.AxisY : box.AxisZ;
+        var normal = Vector3.Normalize(thin with { Y = 0f });
+        var side = Vector3.Dot(controller.Transform.Position - centre, normal) >= 0f ? 1f : -1f;
+        controller.Transform.Position = (centre + (normal * side * 0.42f)) with { Y = 0f };
+        var to = centre - (controller.Transform.Position + eye);
+        controller.SetView(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI, 0f);
+        // The ad banner's place at the foot of the screen, a panel above the HUD as the house ads draw it.
+        var banner = host.World.Scenes.ActiveScene!.CreateObject("BannerStandIn");
+        banner.AddComponent<HouseEscape.Engine.UI.Canvas>().SortOrder = 1000;
+        banner.AddComponent<HouseEscape.Engine.UI.RectTransform>().Stretch();
+        var strip = host.World.Scenes.ActiveScene!.CreateObject("Strip", banner);
+        var stripRect = strip.AddComponent<HouseEscape.Engine.UI.RectTransform>();
+        stripRect.AnchorMin = stripRect.AnchorMax = stripRect.Pivot = new Vector2(0.5f, 0f);
+        stripRect.SizeDelta = new Vector2(420f, 60f);
+        strip.AddComponent<HouseEscape.Engine.UI.Image>();
+        host.RunFrames(3);
+        var probe = GameManager.Of(host.World)!.interactionSystem!;
+        Assert.True(ReferenceEquals(door.SceneObject, probe.currentInteractableObject), $"aimed at {probe.currentInteractableObject?.Name} from {controller.Transform.Position} to {centre} ({door.SceneObject.Name}, {door.GetComponent<BoxCollider>()!.WorldBox.HalfExtents})");
+
+        host.World.Input.Press(HouseEscape.Engine.Input.InputAction.Interact);
+        host.RunFrames(2);
+
+        Assert.True(door.isOpen, "the interact key did nothing at a door that fills the view");
+        var rect = probe.interactButtonUI!.GetComponent<HouseEscape.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(rect.Y + rect.W < host.World.Screen.Height - (CaptionPlacement.FootReserve * rect.W / 76f), $"the caption {rect} went down into the foot of the screen");
     }
 
     private HeadlessHost StartLevel(int task)
