@@ -2,6 +2,7 @@ using System.Numerics;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Physics;
+using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Interaction;
@@ -426,6 +427,7 @@ public sealed class LevelSceneTests : IDisposable
             Assert.Equal(box.Center, obj.Transform.Position);
             Assert.Equal(box.Size, obj.Transform.LocalScale);
             Assert.Equal(box.Solid, obj.GetComponent<BoxCollider>() is not null);
+            Assert.Equal(box.Drawn, obj.GetComponent<MeshRenderer>() is not null);
         }
 
         foreach (var wall in HouseLayout.Walls)
