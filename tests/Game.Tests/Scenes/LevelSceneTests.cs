@@ -444,6 +444,10 @@ public sealed class LevelSceneTests : IDisposable
         }
 
         Assert.Equal(HouseLayout.Lamps.Select(l => l.Name), scene.Find("HouseLights")!.Children.Select(c => c.Name));
+
+        // Every rug is heard underfoot, not only the hall's.
+        var coverings = scene.Find("Player")!.GetComponent<Footsteps>()!.coverings.Select(c => c.SceneObject.Name).ToList();
+        Assert.Subset(coverings.ToHashSet(), new HashSet<string> { "HallRug", "LivingRug", "BedRug" });
     }
 
     // How a game stored at each beat finds the house: where the player stands, whether the main
