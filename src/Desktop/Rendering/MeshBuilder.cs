@@ -33,6 +33,12 @@ internal sealed class MeshBuilder
     private Matrix4x4 placement = Matrix4x4.Identity;
     private Matrix4x4 normalPlacement = Matrix4x4.Identity;
     private Raylib_cs.Color color = Raylib_cs.Color.White;
+    private Vector2 uvShift;
+    private bool grime;
+
+    // Colour left at the floor, and the height (metres) by which a surface is clean.
+    private const float GrimeFloor = 0.8f;
+    private const float GrimeReach = 2.4f;
 
     public int VertexCount => positions.Count;
 
@@ -41,6 +47,10 @@ internal sealed class MeshBuilder
     public IReadOnlyList<Vector3> Positions => positions;
 
     public IReadOnlyList<ushort> Indices => indices;
+
+    public IReadOnlyList<Vector2> Uvs => uvs;
+
+    public IReadOnlyList<Raylib_cs.Color> Colors => colors;
 
     /// <summary>Vertices a shape adds, so callers can start a new chunk before the index limit.</summary>
     public static int VerticesFor(Engine.Rendering.PrimitiveShape shape) => shape switch
@@ -68,7 +78,34 @@ internal sealed class MeshBuilder
     /// Adds a unit primitive of <paramref name="size"/> (the object's scale) under a placement
     /// carrying rotation, translation and the mirror only.
     /// </summary>
-    public void Add(Engine.Rendering.PrimitiveShape shape, Vector3 size, in Matrix4x4 rigidPlacement, Raylib_cs.Color tint, float uvPerMetre)
+    public void Add(Engine.Rendering.PrimitiveShape shape, Vector3 size, in Matrix4x4 rigidPlacement, Raylib_cs.Color tint, float uvPerMetre) =>
+        Add(shape, size, rigidPlacement, tint, uvPerMetre, Vector2.Zero, grime: false);
+
+    /// <summary>
+    /// As <see cref="Add(Engine.Rendering.PrimitiveShape, Vector3, in Matrix4x4, Raylib_cs.Color, float)"/>,
+    /// with the texture moved by <paramref name="uvShift"/> (so like pieces do not repeat in step),
+    /// and with <paramref name="grime"/> darkening the colour toward the floor, where dust and
+    /// scuffs gather. Worked into the vertices once, so it costs nothing a frame.
+    /// </summary>
+    public void Add(Engine.Rendering.PrimitiveShape shape, Vector3 size, in Matrix4x4 rigidPlacement, Raylib_cs.Color tint, float uvPerMetre, Vector2 uvShift, bool grime)
+    {
+        this.uvShift = uvShift;
+        this.grime = grime;
+        try
+        {
+            AddShape(shape, size, rigidPlacement, tint, uvPerMetre);
+        }
+        finally
+        {
+            this.uvShift = Vector2.Zero;
+            this.grime = false;
+        }
+    }
+
+    /// <summary>How much of a surface's colour is left at a height above the floor (metres): darker low down.</summary>
+    internal static float GrimeAt(float height) => GrimeFloor + ((1f - GrimeFloor) * Math.Clamp(height / GrimeReach, 0f, 1f));
+
+    private void AddShape(Engine.Rendering.PrimitiveShape shape, Vector3 size, in Matrix4x4 rigidPlacement, Raylib_cs.Color tint, float uvPerMetre)
     {
         switch (shape)
         {
@@ -120,12 +157,21 @@ internal sealed class MeshBuilder
 
     private int Vertex(Vector3 p, Vector3 n, Vector2 uv)
     {
-        positions.Add(Vector3.Transform(p, placement));
+        var at = Vector3.Transform(p, placement);
+        positions.Add(at);
         var tn = Vector3.TransformNormal(n, normalPlacement);
         var len = tn.Length();
         normals.Add(len > 1e-8f ? tn / len : Vector3.UnitY);
-        uvs.Add(uv);
-        colors.Add(color);
+        uvs.Add(uv + uvShift);
+        if (grime)
+        {
+            var k = GrimeAt(at.Y);
+            colors.Add(new Raylib_cs.Color((byte)(color.R * k), (byte)(color.G * k), (byte)(color.B * k), color.A));
+        }
+        else
+        {
+            colors.Add(color);
+        }
         return positions.Count - 1;
     }
 

@@ -55,7 +55,10 @@ internal sealed class StaticBatcher : IDisposable
 
                 var m = r.Transform.LocalToWorld;
                 var scale = RaylibSpace.ScaleOf(m);
-                builder.Add(r.Shape, scale, RaylibSpace.Rigid(m, scale) * RaylibSpace.Mirror, RaylibSpace.ToColor(r.Color), tiling);
+                var (shift, shade) = Wear(r.Transform.Position);
+                var c = r.Color;
+                var tint = unlit ? c : new Engine.Geometry.Color(c.R * shade, c.G * shade, c.B * shade, c.A);
+                builder.Add(r.Shape, scale, RaylibSpace.Rigid(m, scale) * RaylibSpace.Mirror, RaylibSpace.ToColor(tint), tiling, shift, grime: !unlit && !flat);
             }
 
             if (builder.VertexCount > 0)
@@ -86,6 +89,21 @@ internal sealed class StaticBatcher : IDisposable
         var up = new Vector3(m.M21, m.M22, m.M23);
         var level = size.Y > 1e-6f && up.Y / size.Y > 0.99f;
         return level && (r.Shape == PrimitiveShape.Plane || size.Y * 8f < MathF.Min(size.X, size.Z));
+    }
+
+    /// <summary>
+    /// A piece's own wear, the same on every run: where its texture starts, and a shade a little
+    /// lighter or darker than its fellows', so a row of like walls or doors does not repeat.
+    /// </summary>
+    internal static (Vector2 UvShift, float Shade) Wear(Vector3 at)
+    {
+        var h = unchecked((uint)(((int)MathF.Round(at.X * 100f) * 73856093) ^ ((int)MathF.Round(at.Y * 100f) * 19349663) ^ ((int)MathF.Round(at.Z * 100f) * 83492791)));
+        h = (h ^ (h >> 13)) * 1274126177u;
+        h ^= h >> 16;
+        var u = (h & 0x3FF) / 1024f;
+        var v = ((h >> 10) & 0x3FF) / 1024f;
+        var shade = 0.92f + (0.12f * ((h >> 20) & 0xFF) / 255f);
+        return (new Vector2(u, v), shade);
     }
 
     private static int Cell(float v) => float.IsFinite(v) ? (int)MathF.Floor(v / CellSize) : 0;

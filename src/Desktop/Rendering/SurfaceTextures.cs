@@ -171,9 +171,13 @@ internal static unsafe class SurfaceTextures
         switch (kind)
         {
             case SurfaceKind.Floorboards:
-                return Grey(Planks(u, v, 11, 8));
+                return Grey(Planks(u, v, 11, 8) * Wear(u, v, 61));
             case SurfaceKind.Wood:
-                return Boards(u, v);
+            {
+                var (r, g, b) = Boards(u, v);
+                var w = Wear(u, v, 67);
+                return (r * w, g * w, b * w);
+            }
             case SurfaceKind.Wallpaper:
             {
                 var stripe = (x % 64) < 22 ? 1.0f : 0.86f;
@@ -199,7 +203,7 @@ internal static unsafe class SurfaceTextures
                 var ty = y % 64;
                 var grout = tx < 3 || ty < 3;
                 var k = grout ? 0.45f : 0.88f + (0.1f * Rand(x / 64, y / 64, 7)) + (0.04f * Fbm(u, v, 16, 16, 8, 2));
-                return Grey(k);
+                return Grey(k * Wear(u, v, 71));
             }
 
             case SurfaceKind.Brick:
@@ -239,6 +243,15 @@ internal static unsafe class SurfaceTextures
             default:
                 return Grey(0.88f + (0.1f * Fbm(u, v, 16, 16, 41, 3)));
         }
+    }
+
+    // Dirt and wear over the whole tile: broad dark stains and fine pale scuffs, so the eye finds
+    // no one spot that repeats. Wraps at the edge like the rest of the pattern.
+    private static float Wear(float u, float v, int seed)
+    {
+        var stain = MathF.Max(0f, Fbm(u, v, 3, 3, seed, 3) - 0.56f) * 1.6f;
+        var scuff = MathF.Max(0f, Fbm(u, v, 24, 6, seed + 5, 2) - 0.7f) * 0.6f;
+        return Math.Clamp(1f - stain + scuff, 0.55f, 1.1f);
     }
 
     // The midpoint in 8-bit fixed point, rounded: a bilinear lookup halfway between two texels.

@@ -2,6 +2,7 @@ using System.Numerics;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Physics;
+using HouseEscape.Engine.Rendering;
 using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
 using HouseEscape.Game.Interaction;
@@ -426,6 +427,7 @@ public sealed class LevelSceneTests : IDisposable
             Assert.Equal(box.Center, obj.Transform.Position);
             Assert.Equal(box.Size, obj.Transform.LocalScale);
             Assert.Equal(box.Solid, obj.GetComponent<BoxCollider>() is not null);
+            Assert.Equal(box.Drawn, obj.GetComponent<MeshRenderer>() is not null);
         }
 
         foreach (var wall in HouseLayout.Walls)
@@ -442,6 +444,10 @@ public sealed class LevelSceneTests : IDisposable
         }
 
         Assert.Equal(HouseLayout.Lamps.Select(l => l.Name), scene.Find("HouseLights")!.Children.Select(c => c.Name));
+
+        // Every rug is heard underfoot, not only the hall's.
+        var coverings = scene.Find("Player")!.GetComponent<Footsteps>()!.coverings.Select(c => c.SceneObject.Name).ToList();
+        Assert.Subset(coverings.ToHashSet(), new HashSet<string> { "HallRug", "LivingRug", "BedRug" });
     }
 
     // How a game stored at each beat finds the house: where the player stands, whether the main

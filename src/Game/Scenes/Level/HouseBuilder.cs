@@ -59,7 +59,19 @@ public sealed class HouseBuilder
     {
         foreach (var b in boxes)
         {
-            Box(b.Name, b.Center, b.Size, b.Color, b.Surface, b.Solid);
+            if (b.Drawn)
+            {
+                Box(b.Name, b.Center, b.Size, b.Color, b.Surface, b.Solid);
+                continue;
+            }
+
+            var blocker = scene.CreateObject(b.Name, Root);
+            blocker.Transform.Position = b.Center;
+            blocker.Transform.LocalScale = b.Size;
+            if (b.Solid)
+            {
+                blocker.AddComponent<BoxCollider>();
+            }
         }
     }
 

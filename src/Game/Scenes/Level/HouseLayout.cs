@@ -45,40 +45,6 @@ public static class HouseLayout
         new("BedroomWall", false, 0f, 7f, 13f, WallPaper, SurfaceKind.Wallpaper),
     };
 
-    public static readonly IReadOnlyList<HouseBox> Furniture = new HouseBox[]
-    {
-        // Hall.
-        new("HallConsole", new(-1.6f, 0.4f, 5.2f), new(0.5f, 0.8f, 1.0f), DarkWood, SurfaceKind.Wood),
-        new("HallRug", new(0f, 0.01f, 3.4f), new(1.6f, 0.02f, 3.6f), new Color(0.4f, 0.1f, 0.12f), SurfaceKind.Carpet, Solid: false),
-        new("HallMirror", new(1.92f, 1.6f, 5.4f), new(0.04f, 0.9f, 0.6f), new Color(0.5f, 0.55f, 0.6f), SurfaceKind.Glass, Solid: false),
-
-        // Living room.
-        new("Sofa", new(-5f, 0.4f, 1.2f), new(2.2f, 0.8f, 0.9f), Fabric, SurfaceKind.Fabric),
-        new("SofaBack", new(-5f, 0.8f, 0.8f), new(2.2f, 0.5f, 0.2f), Fabric, SurfaceKind.Fabric),
-        new("CoffeeTable", new(-5f, 0.22f, 2.4f), new(1.2f, 0.44f, 0.6f), DarkWood, SurfaceKind.Wood),
-        new("TorchTableTop", new(-4.6f, 0.78f, 5.25f), new(1.4f, 0.06f, 0.8f), DarkWood, SurfaceKind.Wood),
-        new("TorchTableBase", new(-4.6f, 0.38f, 5.25f), new(1.2f, 0.75f, 0.6f), DarkWood, SurfaceKind.Wood),
-        new("Fireplace", new(-7.6f, 0.6f, 5.6f), new(0.6f, 1.2f, 1.6f), new Color(0.35f, 0.3f, 0.28f), SurfaceKind.Brick),
-        new("Bookshelf", new(-2.35f, 1.0f, 1.2f), new(0.5f, 2.0f, 1.4f), DarkWood, SurfaceKind.Wood),
-
-        // Kitchen.
-        new("Counter", new(7.32f, 0.45f, 5.4f), new(1.05f, 0.9f, 2.6f), new Color(0.5f, 0.47f, 0.42f), SurfaceKind.Wood),
-        new("Fridge", new(7.45f, 0.95f, 1.0f), new(0.8f, 1.9f, 0.8f), new Color(0.75f, 0.76f, 0.74f), SurfaceKind.Metal),
-        new("KitchenTable", new(4.6f, 0.38f, 1.5f), new(1.4f, 0.76f, 0.9f), DarkWood, SurfaceKind.Wood),
-        new("Stove", new(4.6f, 0.45f, 6.55f), new(0.9f, 0.9f, 0.7f), new Color(0.25f, 0.25f, 0.27f), SurfaceKind.Metal),
-
-        // Bedroom.
-        new("Bed", new(-6.6f, 0.3f, 9.2f), new(2.0f, 0.6f, 2.4f), new Color(0.55f, 0.55f, 0.6f), SurfaceKind.Fabric),
-        new("BedHead", new(-7.65f, 0.75f, 9.2f), new(0.1f, 1.5f, 2.4f), DarkWood, SurfaceKind.Wood),
-        new("Nightstand", new(-6.9f, 0.3f, 12.2f), new(0.6f, 0.6f, 0.6f), DarkWood, SurfaceKind.Wood),
-        new("Wardrobe", new(-0.6f, 1.1f, 12.3f), new(0.9f, 2.2f, 1.0f), DarkWood, SurfaceKind.Wood),
-
-        // Utility room.
-        new("Washer", new(6.8f, 0.45f, 8.2f), new(0.7f, 0.9f, 0.7f), new Color(0.8f, 0.8f, 0.78f), SurfaceKind.Metal),
-        new("Shelves", new(3.5f, 1.0f, 12.55f), new(2.0f, 2.0f, 0.5f), Metal, SurfaceKind.Metal),
-        new("Boiler", new(0.5f, 1.2f, 12.5f), new(0.7f, 1.4f, 0.6f), new Color(0.45f, 0.42f, 0.38f), SurfaceKind.Metal),
-    };
-
     /// <summary>The main door first; the door models stand at (-90, 0, angle).</summary>
     public static readonly IReadOnlyList<HouseDoor> Doors = new HouseDoor[]
     {
@@ -97,6 +63,45 @@ public static class HouseLayout
         new("BedroomLamp", new(-4f, 2.75f, 10f), 7f),
         new("UtilityLamp", new(4f, 2.75f, 10f), 7f),
     };
+
+    // The furniture's bodies: what the player and the ghost meet.
+    private static readonly HouseBox[] Bodies =
+    {
+        // Hall.
+        new("HallConsole", new(-1.6f, 0.4f, 5.2f), new(0.5f, 0.8f, 1.0f), DarkWood, SurfaceKind.Wood),
+        new("HallRug", new(0f, 0.01f, 3.4f), new(1.6f, 0.02f, 3.6f), new Color(0.4f, 0.1f, 0.12f), SurfaceKind.Carpet, Solid: false),
+        new("HallMirror", new(1.92f, 1.6f, 5.4f), new(0.04f, 0.9f, 0.6f), new Color(0.5f, 0.55f, 0.6f), SurfaceKind.Glass, Solid: false),
+
+        // Living room.
+        new("Sofa", new(-5f, 0.4f, 1.2f), new(2.2f, 0.8f, 0.9f), Fabric, SurfaceKind.Fabric),
+        new("SofaBack", new(-5f, 0.8f, 0.8f), new(2.2f, 0.5f, 0.2f), Fabric, SurfaceKind.Fabric),
+        new("TorchTableTop", new(-4.6f, 0.78f, 5.25f), new(1.4f, 0.06f, 0.8f), DarkWood, SurfaceKind.Wood),
+        new("TorchTableBase", new(-4.6f, 0.38f, 5.25f), new(1.2f, 0.75f, 0.6f), DarkWood, SurfaceKind.Wood),
+        new("Fireplace", new(-7.6f, 0.6f, 5.6f), new(0.6f, 1.2f, 1.6f), new Color(0.35f, 0.3f, 0.28f), SurfaceKind.Brick),
+        new("Bookshelf", new(-2.35f, 1.0f, 1.2f), new(0.5f, 2.0f, 1.4f), DarkWood, SurfaceKind.Wood),
+
+        // Kitchen.
+        new("Counter", new(7.32f, 0.45f, 5.4f), new(1.05f, 0.9f, 2.6f), new Color(0.5f, 0.47f, 0.42f), SurfaceKind.Wood),
+        new("Fridge", new(7.45f, 0.95f, 1.0f), new(0.8f, 1.9f, 0.8f), new Color(0.75f, 0.76f, 0.74f), SurfaceKind.Metal),
+        new("Stove", new(4.6f, 0.45f, 6.55f), new(0.9f, 0.9f, 0.7f), new Color(0.25f, 0.25f, 0.27f), SurfaceKind.Metal),
+
+        // Bedroom.
+        new("Bed", new(-6.6f, 0.3f, 9.2f), new(2.0f, 0.6f, 2.4f), new Color(0.55f, 0.55f, 0.6f), SurfaceKind.Fabric),
+        new("BedHead", new(-7.65f, 0.75f, 9.2f), new(0.1f, 1.5f, 2.4f), DarkWood, SurfaceKind.Wood),
+        new("Nightstand", new(-6.9f, 0.3f, 12.2f), new(0.6f, 0.6f, 0.6f), DarkWood, SurfaceKind.Wood),
+        new("Wardrobe", new(-0.6f, 1.1f, 12.3f), new(0.9f, 2.2f, 1.0f), DarkWood, SurfaceKind.Wood),
+
+        // Utility room.
+        new("Washer", new(6.8f, 0.45f, 8.2f), new(0.7f, 0.9f, 0.7f), new Color(0.8f, 0.8f, 0.78f), SurfaceKind.Metal),
+        new("Shelves", new(3.5f, 1.0f, 12.55f), new(2.0f, 2.0f, 0.5f), Metal, SurfaceKind.Metal),
+        new("Boiler", new(0.5f, 1.2f, 12.5f), new(0.7f, 1.4f, 0.6f), new Color(0.45f, 0.42f, 0.38f), SurfaceKind.Metal),
+    };
+
+    /// <summary>
+    /// The furniture: the bodies, the furnishing that dresses them and the rooms, and the trim
+    /// along the walls and round the lamps (after the walls and lamps it is worked out from).
+    /// </summary>
+    public static readonly IReadOnlyList<HouseBox> Furniture = Bodies.Concat(HouseFurnishing.Pieces).Concat(HouseTrim.For(Walls, Lamps)).ToArray();
 
     private static HouseBox[] BuildShell()
     {

@@ -301,9 +301,9 @@ public sealed class LevelScene
 
         var steps = player.AddComponent<Footsteps>();
         steps.controller = controller;
-        if (scene.Find("HallRug")?.GetComponent<MeshRenderer>() is { } rug)
+        foreach (var rug in HouseLayout.Furniture.Where(b => b.Surface == SurfaceKind.Carpet && !b.Solid))
         {
-            steps.coverings.Add(rug);
+            steps.coverings.Add(scene.Find(rug.Name)!.GetComponent<MeshRenderer>()!);
         }
     }
 
