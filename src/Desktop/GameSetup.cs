@@ -1,4 +1,5 @@
 using HouseEscape.Desktop.Demo;
+using HouseEscape.Desktop.Journal;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
@@ -30,6 +31,7 @@ public static class GameSetup
     {
         OsNetworkReachability.RegisterIn(world, options.Offline, startup);
         world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
+        SessionJournal.AddSeams(world);
         if (options.Demo)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HouseEscape.Desktop.Journal;
 using HouseEscape.Engine.Hosting;
 
 namespace HouseEscape.Desktop.Hosting;
@@ -9,6 +10,8 @@ internal static class HeadlessRunner
     public static int Run(HostOptions options)
     {
         using var signals = new QuitSignals();
+        // Read before the world opens them, so the journal holds them as this run found them.
+        var startFiles = StartFiles.Read(options.DataDirectory);
         using var host = new HeadlessHost(options.DataDirectory, logToConsole: true);
         if (options.ScreenshotPath is not null)
         {
@@ -16,6 +19,8 @@ internal static class HeadlessRunner
         }
 
         host.Driver = GameSetup.Start(host.World, options);
+        using var journal = SessionJournal.Start(host.World, options, "headless", host.World.Options.RandomSeed ?? 0, startFiles);
+        host.Recorder = journal;
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
         Loop(host, options.Frames, stats, signals);
         if (stats is not null)

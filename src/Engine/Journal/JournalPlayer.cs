@@ -35,6 +35,9 @@ public sealed class JournalPlayer
 
     public bool Truncated => reader.Truncated;
 
+    /// <summary>Whether the frame just played is the last one the replay will play (the end of the journal or the frame asked for).</summary>
+    public bool AtLastFrame => (until > 0 && Frame >= until) || reader.AtEnd;
+
     /// <summary>Reads the next frame; false when there is none (the outcome then says why).</summary>
     public bool TryBegin(out long clockTicks, out float delta)
     {

@@ -53,6 +53,9 @@ public sealed class JournalReader
     /// <summary>True once the closing record was read.</summary>
     public bool Ended { get; private set; }
 
+    /// <summary>Whether nothing but the closing record (or nothing at all) is left to read.</summary>
+    public bool AtEnd => Ended || position >= length || data[position] == JournalFormat.EndRecord;
+
     /// <summary>Frames read so far.</summary>
     public long FramesRead { get; private set; }
 

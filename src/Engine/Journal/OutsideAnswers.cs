@@ -14,7 +14,7 @@ public sealed class OutsideAnswers
 
     public int Count { get; private set; }
 
-    /// <summary>Adds a channel answered by <paramref name="read"/>; returns its number. Read once now.</summary>
+    /// <summary>Adds a channel answered by <paramref name="read"/>; returns its number. Read once now, unless replaying.</summary>
     public int Add(Func<int> read)
     {
         if (Count == MaxChannels)
@@ -23,7 +23,7 @@ public sealed class OutsideAnswers
         }
 
         live[Count] = read;
-        values[Count] = read();
+        values[Count] = Replaying ? 0 : read();
         return Count++;
     }
 

@@ -4,6 +4,7 @@ namespace HouseEscape.Engine.Platform;
 public sealed class AppServices
 {
     private readonly World world;
+    private Random? ids;
 
     internal AppServices(World world)
     {
@@ -13,6 +14,20 @@ public sealed class AppServices
     public string Identifier { get; set; } = "com.nightstudio.houseescape";
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// A new random id (an install's user id). Drawn from the world's seed on a stream of its own,
+    /// not the system's: a replay of the run draws the same ids, and the game's own dice are untouched.
+    /// </summary>
+    public Guid NewId()
+    {
+        ids ??= new Random((world.Options.RandomSeed ?? 0) ^ 0x1D5EED);
+        Span<byte> bytes = stackalloc byte[16];
+        ids.NextBytes(bytes);
+        bytes[7] = (byte)((bytes[7] & 0x0f) | 0x40);
+        bytes[8] = (byte)((bytes[8] & 0x3f) | 0x80);
+        return new Guid(bytes);
+    }
 
     /// <summary>Keep the screen awake while playing.</summary>
     public bool NeverSleep { get; set; }

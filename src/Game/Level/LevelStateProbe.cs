@@ -1,0 +1,35 @@
+using System.Numerics;
+using HouseEscape.Engine;
+using HouseEscape.Engine.Journal;
+using HouseEscape.Game.Atmosphere;
+using HouseEscape.Game.Player;
+
+namespace HouseEscape.Game.Level;
+
+/// <summary>The game's part of the session journal's state hash: the player, the story's task, the ghost.</summary>
+public sealed class LevelStateProbe : IStateProbe
+{
+    public bool TryGetPlayer(World world, out Vector3 position, out Vector2 view)
+    {
+        var player = world.FindFirst<FirstPersonController>();
+        if (player is null)
+        {
+            position = default;
+            view = default;
+            return false;
+        }
+
+        position = player.Transform.Position;
+        view = new Vector2(player.Yaw, player.Pitch);
+        return true;
+    }
+
+    public int TaskIndex(World world) => world.FindFirst<TaskManager>()?.currentTaskIndex ?? -1;
+
+    public bool TryGetGhost(World world, out Vector3 position)
+    {
+        var ghost = world.FindFirst<Ghost>();
+        position = ghost?.Transform.Position ?? default;
+        return ghost is not null;
+    }
+}
