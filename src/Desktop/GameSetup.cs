@@ -29,8 +29,8 @@ public static class GameSetup
     /// </summary>
     public static void RegisterServices(World world, HostOptions options, ServiceStartup? startup = null)
     {
-        OsNetworkReachability.RegisterIn(world, options.Offline, startup);
-        world.Registry.Set<INetworkSettingsOpener>(new SystemNetworkSettings());
+        OsNetworkReachability.RegisterIn(world, options.Offline, startup, live => SessionJournal.Pin(world, live));
+        world.Services.Register<INetworkSettingsOpener>(new SystemNetworkSettings());
         SessionJournal.AddSeams(world);
         if (options.Demo)
         {

@@ -34,8 +34,9 @@ public sealed class World : IDisposable
     private readonly FileLogSink? fileSink;
     private long nextObjectId;
 
-    // The world whose code is running on this thread. Thread-static, not async-local: setting an
-    // async-local every frame would allocate, and everything the game runs is pumped by Step.
+    // The world whose code is running on this thread, set only inside Enter()'s scope. Thread-static,
+    // not async-local: setting an async-local every frame would allocate, and everything the game
+    // runs is pumped by Step.
     [ThreadStatic]
     private static World? current;
 
@@ -43,7 +44,6 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Options = options;
-        current = this;
         Log = new Log(options.RealClock);
         MemoryLog = new MemoryLogSink(options.MemoryLogCapacity);
         Log.AddSink(MemoryLog);
@@ -139,12 +139,15 @@ public sealed class World : IDisposable
 
     public GameRandom Random { get; }
 
-    /// <summary>This run's accessors, once-per-run state and outside services.</summary>
-    public WorldRegistry Registry { get; } = new();
+    /// <summary>The outside services the host registered before the first scene; frozen after it.</summary>
+    public Services Services { get; } = new();
+
+    /// <summary>This run's state objects ("once per run" flags, counts, the live one of a kind), one per type.</summary>
+    public RunState State { get; } = new();
 
     /// <summary>
-    /// The world most recently made, stepped or building a scene on this thread: what the game's
-    /// static accessors resolve through. Null once that world is disposed.
+    /// The world whose scope this thread is in (see <see cref="Enter"/>): what the game's static
+    /// accessors read. Null outside every scope.
     /// </summary>
     public static World? Current => current;
 
@@ -176,7 +179,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real seconds, in the order documented above.</summary>
     public void Step(float realDeltaSeconds)
     {
-        current = this;
+        using var scope = Enter();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         try
@@ -223,18 +226,6 @@ public sealed class World : IDisposable
     /// <summary>Moves a root object (with its children) into the scene that survives scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj) => Scenes.KeepAcrossLoads(obj);
 
-    /// <summary>The first component of type <typeparamref name="T"/> whose object is shown, searching every loaded scene.</summary>
-    public T? FindFirst<T>()
-        where T : class => Scenes.FindFirst<T>();
-
-    /// <summary>The component of this type the registry holds while it lives, else the first in the loaded scenes; reading changes nothing.</summary>
-    public T? RegisteredOrFirst<T>()
-        where T : Component
-    {
-        var registered = Registry.Get<T>();
-        return Component.Alive(registered) ? registered : FindFirst<T>();
-    }
-
     public void FindAll<T>(List<T> results, bool includeInactive = false)
         where T : class => Scenes.FindAll(results, includeInactive);
 
@@ -266,17 +257,23 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        if (ReferenceEquals(current, this))
-        {
-            current = null;
-        }
-
         Audio.Dispose();
         Preferences.Dispose();
         fileSink?.Dispose();
     }
 
-    internal long NextObjectId() => ++nextObjectId;
+    /// <summary>
+    /// Makes this the current world until the returned scope is disposed, which puts back the one
+    /// before: <c>using (world.Enter()) { ... }</c>. Step, scene building and the hosts enter.
+    /// </summary>
+    public WorldScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new WorldScope(previous);
+    }
 
-    internal void MakeCurrent() => current = this;
+    internal static void Restore(World? previous) => current = previous;
+
+    internal long NextObjectId() => ++nextObjectId;
 }

@@ -72,7 +72,7 @@ public sealed class DesktopServices : IDisposable
     {
         var services = new DesktopServices(world, settings);
         var units = settings.AdUnits;
-        world.Registry.Set(new AdsSettings
+        world.Services.Register(new AdsSettings
         {
             AttributionActive = settings.AttributionActive,
             Logs = settings.AdLogs,
@@ -84,13 +84,13 @@ public sealed class DesktopServices : IDisposable
             InterstitialAdUnitId = units.Interstitial,
             RewardedAdUnitId = units.Rewarded,
         });
-        world.Registry.Set<IAdMediation>(services.AdNetwork);
-        world.Registry.Set<IRemoteConfig>(services.RemoteConfig);
-        world.Registry.Set<IAnalytics>(services.Analytics);
-        world.Registry.Set<IAttribution>(services.Attribution);
-        world.Registry.Set<IInAppReviewService>(new ReviewSheetService(world, settings.InAppReview));
-        world.Registry.Set<IStorePurchases>(new PurchaseSheetStore(world));
-        world.Registry.Set(services);
+        world.Services.Register<IAdMediation>(services.AdNetwork);
+        world.Services.Register<IRemoteConfig>(services.RemoteConfig);
+        world.Services.Register<IAnalytics>(services.Analytics);
+        world.Services.Register<IAttribution>(services.Attribution);
+        world.Services.Register<IInAppReviewService>(new ReviewSheetService(world, settings.InAppReview));
+        world.Services.Register<IStorePurchases>(new PurchaseSheetStore(world));
+        world.Services.Register(services);
         world.ShuttingDown += services.Dispose;
         world.Log.Info($"Outside services: house ads (fill {settings.HouseAds.FillRate.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)}), remote configuration from {services.RemoteConfig.Source}, analytics in {services.AnalyticsFile.FilePath ?? "memory"}{(settings.AnalyticsCollectorUrl.Length > 0 ? $" and {LoggedAddress.Of(settings.AnalyticsCollectorUrl)}" : "")}.");
         return services;

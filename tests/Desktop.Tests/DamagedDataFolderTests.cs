@@ -34,8 +34,8 @@ public sealed class DamagedDataFolderTests
             Assert.Skip("pipes and devices as Linux has them");
         }
 
-        using var data = new TempDataDir();
-        using var outside = new TempDataDir();
+        using var data = new TempFolder();
+        using var outside = new TempFolder();
         var file = damage[..damage.IndexOf(' ', StringComparison.Ordinal)];
         var path = data.File(file);
         var target = outside.File("not-the-game's.txt");

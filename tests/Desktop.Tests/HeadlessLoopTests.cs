@@ -45,7 +45,7 @@ public class HeadlessLoopTests
     [Fact]
     public void SteadyLevelFramesAllocateNothing()
     {
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         using var host = new HeadlessHost(data.Path);
         var options = HostOptions.Parse(["--headless", "--scene", "2", "--data-dir", data.Path], out _)!;
         host.Driver = GameSetup.Start(host.World, options);

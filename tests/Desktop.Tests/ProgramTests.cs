@@ -25,7 +25,7 @@ public partial class ProgramTests
     [Fact]
     public void HeadlessRunPrintsStatsAndLogsToTheFileAndStandardError()
     {
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
 
         var result = HostProcess.Run("--headless", "--scene", "2", "--frames", "30", "--data-dir", data.Path);
 
@@ -41,7 +41,7 @@ public partial class ProgramTests
     [Fact]
     public void HeadlessRunThatCannotWriteItsLogSaysSoOnStandardError()
     {
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         // A data folder under a file: nothing can be made there, as with a folder the player may not write.
         File.WriteAllText(data.File("a-file"), "");
 
@@ -54,7 +54,7 @@ public partial class ProgramTests
     [Fact]
     public void TheLongestRunReservesNothingUpFrontAndAHangingRunIsStopped()
     {
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         var clock = Stopwatch.StartNew();
 
         var result = HostProcess.Start(TimeSpan.FromSeconds(3), null, "--headless", "--frames", "2147483647", "--data-dir", data.Path);
@@ -67,7 +67,7 @@ public partial class ProgramTests
     [Fact]
     public void WindowWithoutADisplayExitsNonZeroWithItsMessage()
     {
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
         var result = HostProcess.Start(HostProcess.DefaultTimeout, noDisplay, "--frames", "5", "--data-dir", data.Path);
@@ -88,7 +88,7 @@ public partial class ProgramTests
         var figures = new List<string>();
         for (var run = 0; run < 2 && !figures.Contains("0"); run++)
         {
-            using var data = new TempDataDir();
+            using var data = new TempFolder();
             var result = HostProcess.Run("--headless", "--scene", "2", "--frames", "3600", "--data-dir", data.Path);
             Assert.Equal(0, result.ExitCode);
             var match = StatsLine().Match(Assert.Single(result.StdoutLines));
@@ -102,7 +102,7 @@ public partial class ProgramTests
     [Fact]
     public void HeadlessAutoplayPlaysTheGameFromBootToTheEscape()
     {
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
 
         var result = HostProcess.Run(TimeSpan.FromMinutes(4), "--headless", "--autoplay", "--data-dir", data.Path);
 
@@ -113,7 +113,7 @@ public partial class ProgramTests
     [Fact]
     public void HeadlessAutoplayPlaysTheDemoAndStops()
     {
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
 
         var result = HostProcess.Run("--headless", "--autoplay", "--demo", "--data-dir", data.Path);
 

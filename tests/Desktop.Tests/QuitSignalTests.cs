@@ -13,7 +13,7 @@ public partial class QuitSignalTests
     public void ASignalQuitsLikeClosingTheWindowWithTheShellsExitStatus(int signal, string name)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "POSIX signals sent with kill(2)");
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         // A saved game from an earlier run: the quit must keep it whole.
         File.WriteAllText(data.File("preferences.json"), """{ "Version": 1, "Ints": { "CurrentTaskIndex": 2, "Tourch": 1, "CoinsCollected": 40 }, "Floats": {}, "Strings": {} }""");
 

@@ -19,7 +19,7 @@ public class WindowInputTests
         var server = await OwnServer();
         try
         {
-            using var data = new TempDataDir();
+            using var data = new TempFolder();
             var log = await PlayDemo(data.Path);
             var lights = log.Where(l => l.Contains("Demo lights", StringComparison.Ordinal)).ToList();
             Assert.True(lights.Count == 2, "expected both quick clicks to count, got: " + string.Join(" | ", lights));

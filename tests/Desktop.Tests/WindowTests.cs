@@ -7,7 +7,7 @@ public class WindowTests
     public void RunsFramesAndWritesAScreenshotThatIsNotBlank()
     {
         HostProcess.RequireDisplay();
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         var shot = data.File("shot.png");
 
         // Real-paced: the one window run on the real clock with the frame-rate wait.
@@ -44,7 +44,7 @@ public class WindowTests
     public void AutoplayInTheWindowEscapesAndEndsOnALitScene()
     {
         HostProcess.RequireDisplay();
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         var shot = data.File("escape.png");
 
         var result = HostProcess.Run(TimeSpan.FromMinutes(6), "--autoplay", "--fast-clock", "--screenshot", shot, "--data-dir", data.Path);
@@ -76,7 +76,7 @@ public class WindowTests
     public void OfflineTheLevelWaitsBehindTheNoInternetPopup()
     {
         HostProcess.RequireDisplay();
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         var shot = data.File("offline.png");
 
         // The first check comes 2 s in; 200 frames at 60 a second is past it.
@@ -103,7 +103,7 @@ public class WindowTests
     public void ObjectsAtPlusXAppearOnTheRight()
     {
         HostProcess.RequireDisplay();
-        using var data = new TempDataDir();
+        using var data = new TempFolder();
         var shot = data.File("demo.png");
 
         var result = HostProcess.Run("--demo", "--fast-clock", "--frames", "10", "--screenshot", shot, "--data-dir", data.Path);
@@ -131,7 +131,7 @@ public class WindowTests
         var figures = new List<string>();
         for (var run = 0; run < 2 && !figures.Contains("0"); run++)
         {
-            using var data = new TempDataDir();
+            using var data = new TempFolder();
             var result = HostProcess.Run("--scene", "2", "--fast-clock", "--frames", "1200", "--data-dir", data.Path);
             Assert.True(result.ExitCode == 0, result.Stderr);
             var match = ProgramTests.StatsLine().Match(Assert.Single(result.StdoutLines));

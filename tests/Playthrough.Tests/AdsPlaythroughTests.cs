@@ -11,18 +11,9 @@ namespace HouseEscape.Playthrough.Tests;
 /// <summary>The whole game with the ad service running against scripted services.</summary>
 public sealed class AdsPlaythroughTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-ads-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDir = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Fact]
     public void APlayerWhoRemovedAdsFinishesTheGameAndANewGameKeepsThePurchaseAndTheInstall()
@@ -31,8 +22,8 @@ public sealed class AdsPlaythroughTests : IDisposable
         var services = new AdServices().RegisterIn(host.World);
         GameScenes.RegisterAll(host.World);
         host.World.Scenes.LoadNow(GameInfo.BootScene);
-        Assert.True(host.RunUntil(() => AdsManager.isAdsInitializeReady, 120));
-        var ads = AdsManager.Instance!;
+        Assert.True(host.RunUntil(() => host.World.State.Get<AdsRunState>().isAdsInitializeReady, 120));
+        var ads = AdsManager.Of(host.World)!;
         ads.DisableAds();
         var userId = ads.GetUniqueUserId();
 
@@ -45,7 +36,7 @@ public sealed class AdsPlaythroughTests : IDisposable
         Assert.Equal(1, prefs.GetInt(AdsManager.RemoveAdsKey));
         Assert.Equal(userId, prefs.GetString(AdsManager.UniqueUserIdKey));
         Assert.Equal(1, prefs.GetInt(AdsManager.AppLaunchedKey));
-        Assert.Same(ads, AdsManager.Instance);
+        Assert.Same(ads, AdsManager.Of(host.World));
         Assert.False(ads.isAdsStatus);
         Assert.Equal(1, services.Mediation.InitializeCalls);
         Assert.DoesNotContain(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Exception", StringComparison.Ordinal));

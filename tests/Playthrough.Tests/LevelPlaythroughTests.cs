@@ -15,22 +15,13 @@ namespace HouseEscape.Playthrough.Tests;
 public sealed class LevelPlaythroughTests : IDisposable
 {
     private const int MaxFrames = 60 * 60 * 8;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-play-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDir = new();
 
     public LevelPlaythroughTests()
     {
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Fact]
     public void FreshInstallPlaysFromBootToTheEscapeAndContinueEmptiesTheStore()
@@ -41,7 +32,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         var bot = new AutoplayBot();
         host.Driver = bot;
 
-        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"bot stuck: {bot.Activity}, task {GameManager.instance?.taskManager?.currentTaskIndex}");
+        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"bot stuck: {bot.Activity}, task {GameManager.Of(host.World)?.taskManager?.currentTaskIndex}");
 
         var lines = host.World.MemoryLog.Messages.ToList();
         var last = -1;
@@ -78,7 +69,7 @@ public sealed class LevelPlaythroughTests : IDisposable
 
         using var second = StartLevel();
         second.RunFrames(2);
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(second.World)!;
         Assert.Equal(3, gm.taskManager!.currentTaskIndex);
         Assert.True(gm.taskManager.tasks[3].SceneObject.ActiveSelf);
         var position = gm.player!.Transform.Position;
@@ -97,7 +88,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         using var host = StartLevel();
         var bot = new AutoplayBot();
         host.Driver = bot;
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(host.World)!;
         var tm = gm.taskManager!;
 
         // Walk in until the slammed door opens the first line, then pause while it types.
@@ -175,11 +166,11 @@ public sealed class LevelPlaythroughTests : IDisposable
         }
 
         using var host = StartLevel();
-        Assert.Equal(storedIndex, GameManager.instance!.taskManager!.currentTaskIndex);
+        Assert.Equal(storedIndex, GameManager.Of(host.World)!.taskManager!.currentTaskIndex);
         var bot = new AutoplayBot();
         host.Driver = bot;
 
-        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"stuck at task {GameManager.instance?.taskManager?.currentTaskIndex}: {bot.Activity}");
+        Assert.True(host.RunUntil(() => bot.IsFinished, MaxFrames), $"stuck at task {GameManager.Of(host.World)?.taskManager?.currentTaskIndex}: {bot.Activity}");
         var lines = host.World.MemoryLog.Messages.ToList();
         for (var n = storedIndex + 1; n <= StoryTasks.Count - 1; n++)
         {
@@ -221,7 +212,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         second.Driver = resumed;
 
         // A whole game from a new install takes about 29,000 frames; a resumed one must not take longer.
-        Assert.True(second.RunUntil(() => resumed.IsFinished, 60 * 60 * 8), $"stuck at task {GameManager.instance?.taskManager?.currentTaskIndex}: {resumed.Activity} at {GameManager.instance?.player?.Transform.Position}");
+        Assert.True(second.RunUntil(() => resumed.IsFinished, 60 * 60 * 8), $"stuck at task {GameManager.Of(second.World)?.taskManager?.currentTaskIndex}: {resumed.Activity} at {GameManager.Of(second.World)?.player?.Transform.Position}");
         var lines = second.World.MemoryLog.Messages.ToList();
         Assert.DoesNotContain(line, lines);
         Assert.Contains("faded....", lines);
@@ -238,7 +229,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         }
 
         using var host = StartLevel();
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(host.World)!;
         var tm = gm.taskManager!;
         FaceMainDoor(gm);
         host.RunFrames(2);
@@ -280,7 +271,7 @@ public sealed class LevelPlaythroughTests : IDisposable
             Assert.Equal(0, first.World.Preferences.Count);
 
             // Still in the level after Continue: walk back to the front door and use it.
-            var gm = GameManager.instance!;
+            var gm = GameManager.Of(first.World)!;
             gm.mainDoor!.GetComponent<Door>()!.CloseDoor();
             gm.player!.Transform.Position = LevelLandmarks.MainDoorStand.Stand;
             FaceMainDoor(gm);
@@ -297,7 +288,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         }
 
         using var second = StartLevel();
-        Assert.Equal(StoryTasks.Entrance, GameManager.instance!.taskManager!.currentTaskIndex);
+        Assert.Equal(StoryTasks.Entrance, GameManager.Of(second.World)!.taskManager!.currentTaskIndex);
         var again = new AutoplayBot();
         second.Driver = again;
         Assert.True(second.RunUntil(() => again.IsFinished, MaxFrames), again.Activity);
@@ -319,7 +310,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         }
 
         using var host = StartLevel();
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(host.World)!;
         Assert.Equal(StoryTasks.Entrance, gm.taskManager!.currentTaskIndex);
         Assert.Contains(host.World.MemoryLog.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("starting a new game", StringComparison.Ordinal));
         Assert.False(host.World.Preferences.HasKey("Tourch"));

@@ -11,18 +11,9 @@ namespace HouseEscape.Playthrough.Tests;
 /// <summary>The real boot and menu scenes, clicked through by the bot the way a player would.</summary>
 public sealed class MenuPlaythroughTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "he-menu-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDir = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Fact]
     public void AFreshInstallClicksThroughTheProfileChainAndAModeIntoTheLevelAndTheProfileShowsNextRun()
@@ -35,7 +26,7 @@ public sealed class MenuPlaythroughTests : IDisposable
             host.Driver = bot;
 
             Assert.True(
-                host.RunUntil(() => GameManager.instance?.taskManager is not null, 60 * 60),
+                host.RunUntil(() => GameManager.Of(host.World)?.taskManager is not null, 60 * 60),
                 $"bot stuck in the menu: {bot.Activity}");
 
             Assert.Equal(

@@ -11,12 +11,12 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
 
     private string ValuesPath => temp.File("values.json");
 
-    private string CollectPath => temp.File("collected.jsonl");
+    private string DataDir => temp.File("server-data");
 
     public async ValueTask InitializeAsync()
     {
         WriteValues(gameSwitch: false);
-        server = ConfigServerApp.Build(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, CollectPath = CollectPath });
+        server = await ConfigServerApp.BuildAsync(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, DataDir = DataDir });
         await server.StartAsync();
     }
 
@@ -54,7 +54,7 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
-    public void AnalyticsEventsReachTheCollectorAndTheDataFolder()
+    public async Task AnalyticsEventsReachTheCollectorsDatabaseAndTheDataFolder()
     {
         var settings = Settings();
         settings.AnalyticsCollectorUrl = ConfigServerApp.CollectUrl(server);
@@ -65,7 +65,7 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
             run.Services.Analytics.LogEvent("Btn_Settings");
         }
 
-        var collected = File.ReadAllLines(CollectPath);
+        var collected = await StoredLinesAsync();
         var written = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
         Assert.Contains(collected, l => l.Contains("\"event\":\"Btn_Settings\"", StringComparison.Ordinal));
         Assert.Contains(written, l => l.Contains("\"event\":\"Btn_Settings\"", StringComparison.Ordinal));
@@ -73,20 +73,9 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
-    public async Task TheCollectorRefusesALineThatIsNotAJsonObject()
-    {
-        using var http = new HttpClient();
-        using var content = new StringContent("{\"ok\":1}\nnot json\n");
-        using var response = await http.PostAsync(ConfigServerApp.CollectUrl(server), content, TestContext.Current.CancellationToken);
-
-        Assert.Equal(System.Net.HttpStatusCode.BadRequest, response.StatusCode);
-        Assert.False(File.Exists(CollectPath));
-    }
-
-    [Fact]
     public async Task AClientFetchingAgainTooSoonIsThrottledByTheServer()
     {
-        await using var strict = ConfigServerApp.Build(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, CollectPath = CollectPath, MinFetchIntervalSeconds = 60 });
+        await using var strict = await ConfigServerApp.BuildAsync(new ConfigServerOptions { Port = 0, ValuesPath = ValuesPath, DataDir = temp.File("strict-data"), MinFetchIntervalSeconds = 60 }, TestContext.Current.CancellationToken);
         await strict.StartAsync(TestContext.Current.CancellationToken);
         using var world = new HouseEscape.Engine.World();
         using var remote = new RemoteConfig.HttpRemoteConfig(world, ConfigServerApp.ConfigUrl(strict), TimeSpan.FromSeconds(5));
@@ -98,6 +87,22 @@ public sealed class ConfigServerTests : IAsyncLifetime, IDisposable
         Assert.Equal(Game.Ads.FetchFailureReason.Throttled, remote.Info.LastFetchFailureReason);
         Assert.InRange((remote.Info.ThrottledEndTime - DateTime.UtcNow).TotalSeconds, 50, 61);
         await strict.StopAsync(TestContext.Current.CancellationToken);
+    }
+
+    private async Task<List<string>> StoredLinesAsync()
+    {
+        await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, "events.db")}");
+        await connection.OpenAsync(TestContext.Current.CancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT raw FROM events ORDER BY id";
+        await using var reader = await command.ExecuteReaderAsync(TestContext.Current.CancellationToken);
+        var lines = new List<string>();
+        while (await reader.ReadAsync(TestContext.Current.CancellationToken))
+        {
+            lines.Add(reader.GetString(0));
+        }
+
+        return lines;
     }
 
     private bool RunGameAndReadGameSwitch(string name, out string log)

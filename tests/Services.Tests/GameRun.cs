@@ -21,7 +21,7 @@ public sealed class GameRun : IDisposable
 
     public DesktopServices Services { get; }
 
-    public AdsManager Ads => Host.World.FindFirst<AdsManager>() ?? throw new InvalidOperationException("no AdsManager");
+    public AdsManager Ads => AdsManager.Of(Host.World) ?? throw new InvalidOperationException("no AdsManager");
 
     /// <summary>Frames until <paramref name="condition"/> holds; real network answers get real time to arrive.</summary>
     public bool RunUntil(Func<bool> condition, double wallSeconds = 15)

@@ -1,4 +1,7 @@
+using HouseEscape.Engine.UI;
 using HouseEscape.Game.Ads;
+using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 using HouseEscape.Services.Settings;
 
 namespace HouseEscape.Services.Tests;
@@ -53,19 +56,48 @@ public sealed class GameWithHouseAdsTests : IDisposable
     }
 
     [Fact]
+    public void TheAdButtonPanelsNamedEventIsALineOfTheAnalyticsFile()
+    {
+        var data = temp.File("panel");
+        Directory.CreateDirectory(data);
+        new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true }.Save(data, new Engine.Logging.Log());
+        using (var run = new GameRun(data, new DeploymentSettings { HouseAds = new HouseAdSettings { Seed = 5 } }))
+        {
+            var world = run.Host.World;
+            Assert.True(run.RunUntil(() => world.Scenes.ActiveScene?.Name == MenuScene.Name && run.Ads.isFirebaseReady), run.Log);
+            run.Host.RunFrame();
+
+            Assert.True(PointerClick.On(run.Host, ButtonNamed(run, "AdTestsButton")));
+            Assert.True(PointerClick.On(run.Host, ButtonNamed(run, "Analytics eventButton")));
+        }
+
+        var named = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Where(l => l.Contains($"\"event\":\"{AdPanels.PanelEventName}\"", StringComparison.Ordinal));
+        Assert.Single(named);
+    }
+
+    private static Button ButtonNamed(GameRun run, string name)
+    {
+        var target = run.Host.World.Scenes.ActiveScene!.Find(name);
+        Assert.NotNull(target);
+        return target.GetComponent<Button>()!;
+    }
+
+    [Fact]
     public void WithNoFillAndASilentNetworkTheGameKeepsOneHandlerAndRetriesOnItsPeriod()
     {
         var settings = new DeploymentSettings { HouseAds = new HouseAdSettings { FillRate = 0, InitNeverReports = true, Seed = 5 } };
         using var run = new GameRun(temp.File("silent"), settings);
 
+        var network = run.Services.AdNetwork;
+
+        // The first attempt waits for the fetch's outcome, which follows the wall clock, so a
+        // loaded machine starts the chain late: count from the first attempt on.
+        Assert.True(run.Host.RunUntil(() => network.InitializeCalls >= 1, maxFrames: 60 * 120));
         run.Host.RunSeconds(5 * 60);
 
-        var network = run.Services.AdNetwork;
         Assert.Equal(1, network.SdkInitializedHandlerCount);
-        // An attempt every 10 s of game time plus 0.2 s of real time: about 30 in five minutes. The
-        // first waits for the fetch's outcome, which follows the wall clock, so a loaded machine
-        // may start the chain a little late.
-        Assert.InRange(network.InitializeCalls, 26, 31);
-        Assert.False(AdsManager.isAdsInitializeReady);
+        // An attempt every 10 s of game time plus 0.2 s of real time: about 30 more in five minutes.
+        Assert.InRange(network.InitializeCalls, 29, 31);
+        Assert.False(run.Host.World.State.Get<AdsRunState>().isAdsInitializeReady);
     }
 }

@@ -32,7 +32,7 @@ public sealed class ServiceStartupTests : IDisposable
         var services = DesktopServices.Register(world, startup);
 
         Assert.Equal("1111111111111111", services.Settings.AdUnits.Banner);
-        Assert.Equal("1111111111111111", world.Registry.Get<AdsSettings>()!.BannerAdUnitId);
+        Assert.Equal("1111111111111111", world.Services.Find<AdsSettings>()!.BannerAdUnitId);
         Assert.Equal(new HouseAdSettings().FillRate, services.Settings.HouseAds.FillRate);
         var messages = lines.Messages.ToList();
         var warning = messages.FindIndex(m => m.Contains("houseAds.fillRate must be between 0 and 1", StringComparison.Ordinal));
@@ -40,7 +40,7 @@ public sealed class ServiceStartupTests : IDisposable
         var registered = messages.FindIndex(m => m.StartsWith("Outside services:", StringComparison.Ordinal));
         Assert.True(warning >= 0 && warning < read && read < registered, string.Join(" | ", messages));
 
-        var reachability = world.Registry.Get<INetworkReachabilitySource>();
+        var reachability = world.Services.Find<INetworkReachabilitySource>();
         Assert.Equal(NetworkReachability.NotReachable, reachability!.Reachability);
         world.Shutdown();
     }

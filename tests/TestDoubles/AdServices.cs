@@ -26,10 +26,10 @@ public sealed class AdServices
 
     public AdServices RegisterIn(World world)
     {
-        world.Registry.Set<IAdMediation>(Mediation);
-        world.Registry.Set<IRemoteConfig>(RemoteConfig);
-        world.Registry.Set<IAnalytics>(Analytics);
-        world.Registry.Set<IAttribution>(Attribution);
+        world.Services.Register<IAdMediation>(Mediation);
+        world.Services.Register<IRemoteConfig>(RemoteConfig);
+        world.Services.Register<IAnalytics>(Analytics);
+        world.Services.Register<IAttribution>(Attribution);
         return this;
     }
 }

@@ -25,13 +25,13 @@ public sealed class AdShowcase : IFrameDriver
 
     public void BeforeFrame(World world)
     {
-        if (pending.Count == 0 || AdsManager.Instance is not { } ads || !AdsManager.isAdsInitializeReady)
+        if (pending.Count == 0 || AdsManager.Of(world) is not { } ads || !world.State.Get<AdsRunState>().isAdsInitializeReady)
         {
             return;
         }
 
         // In turn: the next waits while a full-screen ad or the debugger is still up.
-        if (world.Registry.Get<DesktopServices>()?.AdNetwork is { } network && (network.Current is not null || network.Layer.Debugger.ActiveSelf))
+        if (world.Services.Find<DesktopServices>()?.AdNetwork is { } network && (network.Current is not null || network.Layer.Debugger.ActiveSelf))
         {
             return;
         }
@@ -44,7 +44,7 @@ public sealed class AdShowcase : IFrameDriver
             "debugger" => Do(ads.ShowMediationDebugger),
             "rewarded" => ads.HasRewardedVideo() && Do(() => ads.ShowRewardedVideo("Rewarded_Video", paid => world.Log.Info($"Showcase reward: {paid}"))),
             // An app-open request that finds nothing loaded only starts a load: wait for one.
-            _ => world.Registry.Get<IAdMediation>()?.IsReady(AdFormat.AppOpen, ads.AppOpenAdUnitId) == true && Do(ads.ShowAppOpen),
+            _ => world.Services.Find<IAdMediation>()?.IsReady(AdFormat.AppOpen, ads.AppOpenAdUnitId) == true && Do(ads.ShowAppOpen),
         };
         if (shown)
         {

@@ -13,6 +13,7 @@ internal static class HeadlessRunner
         // Read before the world opens them, so the journal holds them as this run found them.
         var startFiles = StartFiles.Read(options.DataDirectory);
         using var host = new HeadlessHost(options.DataDirectory, logToConsole: true);
+        using var scope = host.World.Enter();
         if (options.ScreenshotPath is not null)
         {
             host.World.Log.Warning("--screenshot needs a window; it is ignored with --headless.");

@@ -56,7 +56,7 @@ internal sealed class WindowFrames : FrameHost, IDisposable
         replaying = replay is not null;
         if (replaying)
         {
-            World.Registry.GetOrCreate<OutsideAnswers>().Replaying = true;
+            World.State.Get<OutsideAnswers>().Replaying = true;
         }
 
         this.renderer = renderer;
@@ -153,7 +153,7 @@ internal sealed class WindowFrames : FrameHost, IDisposable
             {
                 // The journal is played out: the player looks around from here, live.
                 replaying = false;
-                World.Registry.GetOrCreate<OutsideAnswers>().Replaying = false;
+                World.State.Get<OutsideAnswers>().Replaying = false;
                 World.Log.Info(replay!.Summary());
                 World.Log.Info("The replay is over; the game plays live from here.");
             }

@@ -74,6 +74,9 @@ internal static class WindowHost
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
         });
+
+        // Everything the window runs (set-up, frames, drawing, shutdown) is this world's.
+        using var scope = world.Enter();
         if (audio is null)
         {
             world.Log.Warning($"No sound device ({audioProblem}); the game runs silent.");

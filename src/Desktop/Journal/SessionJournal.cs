@@ -31,15 +31,12 @@ internal static class SessionJournal
         return plus < 0 ? (info, "") : (info[..plus], info[(plus + 1)..]);
     }
 
-    /// <summary>Puts the journal's seams into the world; the host calls this once its services are registered.</summary>
-    public static void AddSeams(World world)
-    {
-        world.Registry.Set<IStateProbe>(new LevelStateProbe());
-        if (world.Registry.Get<INetworkReachabilitySource>() is { } live and not JournaledReachability)
-        {
-            world.Registry.Set<INetworkReachabilitySource>(new JournaledReachability(live, world.Registry.GetOrCreate<OutsideAnswers>()));
-        }
-    }
+    /// <summary>Puts the game's part of the state hash into the world, before its first scene.</summary>
+    public static void AddSeams(World world) => world.Services.Register<IStateProbe>(new LevelStateProbe());
+
+    /// <summary>The network state pinned once a frame, recorded and answered from a journal on replay.</summary>
+    public static INetworkReachabilitySource Pin(World world, INetworkReachabilitySource live) =>
+        new JournaledReachability(live, world.State.Get<OutsideAnswers>());
 
     /// <summary>Starts recording this run, unless the player's settings turn it off or the folder cannot be written.</summary>
     public static JournalRecorder? Start(World world, HostOptions options, string host, int seed, Dictionary<string, byte[]> startFiles)

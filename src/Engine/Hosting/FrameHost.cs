@@ -25,6 +25,8 @@ public abstract class FrameHost
     /// <summary>One frame, in the order above.</summary>
     public void RunFrame()
     {
+        // The whole frame, drawing too, is this world's; a struct scope, so nothing is allocated.
+        using var scope = World.Enter();
         var delta = TakeFrameTime();
         if (SkipStep)
         {

@@ -49,6 +49,7 @@ public sealed class HeadlessHost : FrameHost, IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 120)
     {
+        using var scope = World.Enter();
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())

@@ -61,7 +61,7 @@ internal sealed class FrameRecord
         Width = world.Screen.Width;
         Height = world.Screen.Height;
         AppFlags = (world.App.IsFocused ? 1 : 0) | (world.App.IsPaused ? 2 : 0);
-        var outside = world.Registry.Get<OutsideAnswers>();
+        var outside = world.State.Get<OutsideAnswers>();
         AnswerCount = outside?.Count ?? 0;
         for (var i = 0; i < AnswerCount; i++)
         {
@@ -90,7 +90,7 @@ internal sealed class FrameRecord
         world.Screen.Height = Height;
         world.App.SetFocused((AppFlags & 1) != 0);
         world.App.SetPaused((AppFlags & 2) != 0);
-        var outside = world.Registry.Get<OutsideAnswers>();
+        var outside = world.State.Get<OutsideAnswers>();
         if (outside is not null)
         {
             for (var i = 0; i < AnswerCount; i++)

@@ -26,7 +26,7 @@ public sealed class JournalRecorder : IFrameRecorder, IDisposable
 
     public void BeforeStep(World world, float delta)
     {
-        world.Registry.Get<OutsideAnswers>()?.SampleLive();
+        world.State.Get<OutsideAnswers>().SampleLive();
         var now = world.Time.RealClock.GetUtcNow().UtcTicks;
         current.Capture(world, now - lastClockTicks, delta);
         lastClockTicks = now;

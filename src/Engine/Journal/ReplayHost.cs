@@ -17,7 +17,7 @@ public sealed class ReplayHost : FrameHost, IDisposable
     {
         Player = player;
         this.clock = clock;
-        World.Registry.GetOrCreate<OutsideAnswers>().Replaying = true;
+        World.State.Get<OutsideAnswers>().Replaying = true;
     }
 
     public JournalPlayer Player { get; }

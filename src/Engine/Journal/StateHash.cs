@@ -17,7 +17,7 @@ public readonly record struct StateHash(ulong Player, ulong Task, ulong Store, u
 
     public static StateHash Of(World world)
     {
-        var probe = world.Registry.Get<IStateProbe>();
+        var probe = world.Services.Find<IStateProbe>();
         var player = Offset;
         var task = Offset;
         var ghost = Offset;

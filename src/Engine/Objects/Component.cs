@@ -63,7 +63,7 @@ public abstract class Component
 
     internal ComponentCallbacks Callbacks { get; private set; }
 
-    /// <summary>True while the component exists (not destroyed); the test static accessors use.</summary>
+    /// <summary>True while the component exists (not destroyed): the check the static accessors make before handing out a component.</summary>
     public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
 
     internal bool ShouldBeLive => enabled && !IsDestroyed && Created && sceneObject is { ActiveInHierarchy: true, IsDestroyed: false };

@@ -254,7 +254,8 @@ public sealed class SceneManager
 
     internal void BuildInto(Scene scene, Action<Scene> build)
     {
-        world.MakeCurrent();
+        using var scope = world.Enter();
+        world.Services.Freeze();
         var firstDeferred = lifecycle.BeginDeferral();
         try
         {

@@ -110,39 +110,6 @@ public sealed class CharacterMover : Component
 
     private static float DistanceSquared(in OrientedBox box, Vector3 p) => Vector3.DistanceSquared(p, box.ClosestPoint(p));
 
-    /// <summary>The horizontal push that takes an axis point lying inside the box out through its nearest side face.</summary>
-    private static Vector3 PushOutFromInside(in OrientedBox box, Vector3 point, float radius)
-    {
-        var local = box.ToLocal(point);
-        var best = Vector3.Zero;
-        var bestLength = float.PositiveInfinity;
-        for (var i = 0; i < 3; i++)
-        {
-            var axis = box.Axis(i);
-            var flat = new Vector3(axis.X, 0f, axis.Z);
-            var flatLength = flat.Length();
-            if (flatLength < 0.3f)
-            {
-                continue;
-            }
-
-            var h = OrientedBox.Component(box.HalfExtents, i);
-            var p = OrientedBox.Component(local, i);
-            for (var sign = -1; sign <= 1; sign += 2)
-            {
-                var depth = h - (sign * p);
-                var push = (depth + radius) / flatLength;
-                if (push < bestLength)
-                {
-                    bestLength = push;
-                    best = flat / flatLength * (push * sign);
-                }
-            }
-        }
-
-        return float.IsFinite(bestLength) ? best : Vector3.Zero;
-    }
-
     private void Resolve(ref Vector3 position, float radius, float height)
     {
         var colliders = World.Physics.Colliders;
@@ -194,7 +161,7 @@ public sealed class CharacterMover : Component
                 }
                 else
                 {
-                    push = PushOutFromInside(box, onSegment, radius);
+                    push = box.HorizontalPushOut(onSegment, radius);
                 }
 
                 if (push != Vector3.Zero)

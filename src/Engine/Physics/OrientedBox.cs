@@ -159,4 +159,39 @@ public readonly record struct OrientedBox(Vector3 Center, Vector3 HalfExtents, V
         tExit = MathF.Min(tExit, far);
         return true;
     }
+
+    /// <summary>
+    /// The horizontal push that takes a point lying inside the box out through its nearest upright
+    /// side, <paramref name="clearance"/> beyond it; zero when the box has no upright side.
+    /// </summary>
+    public Vector3 HorizontalPushOut(Vector3 point, float clearance)
+    {
+        var local = ToLocal(point);
+        var best = Vector3.Zero;
+        var bestLength = float.PositiveInfinity;
+        for (var i = 0; i < 3; i++)
+        {
+            var axis = Axis(i);
+            var flat = new Vector3(axis.X, 0f, axis.Z);
+            var flatLength = flat.Length();
+            if (flatLength < 0.3f)
+            {
+                continue;
+            }
+
+            var h = Component(HalfExtents, i);
+            var p = Component(local, i);
+            for (var sign = -1; sign <= 1; sign += 2)
+            {
+                var length = (h - (sign * p) + clearance) / flatLength;
+                if (length < bestLength)
+                {
+                    bestLength = length;
+                    best = flat / flatLength * (length * sign);
+                }
+            }
+        }
+
+        return best;
+    }
 }

@@ -366,30 +366,7 @@ public sealed class PhysicsWorld
         }
 
         // The axis is inside the box: out through the nearest side, the body's width beyond it.
-        var best = float.PositiveInfinity;
-        for (var i = 0; i < 3; i++)
-        {
-            var axis = box.Axis(i);
-            var flat = new Vector3(axis.X, 0f, axis.Z);
-            var flatLength = flat.Length();
-            if (flatLength < 0.3f)
-            {
-                continue;
-            }
-
-            var h = OrientedBox.Component(box.HalfExtents, i);
-            var p = OrientedBox.Component(local, i);
-            for (var sign = -1; sign <= 1; sign += 2)
-            {
-                var length = (h - (sign * p) + r + BodySkin) / flatLength;
-                if (length < best)
-                {
-                    best = length;
-                    push = flat / flatLength * (length * sign);
-                }
-            }
-        }
-
+        push = box.HorizontalPushOut(q, r + BodySkin);
         return true;
     }
 

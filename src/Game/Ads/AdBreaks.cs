@@ -13,7 +13,7 @@ public sealed class AdBreaks
     private readonly List<IAdBreakBlocker> blockers = new(8);
 
     /// <summary>The world's arbiter, made on first use.</summary>
-    public static AdBreaks Of(World world) => world.Registry.GetOrCreate<AdBreaks>();
+    public static AdBreaks Of(World world) => world.State.Get<AdBreaks>();
 
     public void Add(IAdBreakBlocker blocker)
     {

@@ -14,35 +14,35 @@ public sealed class AdsCalling : Component
     public TextLabel? timerAdGP;
     public TextLabel? timerAdMM;
 
-    public void ShowMediationDebugger() => AdsManager.Instance?.ShowMediationDebugger();
+    public void ShowMediationDebugger() => AdsManager.Of(World)?.ShowMediationDebugger();
 
-    public void ShowAppOpen() => AdsManager.Instance?.ShowAppOpen();
+    public void ShowAppOpen() => AdsManager.Of(World)?.ShowAppOpen();
 
-    public void ShowBanner() => AdsManager.Instance?.showBanner();
+    public void ShowBanner() => AdsManager.Of(World)?.showBanner();
 
-    public void HideBanner() => AdsManager.Instance?.hideBanner();
+    public void HideBanner() => AdsManager.Of(World)?.hideBanner();
 
-    public void DestroyBanner() => AdsManager.Instance?.destroyBanner();
+    public void DestroyBanner() => AdsManager.Of(World)?.destroyBanner();
 
-    public void ShowNativeRect() => AdsManager.Instance?.ShowRectBanner();
+    public void ShowNativeRect() => AdsManager.Of(World)?.ShowRectBanner();
 
-    public void HideNativeRect() => AdsManager.Instance?.HideRectBanner();
+    public void HideNativeRect() => AdsManager.Of(World)?.HideRectBanner();
 
-    public void DestroyNativeRect() => AdsManager.Instance?.DestroyRectBanner();
+    public void DestroyNativeRect() => AdsManager.Of(World)?.DestroyRectBanner();
 
-    public void ShowInterstitialMainMenu() => AdsManager.Instance?.ShowInterstitial("Play_Btn");
+    public void ShowInterstitialMainMenu() => AdsManager.Of(World)?.ShowInterstitial("Play_Btn");
 
-    public void ShowInterstitialGameComplete() => AdsManager.Instance?.ShowInterstitial("Complete_Game");
+    public void ShowInterstitialGameComplete() => AdsManager.Of(World)?.ShowInterstitial("Complete_Game");
 
-    public void ShowInterstitialSettings() => AdsManager.Instance?.ShowInterstitial("Settings");
+    public void ShowInterstitialSettings() => AdsManager.Of(World)?.ShowInterstitial("Settings");
 
-    public void ShowRewardedVideo() => AdsManager.Instance?.ShowRewardedVideo("Rewarded_Video", OnRewarded);
+    public void ShowRewardedVideo() => AdsManager.Of(World)?.ShowRewardedVideo("Rewarded_Video", OnRewarded);
 
-    public void AnalyticsEventsBtnClick(string name) => AdsManager.Instance?.AnalyticsEvent(name);
+    public void AnalyticsEventsBtnClick(string name) => AdsManager.Of(World)?.AnalyticsEvent(name);
 
     protected override void OnFirstFrame()
     {
-        if (AdsManager.Instance is not { } ads)
+        if (AdsManager.Of(World) is not { } ads)
         {
             return;
         }

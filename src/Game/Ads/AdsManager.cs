@@ -125,13 +125,13 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     }
 
     /// <summary>
-    /// The running world's ad service: the one registered when it was created while it lives, else
-    /// the first shown one in the loaded scenes; null when there is none. Reading it changes nothing.
+    /// The running world's ad service: the first one made while it lives, else the next made still
+    /// alive; null when there is none. Reading it changes nothing.
     /// </summary>
     public static AdsManager? Instance => World.Current is { } world ? Of(world) : null;
 
     /// <summary>True once the ad network reported that it has initialised, this run of the app.</summary>
-    public static bool isAdsInitializeReady => World.Current?.Registry.Get<AdsRunState>()?.isAdsInitializeReady ?? false;
+    public static bool isAdsInitializeReady => World.Current?.State.Get<AdsRunState>().isAdsInitializeReady ?? false;
 
     public bool IsSolarEngineActive => isSolarEngineActive;
 
@@ -155,15 +155,15 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
 
     // The service's only ways to the outside services and the run's shared state: the classes it
     // owns reach them through these.
-    internal IAdMediation? Mediation => World.Registry.Get<IAdMediation>() ?? Missing<IAdMediation>(ref missingMediationLogged, "ad network");
+    internal IAdMediation? Mediation => World.Services.Find<IAdMediation>() ?? Missing<IAdMediation>(ref missingMediationLogged, "ad network");
 
-    internal IAnalytics? Analytics => World.Registry.Get<IAnalytics>() ?? Missing<IAnalytics>(ref missingAnalyticsLogged, "analytics service");
+    internal IAnalytics? Analytics => World.Services.Find<IAnalytics>() ?? Missing<IAnalytics>(ref missingAnalyticsLogged, "analytics service");
 
-    internal IAttribution? Attribution => World.Registry.Get<IAttribution>() ?? Missing<IAttribution>(ref missingAttributionLogged, "attribution service");
+    internal IAttribution? Attribution => World.Services.Find<IAttribution>() ?? Missing<IAttribution>(ref missingAttributionLogged, "attribution service");
 
-    internal IRemoteConfig? RemoteConfig => World.Registry.Get<IRemoteConfig>() ?? Missing<IRemoteConfig>(ref missingRemoteConfigLogged, "remote configuration");
+    internal IRemoteConfig? RemoteConfig => World.Services.Find<IRemoteConfig>() ?? Missing<IRemoteConfig>(ref missingRemoteConfigLogged, "remote configuration");
 
-    internal AdsRunState RunState => World.Registry.GetOrCreate<AdsRunState>();
+    internal AdsRunState RunState => World.State.Get<AdsRunState>();
 
     internal Log ServiceLog => Log;
 
@@ -182,7 +182,7 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     internal RemoteConfigFetch Remote => remote;
 
     /// <summary><paramref name="world"/>'s ad service, as <see cref="Instance"/> finds it.</summary>
-    public static AdsManager? Of(World world) => world.RegisteredOrFirst<AdsManager>();
+    public static AdsManager? Of(World world) => world.State.Get<Instances<AdsManager>>().First;
 
     /// <summary>Applies the deployment's values, as the scene would set them.</summary>
     public void UseSettings(AdsSettings settings)
@@ -222,7 +222,7 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
     // Restarts the gameplay rewarded offer's timer when a full-screen ad is about to show.
     internal void ResetTimerAds()
     {
-        var target = World.FindFirst<IAdsTimerReset>();
+        var target = World.State.Get<Instances<IAdsTimerReset>>().First;
         if (target is null)
         {
             return;
@@ -279,13 +279,9 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
         World.App.NeverSleep = true;
 
         // The first ad service of the run is the one the accessor names; the loading screen asks
-        // for its app-open ad through it.
-        if (!Alive(World.Registry.Get<AdsManager>()))
-        {
-            World.Registry.Set(this);
-        }
-
-        World.Registry.Set<IAppOpenAdSource>(this);
+        // the newest for its app-open ad.
+        World.State.Get<Instances<AdsManager>>().Join(this);
+        World.State.Get<Instances<IAppOpenAdSource>>().Join(this);
     }
 
     protected override void OnFirstFrame() => startup.OnFirstFrame();
@@ -294,8 +290,8 @@ public sealed partial class AdsManager : Component, IAppOpenAdSource
 
     protected override void OnDestroyed()
     {
-        World.Registry.Clear<IAppOpenAdSource>(this);
-        World.Registry.Clear(this);
+        World.State.Get<Instances<IAppOpenAdSource>>().Leave(this);
+        World.State.Get<Instances<AdsManager>>().Leave(this);
         startup.Unsubscribe();
         interstitial.Events.Unsubscribe();
         rewarded.Events.Unsubscribe();

@@ -9,18 +9,18 @@ public sealed class GameplayInterstitialAd : InterstitialCountdown
     protected override string CountdownPlacement => "Gameplay_Ad";
 
     /// <summary>Every third press asks for a "Hint_Btn" interstitial.</summary>
-    public void HintShowInterstitial() => HintPresses.Press(ref counteryd);
+    public void HintShowInterstitial() => HintPresses.Press(World, ref counteryd);
 
     protected override void OnFirstFrame()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(World);
         if (ads is not null)
         {
             delay = ads.timerAdGP;
         }
 
         StartRoutine(AdCall());
-        AdsManager.Instance?.showBanner();
-        AdsManager.Instance?.HideRectBanner();
+        AdsManager.Of(World)?.showBanner();
+        AdsManager.Of(World)?.HideRectBanner();
     }
 }

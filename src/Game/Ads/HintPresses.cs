@@ -1,14 +1,16 @@
+using HouseEscape.Engine;
+
 namespace HouseEscape.Game.Ads;
 
 /// <summary>The hint buttons' rule: every third press asks for an interstitial.</summary>
 internal static class HintPresses
 {
-    public static void Press(ref int count)
+    public static void Press(World world, ref int count)
     {
         count++;
         if (count % 3 == 0)
         {
-            AdsManager.Instance?.ShowInterstitial("Hint_Btn");
+            AdsManager.Of(world)?.ShowInterstitial("Hint_Btn");
         }
     }
 }

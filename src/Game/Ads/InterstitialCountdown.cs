@@ -28,11 +28,11 @@ public abstract class InterstitialCountdown : Component, IAdBreakBlocker
     /// <summary>The placement name the countdown's interstitial is shown under.</summary>
     protected abstract string CountdownPlacement { get; }
 
-    public void ShowInterstitial() => AdsManager.Instance?.ShowInterstitial("Default_Btn");
+    public void ShowInterstitial() => AdsManager.Of(World)?.ShowInterstitial("Default_Btn");
 
-    public void ShowNativeRect() => AdsManager.Instance?.ShowRectBanner();
+    public void ShowNativeRect() => AdsManager.Of(World)?.ShowRectBanner();
 
-    public void HideNativeRect() => AdsManager.Instance?.HideRectBanner();
+    public void HideNativeRect() => AdsManager.Of(World)?.HideRectBanner();
 
     protected IEnumerator<Wait> AdCall()
     {
@@ -52,7 +52,7 @@ public abstract class InterstitialCountdown : Component, IAdBreakBlocker
 
             // No countdown that no ad would follow: ads switched off (or bought off), none
             // loaded, or the interstitial cool-down still running.
-            var ads = AdsManager.Instance;
+            var ads = AdsManager.Of(World);
             if (ads is null || !ads.isAdsStatus || !ads.IsInterstitialAllowed || !ads.HasInterstitial())
             {
                 continue;
@@ -75,7 +75,7 @@ public abstract class InterstitialCountdown : Component, IAdBreakBlocker
                 yield return Wait.NextFrame;
             }
 
-            AdsManager.Instance?.ShowInterstitial(CountdownPlacement);
+            AdsManager.Of(World)?.ShowInterstitial(CountdownPlacement);
             breakUnderway = false;
         }
     }

@@ -10,12 +10,12 @@ public sealed class MenuInterstitialAd : InterstitialCountdown
 
     protected override void OnFirstFrame()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(World);
         if (ads is not null)
         {
             delay = ads.timerAdMM;
         }
 
-        AdsManager.Instance?.showBanner();
+        AdsManager.Of(World)?.showBanner();
     }
 }

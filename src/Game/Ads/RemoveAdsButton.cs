@@ -26,7 +26,7 @@ public sealed class RemoveAdsButton : Component
             return;
         }
 
-        if (World.Registry.Get<IStorePurchases>() is not { } store)
+        if (World.Services.Find<IStorePurchases>() is not { } store)
         {
             Log.Warning("No store is registered; \"Remove Ads\" cannot be bought here.");
             return;
@@ -56,7 +56,7 @@ public sealed class RemoveAdsButton : Component
         }
 
         // The purchase is the player's even if this menu has gone meanwhile.
-        if (AdsManager.Instance is { } ads)
+        if (AdsManager.Of(World) is { } ads)
         {
             ads.DisableAds();
         }

@@ -31,27 +31,30 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset, IAdBreakBloc
     }
 
     /// <summary>
-    /// The running world's rewarded placement: the first one made while it lives, else the first
-    /// live one in the loaded scenes. Reading it changes nothing.
+    /// The running world's rewarded placement: the first one made while it lives, else the next made
+    /// still alive. Reading it changes nothing.
     /// </summary>
-    public static RewardedAdGameplay? Instance => World.Current?.RegisteredOrFirst<RewardedAdGameplay>();
+    public static RewardedAdGameplay? Instance => World.Current is { } world ? Of(world) : null;
+
+    /// <summary><paramref name="world"/>'s rewarded placement, as <see cref="Instance"/> finds it.</summary>
+    public static RewardedAdGameplay? Of(World world) => world.State.Get<Instances<RewardedAdGameplay>>().First;
 
     /// <summary>The offer is on screen.</summary>
     public bool BlocksAdBreak => RewardedloadingPanel is { ActiveInHierarchy: true };
 
-    public void ShowInterstitial() => AdsManager.Instance?.ShowInterstitial("Default_Btn");
+    public void ShowInterstitial() => AdsManager.Of(World)?.ShowInterstitial("Default_Btn");
 
-    public void ShowNativeRect() => AdsManager.Instance?.ShowRectBanner();
+    public void ShowNativeRect() => AdsManager.Of(World)?.ShowRectBanner();
 
-    public void HideNativeRect() => AdsManager.Instance?.HideRectBanner();
+    public void HideNativeRect() => AdsManager.Of(World)?.HideRectBanner();
 
     /// <summary>Every third press asks for a "Hint_Btn" interstitial.</summary>
-    public void HintShowInterstitial() => HintPresses.Press(ref counteryd);
+    public void HintShowInterstitial() => HintPresses.Press(World, ref counteryd);
 
     /// <summary>Watch: the rewarded ad if one is loaded, else the interstitial the decline shows; else nothing.</summary>
     public void RewardedBtnClick()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(World);
         if (ads is null)
         {
             return;
@@ -71,13 +74,13 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset, IAdBreakBloc
     public void CancelClick()
     {
         RewardedloadingPanel?.SetActive(false);
-        AdsManager.Instance?.ShowInterstitial("Interstial_GP");
+        AdsManager.Of(World)?.ShowInterstitial("Interstial_GP");
     }
 
     /// <summary>With the remote switch on, a full-screen ad about to show pushes the next offer a full delay away.</summary>
     public void AdsTimerReset()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(World);
         if (ads is null || !ads.isResetTimerAd)
         {
             return;
@@ -93,29 +96,31 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset, IAdBreakBloc
 
     protected override void OnFirstFrame()
     {
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(World);
         if (ads is not null)
         {
             delay = ads.timerAdGP;
         }
 
         offerTimer = StartRoutine(AdCall());
-        AdsManager.Instance?.showBanner();
+        AdsManager.Of(World)?.showBanner();
     }
 
-    protected override void OnCreated()
+    protected override void OnCreated() => World.State.Get<Instances<RewardedAdGameplay>>().Join(this);
+
+    protected override void OnDestroyed() => World.State.Get<Instances<RewardedAdGameplay>>().Leave(this);
+
+    protected override void OnEnabled()
     {
-        if (!Alive(World.Registry.Get<RewardedAdGameplay>()))
-        {
-            World.Registry.Set(this);
-        }
+        AdBreaks.Of(World).Add(this);
+        World.State.Get<Instances<IAdsTimerReset>>().Join(this);
     }
 
-    protected override void OnDestroyed() => World.Registry.Clear(this);
-
-    protected override void OnEnabled() => AdBreaks.Of(World).Add(this);
-
-    protected override void OnDisabled() => AdBreaks.Of(World).Remove(this);
+    protected override void OnDisabled()
+    {
+        AdBreaks.Of(World).Remove(this);
+        World.State.Get<Instances<IAdsTimerReset>>().Leave(this);
+    }
 
     private IEnumerator<Wait> AdCall()
     {
@@ -128,7 +133,7 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset, IAdBreakBloc
             yield return Wait.NextFrame;
         }
 
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(World);
         if (ads is not null && (ads.HasRewardedVideo() || ads.HasInterstitial()))
         {
             RewardedloadingPanel?.SetActive(true);
@@ -141,7 +146,7 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset, IAdBreakBloc
     private void RewardedAdBtn()
     {
         RewardedloadingPanel?.SetActive(false);
-        AdsManager.Instance?.ShowRewardedVideo("Rewarded_Video_GP", rewardBack);
+        AdsManager.Of(World)?.ShowRewardedVideo("Rewarded_Video_GP", rewardBack);
     }
 
     private void OnReward(string result)
@@ -152,7 +157,7 @@ public sealed class RewardedAdGameplay : Component, IAdsTimerReset, IAdBreakBloc
         }
 
         Log.Info("Give Reward");
-        var wallet = CoinsHandler.Instance;
+        var wallet = CoinsHandler.Of(World);
         if (wallet is not null)
         {
             wallet.AddCoins(RewardCoins);

@@ -32,7 +32,7 @@ public sealed class ShortCircuit : Component
             yield return blink.Current;
         }
 
-        LevelLinks.Tasks?.ShowConversation();
+        LevelLinks.Tasks(World)?.ShowConversation();
         Invoke(nameof(GetTourch), 5f);
     }
 

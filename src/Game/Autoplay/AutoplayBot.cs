@@ -62,8 +62,8 @@ public sealed class AutoplayBot : IFrameDriver
         var dt = world.Time.UnscaledDeltaTime;
         cooldown = Math.Max(0f, cooldown - dt);
 
-        var gm = world.Registry.Get<GameManager>();
-        if (gm is null || gm.IsDestroyed || gm.taskManager is null || gm.player?.GetComponent<FirstPersonController>() is not { } controller)
+        var gm = GameManager.Of(world);
+        if (gm is null || gm.taskManager is null || gm.player?.GetComponent<FirstPersonController>() is not { } controller)
         {
             menu.BeforeFrame(world, dt);
             Activity = menu.Activity;

@@ -36,7 +36,7 @@ public sealed class DummyModesSelector : Component
         }
 
         Fire(onLockedClickEvent);
-        var ads = Ads.AdsManager.Instance;
+        var ads = Ads.AdsManager.Of(World);
         if (ads is null)
         {
             return;

@@ -43,7 +43,7 @@ public sealed class DummyModesUIManager : Component
     /// <summary>The level's way in while the remote game switch is on; otherwise a mode like the others.</summary>
     public void ShowMode3Panel()
     {
-        var ads = Ads.AdsManager.Instance;
+        var ads = Ads.AdsManager.Of(World);
         if (ads is null)
         {
             return;

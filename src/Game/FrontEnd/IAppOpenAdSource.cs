@@ -1,8 +1,9 @@
 namespace HouseEscape.Game.FrontEnd;
 
 /// <summary>
-/// Whatever can show an app-open ad. The ad service registers itself for it in the world's
-/// registry; the loading screen asks the registry, and with none registered nothing is shown.
+/// Whatever can show an app-open ad. The ad service joins the run's live
+/// <c>Instances&lt;IAppOpenAdSource&gt;</c>; the loading screen asks the newest, and with none
+/// live nothing is shown.
 /// </summary>
 public interface IAppOpenAdSource
 {

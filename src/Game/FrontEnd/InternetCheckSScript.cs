@@ -57,7 +57,7 @@ public sealed class InternetCheckSScript : Component
     {
         try
         {
-            var opener = World.Registry.Get<INetworkSettingsOpener>()
+            var opener = World.Services.Find<INetworkSettingsOpener>()
                 ?? throw new PlatformNotSupportedException("no network settings screen is known on this platform");
             opener.OpenNetworkSettings();
             SetStatus("");
@@ -144,7 +144,7 @@ public sealed class InternetCheckSScript : Component
 
     private NetworkReachability ReadReachability()
     {
-        var source = World.Registry.Get<INetworkReachabilitySource>();
+        var source = World.Services.Find<INetworkReachabilitySource>();
         if (source is null)
         {
             return World.App.Reachability;
@@ -169,7 +169,7 @@ public sealed class InternetCheckSScript : Component
         {
             Thaw();
             nextDelay = OnlineCheckDelay;
-            var ads = AdsManager.Instance;
+            var ads = AdsManager.Of(World);
             if (ads is not null)
             {
                 if (!AdsManager.isAdsInitializeReady)

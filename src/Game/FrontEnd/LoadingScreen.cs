@@ -15,7 +15,7 @@ public sealed class LoadingScreen : Component, IAdBreakBlocker
     private const string SceneChangeOff = "Is Scene Change = False";
 
     /// <summary>Whether the running world still has its app-open request to make; shared by every loading screen. Only the request clears it.</summary>
-    public static bool once => World.Current?.Registry.Get<AppOpenRequestState>()?.once ?? true;
+    public static bool once => World.Current?.State.Get<AppOpenRequestState>().once ?? true;
 
     public Image? progressBar;
 
@@ -64,7 +64,7 @@ public sealed class LoadingScreen : Component, IAdBreakBlocker
     {
         timer += Time.DeltaTime;
 
-        if (timer >= AppOpenAfterSeconds && World.Registry.GetOrCreate<AppOpenRequestState>().Take())
+        if (timer >= AppOpenAfterSeconds && World.State.Get<AppOpenRequestState>().Take())
         {
             RequestAppOpen();
         }
@@ -95,7 +95,7 @@ public sealed class LoadingScreen : Component, IAdBreakBlocker
 
     private void RequestAppOpen()
     {
-        var ads = World.Registry.Get<IAppOpenAdSource>();
+        var ads = World.State.Get<Instances<IAppOpenAdSource>>().Newest;
         if (ads is null)
         {
             return;

@@ -62,8 +62,8 @@ public sealed class MainMenu : Component
 
     private void PlayButton()
     {
-        var board = World.Registry.Get<AudioManager>();
-        if (board is null || board.IsDestroyed)
+        var board = AudioManager.Of(World);
+        if (board is null)
         {
             return;
         }

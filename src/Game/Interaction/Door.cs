@@ -41,7 +41,7 @@ public sealed class Door : Component, IInteractable
     protected override void OnFirstFrame()
     {
         doorTransform = Transform;
-        notificationManager = LevelLinks.Manager?.notificationManager;
+        notificationManager = LevelLinks.Manager(World)?.notificationManager;
         lastClearRotation = Transform.Rotation;
     }
 
@@ -55,7 +55,7 @@ public sealed class Door : Component, IInteractable
             return;
         }
 
-        var mover = LevelLinks.Manager?.player?.GetComponent<CharacterMover>();
+        var mover = LevelLinks.Manager(World)?.player?.GetComponent<CharacterMover>();
         var panel = GetComponent<BoxCollider>();
         if (mover is null || panel is null || !Alive(mover))
         {
@@ -96,7 +96,7 @@ public sealed class Door : Component, IInteractable
         if (CanCompleteMainDoorTask())
         {
             World.Preferences.SetInt(levelDoor, 1);
-            var taskManager = LevelLinks.Tasks;
+            var taskManager = LevelLinks.Tasks(World);
             taskManager?.TaskCompleted();
             taskManager?.ShowConversation();
         }
@@ -124,14 +124,14 @@ public sealed class Door : Component, IInteractable
 
     public void OpenDoor()
     {
-        LevelLinks.Play("DoorOpen");
+        LevelLinks.Play(World, "DoorOpen");
         isOpen = true;
         SwingTo(openRotationAngle);
     }
 
     public void CloseDoor()
     {
-        LevelLinks.Play("DoorClose");
+        LevelLinks.Play(World, "DoorClose");
         isOpen = false;
         SwingTo(closeRotationAngle);
     }
@@ -190,7 +190,7 @@ public sealed class Door : Component, IInteractable
             return false;
         }
 
-        var manager = LevelLinks.Manager;
+        var manager = LevelLinks.Manager(World);
         var taskManager = manager?.taskManager;
 
         // Once the ending has been reached the story is over: a completion then would store an

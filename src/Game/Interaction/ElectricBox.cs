@@ -11,13 +11,13 @@ public sealed class ElectricBox : Component, IInteractable
 
     public void Interact()
     {
-        LevelLinks.Play("Braker");
-        LevelLinks.Manager?.lights?.SetActive(true);
+        LevelLinks.Play(World, "Braker");
+        LevelLinks.Manager(World)?.lights?.SetActive(true);
         World.Preferences.SetInt(LightsKey, 1);
 
         // Deferred so the dialogue opens after this action has returned.
         Invoke(nameof(ShowCoversation), 0f);
     }
 
-    public void ShowCoversation() => LevelLinks.Tasks?.ShowConversation();
+    public void ShowCoversation() => LevelLinks.Tasks(World)?.ShowConversation();
 }

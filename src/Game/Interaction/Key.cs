@@ -9,15 +9,15 @@ public sealed class Key : Component, IInteractable
 
     public void Interact()
     {
-        LevelLinks.Play("Button");
-        var door = LevelLinks.MainDoor;
+        LevelLinks.Play(World, "Button");
+        var door = LevelLinks.MainDoor(World);
         if (door is not null)
         {
             door.locked = false;
         }
 
-        LevelLinks.Tasks?.TaskCompleted();
-        LevelLinks.ShowNotification("Reached to Main Door as quicky as posible ", 4f);
+        LevelLinks.Tasks(World)?.TaskCompleted();
+        LevelLinks.ShowNotification(World, "Reached to Main Door as quicky as posible ", 4f);
         SceneObject.SetActive(false);
     }
 }

@@ -1,28 +1,23 @@
+using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Game.Level;
 
 namespace HouseEscape.Game.Interaction;
 
-/// <summary>The props' null-safe way into the level controller and the sound board.</summary>
+/// <summary>The props' null-safe way into their world's level controller and sound board.</summary>
 internal static class LevelLinks
 {
-    public static GameManager? Manager => Component.Alive(GameManager.instance) ? GameManager.instance : null;
+    public static GameManager? Manager(World world) => GameManager.Of(world);
 
-    public static TaskManager? Tasks => Manager?.taskManager is { } t && Component.Alive(t) ? t : null;
+    public static TaskManager? Tasks(World world) => Manager(world)?.taskManager is { } t && Component.Alive(t) ? t : null;
 
-    public static Door? MainDoor => Manager?.mainDoor?.GetComponent<Door>();
+    public static Door? MainDoor(World world) => Manager(world)?.mainDoor?.GetComponent<Door>();
 
-    public static void Play(string clipName)
+    public static void Play(World world, string clipName) => AudioManager.Of(world)?.Play(clipName);
+
+    public static void ShowNotification(World world, string message, float displayTime)
     {
-        if (Component.Alive(AudioManager.Instance))
-        {
-            AudioManager.Instance!.Play(clipName);
-        }
-    }
-
-    public static void ShowNotification(string message, float displayTime)
-    {
-        var banner = Manager?.notificationManager;
+        var banner = Manager(world)?.notificationManager;
         if (banner is not null && Component.Alive(banner))
         {
             banner.ShowNotification(message, displayTime);

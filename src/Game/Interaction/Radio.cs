@@ -10,10 +10,10 @@ public sealed class Radio : Component, IInteractable
 
     public void Interact()
     {
-        LevelLinks.Play("MusicPlayer");
+        LevelLinks.Play(World, "MusicPlayer");
         GetComponent<AudioSource>()?.Stop();
-        LevelLinks.Tasks?.ShowConversation();
-        var door = LevelLinks.MainDoor;
+        LevelLinks.Tasks(World)?.ShowConversation();
+        var door = LevelLinks.MainDoor(World);
         if (door is not null)
         {
             door.locked = true;

@@ -10,7 +10,7 @@ public sealed class Tourch : Component, IInteractable
     protected override void OnFirstFrame()
     {
         var picked = World.Preferences.HasKey(TourchKey);
-        LevelLinks.Manager?.btn_Torch?.SceneObject.SetActive(picked);
+        LevelLinks.Manager(World)?.btn_Torch?.SceneObject.SetActive(picked);
 
         // Already picked up in an earlier run: a second pickup would complete whatever task is current.
         if (picked)
@@ -23,15 +23,15 @@ public sealed class Tourch : Component, IInteractable
 
     public void Interact()
     {
-        LevelLinks.Play("Button");
+        LevelLinks.Play(World, "Button");
         SceneObject.SetActive(false);
-        LevelLinks.Manager?.tourchLight?.SetActive(true);
+        LevelLinks.Manager(World)?.tourchLight?.SetActive(true);
         World.Preferences.SetInt(TourchKey, 1);
 
         // Its switch (and the key bound to it) works from now on, not only after the next load.
-        LevelLinks.Manager?.btn_Torch?.SceneObject.SetActive(true);
+        LevelLinks.Manager(World)?.btn_Torch?.SceneObject.SetActive(true);
 
-        var tasks = LevelLinks.Tasks;
+        var tasks = LevelLinks.Tasks(World);
         if (tasks is null)
         {
             return;
@@ -42,7 +42,7 @@ public sealed class Tourch : Component, IInteractable
         // After the last task there is no new objective to show.
         if (tasks.currentTaskIndex < tasks.tasks.Count && tasks.currentTask is { } next)
         {
-            LevelLinks.ShowNotification(next.taskDescription, 4f);
+            LevelLinks.ShowNotification(World, next.taskDescription, 4f);
         }
     }
 }

@@ -8,7 +8,10 @@ namespace HouseEscape.Game.Level;
 public sealed class AudioManager : Component
 {
     /// <summary>The running world's sound board: the first one created; it survives scene loads.</summary>
-    public static AudioManager? Instance => World.Current?.Registry.Get<AudioManager>();
+    public static AudioManager? Instance => World.Current is { } world ? Of(world) : null;
+
+    /// <summary><paramref name="world"/>'s sound board, or null before one is made.</summary>
+    public static AudioManager? Of(World world) => world.State.Get<Instances<AudioManager>>().First;
 
     public List<AudioClipData> audioClips = new();
 
@@ -83,7 +86,7 @@ public sealed class AudioManager : Component
             return;
         }
 
-        World.Registry.Set(this);
+        World.State.Get<Instances<AudioManager>>().Join(this);
         World.KeepAcrossLoads(SceneObject);
 
         for (var i = 0; i < audioClips.Count; i++)
@@ -100,12 +103,12 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroyed()
     {
-        World.Registry.Clear(this);
+        World.State.Get<Instances<AudioManager>>().Leave(this);
     }
 
     private bool IsRegisteredElsewhere()
     {
-        var registered = World.Registry.Get<AudioManager>();
-        return Alive(registered) && !ReferenceEquals(registered, this);
+        var registered = Of(World);
+        return registered is not null && !ReferenceEquals(registered, this);
     }
 }

@@ -18,17 +18,17 @@ public sealed class EndTrigger : Component
 
     public void DelayCoversation()
     {
-        var door = LevelLinks.MainDoor;
+        var door = LevelLinks.MainDoor(World);
         if (door is not null)
         {
             door.locked = true;
             door.SnapShut();
         }
-        else if (LevelLinks.Manager?.mainDoor is { } doorObject)
+        else if (LevelLinks.Manager(World)?.mainDoor is { } doorObject)
         {
             doorObject.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
         }
 
-        LevelLinks.Tasks?.ShowConversation();
+        LevelLinks.Tasks(World)?.ShowConversation();
     }
 }

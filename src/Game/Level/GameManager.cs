@@ -13,7 +13,10 @@ namespace HouseEscape.Game.Level;
 public sealed class GameManager : Component
 {
     /// <summary>The level controller of the running world's loaded level; a newcomer takes over.</summary>
-    public static GameManager? instance => World.Current?.Registry.Get<GameManager>();
+    public static GameManager? instance => World.Current is { } world ? Of(world) : null;
+
+    /// <summary><paramref name="world"/>'s level controller, or null when no level is loaded.</summary>
+    public static GameManager? Of(World world) => world.State.Get<Instances<GameManager>>().First;
 
     public SceneObject? player;
 
@@ -51,9 +54,6 @@ public sealed class GameManager : Component
     // A check is started twice a frame and about 2,100 wait at once, so they are recycled.
     private readonly Stack<TimedTaskCheck> checkPool = new();
 
-    /// <summary>The registered controller while it is alive; null once it has been destroyed.</summary>
-    public static GameManager? Current => Alive(instance) ? instance : null;
-
     /// <summary>Checks waiting to run, for the benchmark and tests.</summary>
     internal int PooledCheckCount => checkPool.Count;
 
@@ -73,13 +73,13 @@ public sealed class GameManager : Component
     public void PauseScreen()
     {
         pauseScreen?.SetActive(true);
-        AudioManager.Instance?.Play("Button");
+        AudioManager.Of(World)?.Play("Button");
         GameHolds.PauseMenu(World, this, paused: true);
     }
 
     public void Resume()
     {
-        AudioManager.Instance?.Play("Button");
+        AudioManager.Of(World)?.Play("Button");
         GameHolds.PauseMenu(World, this, paused: false);
         pauseScreen?.SetActive(false);
     }
@@ -90,15 +90,15 @@ public sealed class GameManager : Component
 
     protected override void OnCreated()
     {
-        var registered = World.Registry.Get<GameManager>();
-        if (Alive(registered) && !ReferenceEquals(registered, this))
+        var registered = Of(World);
+        if (registered is not null && !ReferenceEquals(registered, this))
         {
             // Two live controllers: the newcomer takes over, so the accessor never names a destroyed one.
             Log.Warning($"A second GameManager was created on '{SceneObject.Name}'; it replaces the one on '{registered!.SceneObject.Name}'.");
             World.DestroyNow(registered);
         }
 
-        World.Registry.Set(this);
+        World.State.Get<Instances<GameManager>>().Join(this);
 
         // Fill the check pool up front: the level's frames then allocate nothing from the start.
         var fps = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
@@ -115,7 +115,7 @@ public sealed class GameManager : Component
     {
         // A pause ends with the menu that held it.
         GameHolds.PauseMenu(World, this, paused: false);
-        World.Registry.Clear(this);
+        World.State.Get<Instances<GameManager>>().Leave(this);
     }
 
     protected override void OnFirstFrame() => Invoke(nameof(ShowTaskOnStart), 2f);
@@ -140,7 +140,7 @@ public sealed class GameManager : Component
 
     private void LoadThroughLoadingScreen(int sceneIndex)
     {
-        AudioManager.Instance?.Play("Button");
+        AudioManager.Of(World)?.Play("Button");
         GameHolds.PauseMenu(World, this, paused: false);
         if (loadingScreen is null || loadingScreen.IsDestroyed)
         {

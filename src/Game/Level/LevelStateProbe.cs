@@ -11,7 +11,7 @@ public sealed class LevelStateProbe : IStateProbe
 {
     public bool TryGetPlayer(World world, out Vector3 position, out Vector2 view)
     {
-        var player = world.FindFirst<FirstPersonController>();
+        var player = world.Scenes.FindFirst<FirstPersonController>();
         if (player is null)
         {
             position = default;
@@ -24,11 +24,11 @@ public sealed class LevelStateProbe : IStateProbe
         return true;
     }
 
-    public int TaskIndex(World world) => world.FindFirst<TaskManager>()?.currentTaskIndex ?? -1;
+    public int TaskIndex(World world) => world.Scenes.FindFirst<TaskManager>()?.currentTaskIndex ?? -1;
 
     public bool TryGetGhost(World world, out Vector3 position)
     {
-        var ghost = world.FindFirst<Ghost>();
+        var ghost = world.Scenes.FindFirst<Ghost>();
         position = ghost?.Transform.Position ?? default;
         return ghost is not null;
     }

@@ -43,7 +43,7 @@ public sealed class NotificationManager : Component, IAdBreakBlocker
         // Another component may show a message on its first frame before ours has run.
         EnsurePositions();
 
-        AudioManager.Instance?.Play("Notification");
+        AudioManager.Of(World)?.Play("Notification");
         currentNotificationMessage = message;
         if (notificationText is not null)
         {

@@ -81,7 +81,7 @@ public sealed class ScreenFader : Component, IAdBreakBlocker
         prefs.Save();
 
         // The level stays loaded: its wallet label must not go on showing the wiped balance.
-        World.Registry.Get<CoinsHandler>()?.UpdateUI();
+        CoinsHandler.Of(World)?.UpdateUI();
     }
 
     protected override void OnEnabled() => AdBreaks.Of(World).Add(this);

@@ -176,7 +176,7 @@ public sealed class TaskManager : Component, IAdBreakBlocker
         typing = sequence;
         var line = currentTask.conversationDialogue ?? "";
         DialogueHistory.Of(World).Add(line);
-        AudioManager.Instance?.Play("Typing");
+        AudioManager.Of(World)?.Play("Typing");
         typingRuns++;
 
         for (var i = 0; i < line.Length; i++)
@@ -195,7 +195,7 @@ public sealed class TaskManager : Component, IAdBreakBlocker
         sequence.OnComplete(() =>
         {
             typingRuns--;
-            AudioManager.Instance?.Stop("Typing");
+            AudioManager.Of(World)?.Stop("Typing");
             txt_taptoContinue?.SetActive(true);
             if (nextButton is not null)
             {
@@ -256,7 +256,7 @@ public sealed class TaskManager : Component, IAdBreakBlocker
     {
         Log.Info("faded....");
         StoryEnded = true;
-        var controller = GameManager.Current;
+        var controller = GameManager.Of(World);
         controller?.screenFader?.StartFadeAndShowText("You Escaped...");
         SavePlayerPosition();
     }
@@ -292,7 +292,7 @@ public sealed class TaskManager : Component, IAdBreakBlocker
 
     protected override void OnDestroyed()
     {
-        var board = AudioManager.Instance;
+        var board = AudioManager.Of(World);
         if (typingRuns > 0 && board is not null && !board.IsDestroyed && board.IsPlaying("Typing"))
         {
             board.Stop("Typing");
@@ -315,10 +315,10 @@ public sealed class TaskManager : Component, IAdBreakBlocker
         }
     }
 
-    private static SceneObject? Controls() => GameManager.Current?.controls;
+    private SceneObject? Controls() => GameManager.Of(World)?.controls;
 
-    private static void SavePlayerPosition() =>
-        GameManager.Current?.player?.GetComponent<PlayerPositionManager>()?.SavePlayerPosition();
+    private void SavePlayerPosition() =>
+        GameManager.Of(World)?.player?.GetComponent<PlayerPositionManager>()?.SavePlayerPosition();
 
     private bool IsValidIndex(int index) => index >= 0 && index < tasks.Count && Alive(tasks[index]);
 

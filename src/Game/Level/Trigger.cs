@@ -7,5 +7,5 @@ namespace HouseEscape.Game.Level;
 /// <summary>Opens the dialogue box with the current line whenever anything walks into its volume.</summary>
 public sealed class Trigger : Component
 {
-    protected override void OnTriggerEntered(Collider other) => LevelLinks.Tasks?.ShowConversation();
+    protected override void OnTriggerEntered(Collider other) => LevelLinks.Tasks(World)?.ShowConversation();
 }

@@ -12,7 +12,7 @@ public sealed class DialogueHistory
 
     public IReadOnlyList<string> Lines => lines;
 
-    public static DialogueHistory Of(World world) => world.Registry.GetOrCreate<DialogueHistory>();
+    public static DialogueHistory Of(World world) => world.State.Get<DialogueHistory>();
 
     /// <summary>Adds a line; the same line shown again in a row (a trigger walked into twice) is kept once.</summary>
     public void Add(string line)

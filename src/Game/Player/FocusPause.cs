@@ -26,7 +26,7 @@ public sealed class FocusPause : Component
         wasFocused = focused;
         var s = PlayerSettings.Of(World);
         World.Audio.SetMix(s.MasterVolume, s.MusicVolume, s.EffectsVolume, muted: !focused);
-        if (focused || GameManager.instance is not { } gm || gm.pauseScreen is not { } panel || panel.ActiveSelf)
+        if (focused || GameManager.Of(World) is not { } gm || gm.pauseScreen is not { } panel || panel.ActiveSelf)
         {
             return;
         }

@@ -76,7 +76,7 @@ public sealed class AvatarSelector : Component
 
     protected override void OnEnabled()
     {
-        if (AdsManager.Instance is { isGameSwitch: true })
+        if (AdsManager.Of(World) is { isGameSwitch: true })
         {
             mainMenuPanel?.SetActive(true);
             SceneObject.SetActive(false);

@@ -13,7 +13,10 @@ public sealed class CoinsHandler : Component
     public TextLabel? coinsText;
 
     /// <summary>The running world's first live wallet.</summary>
-    public static CoinsHandler? Instance => World.Current?.Registry.Get<CoinsHandler>();
+    public static CoinsHandler? Instance => World.Current is { } world ? Of(world) : null;
+
+    /// <summary><paramref name="world"/>'s first live wallet; when it goes, the next made takes over.</summary>
+    public static CoinsHandler? Of(World world) => world.State.Get<Instances<CoinsHandler>>().First;
 
     /// <summary>Shows the stored balance in plain digits.</summary>
     public void UpdateUI()
@@ -34,13 +37,7 @@ public sealed class CoinsHandler : Component
         UpdateUI();
     }
 
-    protected override void OnCreated()
-    {
-        if (!Alive(World.Registry.Get<CoinsHandler>()))
-        {
-            World.Registry.Set(this);
-        }
-    }
+    protected override void OnCreated() => World.State.Get<Instances<CoinsHandler>>().Join(this);
 
     protected override void OnFirstFrame()
     {
@@ -53,23 +50,6 @@ public sealed class CoinsHandler : Component
         UpdateUI();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (!World.Registry.Clear(this))
-        {
-            return;
-        }
-
-        // The first wallet still alive takes over, so a reward never finds the accessor empty while one exists.
-        var wallets = new List<CoinsHandler>();
-        World.FindAll(wallets, includeInactive: true);
-        foreach (var wallet in wallets)
-        {
-            if (!ReferenceEquals(wallet, this) && Alive(wallet))
-            {
-                World.Registry.Set(wallet);
-                return;
-            }
-        }
-    }
+    // The next wallet still alive takes over, so a reward never finds the accessor empty while one exists.
+    protected override void OnDestroyed() => World.State.Get<Instances<CoinsHandler>>().Leave(this);
 }

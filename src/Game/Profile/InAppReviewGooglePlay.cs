@@ -15,7 +15,7 @@ public sealed class InAppReviewGooglePlay : Component
     private bool missingServiceReported;
 
     /// <summary>The handle from the run's last successful review request, shared by every driver.</summary>
-    public static ReviewInfo? _playReviewInfo => World.Current?.Registry.Get<ReviewInfoState>()?._playReviewInfo;
+    public static ReviewInfo? _playReviewInfo => World.Current?.State.Get<ReviewInfoState>()._playReviewInfo;
 
     /// <summary>Starts the review flow; bound to buttons in the scene.</summary>
     public void RequestInAppReview() => StartReviewFlow();
@@ -45,7 +45,7 @@ public sealed class InAppReviewGooglePlay : Component
             yield break;
         }
 
-        var state = World.Registry.GetOrCreate<ReviewInfoState>();
+        var state = World.State.Get<ReviewInfoState>();
         state._playReviewInfo = request.Result.Info;
         var launch = client.LaunchReviewFlow(state._playReviewInfo);
         while (!launch.IsCompleted)
@@ -56,7 +56,7 @@ public sealed class InAppReviewGooglePlay : Component
 
     private IReviewClient? CreateClient()
     {
-        var service = World.Registry.Get<IInAppReviewService>();
+        var service = World.Services.Find<IInAppReviewService>();
         if (service is null)
         {
             if (!missingServiceReported)

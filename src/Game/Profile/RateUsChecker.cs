@@ -8,14 +8,14 @@ namespace HouseEscape.Game.Profile;
 public sealed class RateUsChecker : Component
 {
     /// <summary>This run's count of checker enablings.</summary>
-    public static int rateUsCount => World.Current?.Registry.Get<RateUsCount>()?.rateUsCount ?? 0;
+    public static int rateUsCount => World.Current?.State.Get<RateUsCount>().rateUsCount ?? 0;
 
     protected override void OnEnabled()
     {
-        var count = ++World.Registry.GetOrCreate<RateUsCount>().rateUsCount;
+        var count = ++World.State.Get<RateUsCount>().rateUsCount;
         if (count % 2 == 0)
         {
-            var manager = World.Registry.Get<RateUsManager>();
+            var manager = RateUsManager.Of(World);
             if (Alive(manager))
             {
                 manager!.OpenPopUp();

@@ -29,7 +29,10 @@ public sealed class RateUsManager : Component
     private Action[] starListeners = [];
 
     /// <summary>The running world's rate-us manager: the one created last.</summary>
-    public static RateUsManager? Instance => World.Current?.Registry.Get<RateUsManager>();
+    public static RateUsManager? Instance => World.Current is { } world ? Of(world) : null;
+
+    /// <summary><paramref name="world"/>'s newest live rate-us manager; when it goes, the one before takes over.</summary>
+    public static RateUsManager? Of(World world) => world.State.Get<Instances<RateUsManager>>().Newest;
 
     public void OpenPopUp() => rateUsPanel?.SetActive(true);
 
@@ -68,29 +71,12 @@ public sealed class RateUsManager : Component
         ClosePopUp();
     }
 
-    protected override void OnCreated() => World.Registry.Set(this);
+    protected override void OnCreated() => World.State.Get<Instances<RateUsManager>>().Join(this);
 
     protected override void OnEnabled() => UpdateStarUI(0);
 
-    protected override void OnDestroyed()
-    {
-        if (!World.Registry.Clear(this))
-        {
-            return;
-        }
-
-        // The newest manager still alive takes over, so a checker never opens a panel that is gone.
-        var managers = new List<RateUsManager>();
-        World.FindAll(managers, includeInactive: true);
-        for (var i = managers.Count - 1; i >= 0; i--)
-        {
-            if (!ReferenceEquals(managers[i], this) && Alive(managers[i]))
-            {
-                World.Registry.Set(managers[i]);
-                return;
-            }
-        }
-    }
+    // The newest manager still alive takes over, so a checker never opens a panel that is gone.
+    protected override void OnDestroyed() => World.State.Get<Instances<RateUsManager>>().Leave(this);
 
     private void SubmitAfterWait()
     {

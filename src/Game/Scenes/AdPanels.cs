@@ -9,6 +9,9 @@ namespace HouseEscape.Game.Scenes;
 /// <summary>The placements' panels: the interstitial countdown, the rewarded offer and the ad button panel.</summary>
 public static class AdPanels
 {
+    /// <summary>The analytics event the ad button panel's "Analytics event" button sends.</summary>
+    public const string PanelEventName = "Ad_Tests_Click";
+
     private static readonly Color Veil = new(0f, 0f, 0f, 0.78f);
 
     /// <summary>A hidden "Ad in 3" panel wired to <paramref name="placement"/>.</summary>
@@ -48,22 +51,26 @@ public static class AdPanels
         var calling = panel.AddComponent<AdsCalling>();
         UiBuilder.Label(panel, "Title", "Ad tests", UiLayout.At(0.5f, 1f, 0f, -60f, 900f, 90f), 64f, color: UiBuilder.AccentColor);
 
+        // A row a view (show, hide, destroy), then the full-screen formats, the debugger and a named event.
         (string Caption, Action Click)[] buttons =
         [
             ("Banner", calling.ShowBanner),
             ("Hide banner", calling.HideBanner),
+            ("Destroy banner", calling.DestroyBanner),
             ("Rectangle", calling.ShowNativeRect),
             ("Hide rectangle", calling.HideNativeRect),
+            ("Destroy rectangle", calling.DestroyNativeRect),
             ("Interstitial", calling.ShowInterstitialMainMenu),
             ("Rewarded", calling.ShowRewardedVideo),
             ("App open", calling.ShowAppOpen),
             ("Debugger", calling.ShowMediationDebugger),
+            ("Analytics event", () => calling.AnalyticsEventsBtnClick(PanelEventName)),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var column = i % 2;
-            var row = i / 2;
-            UiBuilder.Button(panel, $"{buttons[i].Caption}Button", buttons[i].Caption, UiLayout.Center(-480f + (column * 380f), 250f - (row * 130f), 340f, 100f), buttons[i].Click, fontSize: 36f);
+            var column = i % 3;
+            var row = i / 3;
+            UiBuilder.Button(panel, $"{buttons[i].Caption}Button", buttons[i].Caption, UiLayout.Center(-690f + (column * 300f), 250f - (row * 130f), 280f, 100f), buttons[i].Click, fontSize: 32f);
         }
 
         string[] names = ["Ads", "Reset timer", "Game switch", "Ad delay", "Menu timer", "Play timer"];

@@ -25,7 +25,7 @@ public static class AdPlacements
         // every third press asks for an ad.
         UiBuilder.Button(hud.PausePanel, "HintButton", "Hint", UiLayout.Center(0, -310, 460, 100), () =>
         {
-            var level = GameManager.instance;
+            var level = GameManager.Of(scene.World);
             level?.Resume();
             level?.taskManager?.ShowObjective();
             countdown.HintShowInterstitial();

@@ -87,7 +87,7 @@ public static class BootScene
             return toast;
         };
 
-        if (scene.World.Registry.Get<AdsSettings>() is { } settings)
+        if (scene.World.Services.Find<AdsSettings>() is { } settings)
         {
             ads.UseSettings(settings);
         }

@@ -1,3 +1,4 @@
+using HouseEscape.Engine;
 using HouseEscape.Engine.Events;
 using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Input;
@@ -151,7 +152,7 @@ public sealed class MenuModePanels
         // that failed to start): its button then opens the chapter select like any other mode.
         Selectors[2].onUnlockedClickEvent!.Add(() =>
         {
-            if (Ads.AdsManager.Instance is null)
+            if (Ads.AdsManager.Of(Manager.World) is null)
             {
                 MainPanel.SetActive(false);
                 ChapterPanel.SetActive(true);
@@ -327,7 +328,7 @@ public sealed class MenuModePanels
             var clip = sounds[i].Clip;
             var x = -560f + ((i % 3) * 560f);
             var y = 120f - ((i / 3) * 200f);
-            UiBuilder.Button(panel, $"Sound{i + 1}Button", sounds[i].Caption, UiLayout.Center(x, y, 460, 130), () => PlaySound(clip));
+            UiBuilder.Button(panel, $"Sound{i + 1}Button", sounds[i].Caption, UiLayout.Center(x, y, 460, 130), () => PlaySound(panel.World, clip));
         }
     }
 
@@ -339,5 +340,7 @@ public sealed class MenuModePanels
         hook.onEnableEvent.Add(refresh);
     }
 
-    private static void PlaySound(string clip) => AudioManager.Instance?.Play(clip);
+    private void PlaySound(string clip) => PlaySound(Manager.World, clip);
+
+    private static void PlaySound(World world, string clip) => AudioManager.Of(world)?.Play(clip);
 }

@@ -159,7 +159,7 @@ public sealed class MenuScene
         var open = home.FindChild(SettingsButtonName)!.GetComponent<Button>()!;
         open.OnClick.SceneListeners.Add(() =>
         {
-            AudioManager.Instance?.Play("Button");
+            AudioManager.Of(menu.World)?.Play("Button");
             home.SetActive(false);
             Settings.Open();
         });
@@ -183,7 +183,7 @@ public sealed class MenuScene
     /// <summary>Opens the profile chain over <paramref name="from"/>; the chain ends on the main panel.</summary>
     private void OpenProfile(SceneObject from)
     {
-        AudioManager.Instance?.Play("Button");
+        AudioManager.Of(menu.World)?.Play("Button");
         from.SetActive(false);
         Profile.AvatarPanel.SetActive(true);
     }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Storage;
@@ -9,7 +10,8 @@ namespace HouseEscape.Game.Settings;
 /// The player's own settings: controls, video, audio and comfort. A file of their own in the data
 /// folder, outside the preference store, so the ending's Continue (which clears the store) leaves
 /// them alone. Every value is read on its own: one that is missing or bad takes its default, and
-/// numbers are held to their range.
+/// numbers are held to their range. The file is these public properties, in this order
+/// (<see cref="PlayerSettingsJson"/>): a new setting goes in as a property and a case of the reader.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -17,8 +19,6 @@ public sealed class PlayerSettings
 
     public const float MinFieldOfView = 60f;
     public const float MaxFieldOfView = 100f;
-
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly Dictionary<PlayerAction, string> keys = new();
 
@@ -77,7 +77,8 @@ public sealed class PlayerSettings
     /// <summary>Each session is recorded to the data folder's sessions/ (kept for replay and problem reports).</summary>
     public bool RecordSessions { get; set; } = true;
 
-    /// <summary>Counts changes, so hosts can apply video settings only when they move.</summary>
+    /// <summary>Counts changes, so hosts can apply video settings only when they move. Not stored.</summary>
+    [JsonIgnore]
     public int Version { get; private set; }
 
     /// <summary>The key bound to each action, by its name on the keyboard ("E", "Space", "LeftShift").</summary>
@@ -86,14 +87,7 @@ public sealed class PlayerSettings
     /// <summary>The settings of <paramref name="world"/>: read from its data folder on first use.</summary>
     public static PlayerSettings Of(World world)
     {
-        var settings = world.Registry.Get<PlayerSettings>();
-        if (settings is null)
-        {
-            settings = Load(world.DataFolder, world.Log, world.Options.RealClock);
-            world.Registry.Set(settings);
-        }
-
-        return settings;
+        return world.State.Get(world, static w => Load(w.DataFolder, w.Log, w.Options.RealClock));
     }
 
     public static PlayerSettings Load(string? dataFolder, Log log, TimeProvider clock)
@@ -340,39 +334,7 @@ public sealed class PlayerSettings
         return true;
     }
 
-    private void Write(Stream stream)
-    {
-        using var w = new Utf8JsonWriter(stream, WriterOptions);
-        w.WriteStartObject();
-        w.WriteNumber(nameof(MouseSensitivity), MouseSensitivity);
-        w.WriteBoolean(nameof(InvertY), InvertY);
-        w.WriteNumber(nameof(LookSmoothing), LookSmoothing);
-        w.WriteNumber(nameof(FieldOfView), FieldOfView);
-        w.WriteNumber(nameof(HeadBob), HeadBob);
-        w.WriteNumber(nameof(Brightness), Brightness);
-        w.WriteNumber(nameof(MasterVolume), MasterVolume);
-        w.WriteNumber(nameof(MusicVolume), MusicVolume);
-        w.WriteNumber(nameof(EffectsVolume), EffectsVolume);
-        w.WriteString(nameof(WindowMode), WindowMode.ToString());
-        w.WriteNumber(nameof(RenderScale), RenderScale);
-        w.WriteBoolean(nameof(VSync), VSync);
-        w.WriteNumber(nameof(FrameCap), FrameCap);
-        w.WriteNumber(nameof(TextSize), TextSize);
-        w.WriteBoolean(nameof(ReduceFlashing), ReduceFlashing);
-        w.WriteBoolean(nameof(NoticeSeen), NoticeSeen);
-        w.WriteBoolean(nameof(BrightnessCalibrated), BrightnessCalibrated);
-        w.WriteBoolean(nameof(ShowObjective), ShowObjective);
-        w.WriteBoolean(nameof(RecordSessions), RecordSessions);
-        w.WriteStartObject(nameof(Keys));
-        foreach (var (action, key) in keys)
-        {
-            w.WriteString(action.ToString(), key);
-        }
-
-        w.WriteEndObject();
-        w.WriteEndObject();
-        w.Flush();
-    }
+    private void Write(Stream stream) => JsonSerializer.Serialize(stream, this, PlayerSettingsJson.Default.PlayerSettings);
 
     private static bool TryFloat(JsonElement v, Action<float> set)
     {

@@ -227,7 +227,7 @@ public sealed class HouseAdNetwork : IAdMediation, IDisposable
     {
         if (!views.TryGetValue((format, adUnitId), out var view))
         {
-            world.Log.Warning($"House ads: show asked for {format} {adUnitId}, which was never created.");
+            world.Log.Warning($"House ads: show asked for {format} {adUnitId}, which is not created or was destroyed.");
             return;
         }
 

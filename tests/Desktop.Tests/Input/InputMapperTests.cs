@@ -16,7 +16,7 @@ public sealed class InputMapperTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly TempDataDir data = new();
+    private readonly TempFolder data = new();
     private readonly HeadlessHost host;
     private ScriptedDevice device = null!;
     private InputMapper mapper = null!;

@@ -45,15 +45,15 @@ public class HierarchyTests
             var under = scene.CreateObject("underHidden", hidden);
             under.AddComponent<MarkedComponent>().Id = "underHidden";
         });
-        Assert.Null(host.World.FindFirst<IMarker>());
+        Assert.Null(host.World.Scenes.FindFirst<IMarker>());
 
         host.World.Scenes.BuildAdditive("two", scene =>
         {
             scene.CreateObject("a").AddComponent<MarkedComponent>().Id = "a";
             scene.CreateObject("b").AddComponent<MarkedComponent>().Id = "b";
         });
-        Assert.Equal("a", host.World.FindFirst<IMarker>()!.Id);
-        Assert.Equal("a", host.World.FindFirst<MarkedComponent>()!.Id);
+        Assert.Equal("a", host.World.Scenes.FindFirst<IMarker>()!.Id);
+        Assert.Equal("a", host.World.Scenes.FindFirst<MarkedComponent>()!.Id);
 
         var shown = new List<IMarker>();
         host.World.FindAll(shown);

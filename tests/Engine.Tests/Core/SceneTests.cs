@@ -96,7 +96,7 @@ public class SceneTests
         var (host, calls) = HostWithScenes();
         using var h = host;
         host.World.Scenes.LoadNow(0);
-        var boot = host.World.FindFirst<Probe>()!;
+        var boot = host.World.Scenes.FindFirst<Probe>()!;
         boot.Hook = (_, call) =>
         {
             if (call == "destroyed")

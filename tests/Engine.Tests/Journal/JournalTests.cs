@@ -32,7 +32,7 @@ public sealed class JournalTests : IDisposable
     {
         public bool TryGetPlayer(World world, out Vector3 position, out Vector2 view)
         {
-            position = world.FindFirst<Walker>()?.Transform.Position ?? default;
+            position = world.Scenes.FindFirst<Walker>()?.Transform.Position ?? default;
             view = default;
             return true;
         }
@@ -73,7 +73,7 @@ public sealed class JournalTests : IDisposable
 
     private static void Build(World world)
     {
-        world.Registry.Set<IStateProbe>(new WalkerProbe());
+        world.Services.Register<IStateProbe>(new WalkerProbe());
         world.Scenes.Register(0, "Walk", s => s.CreateObject("walker").AddComponent<Walker>());
         world.Scenes.LoadNow(0);
     }

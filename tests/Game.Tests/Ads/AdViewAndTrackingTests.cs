@@ -175,7 +175,7 @@ public sealed class AdViewAndTrackingTests : IDisposable
         Assert.Equal((AdFormat.Rewarded, "Rewarded_Video"), fx.Mediation.Shows.Last());
         panel.ShowMediationDebugger();
         Assert.Equal(1, fx.Mediation.DebuggerOpened);
-        Assert.Same(ads, AdsManager.Instance);
+        Assert.Same(ads, AdsManager.Of(fx.World));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class AdsBootTests
         using var fx = new AdsFixture();
         GameScenes.RegisterAll(fx.World, _ => { });
         fx.World.Scenes.LoadNow(GameInfo.BootScene);
-        var ads = AdsManager.Instance;
+        var ads = AdsManager.Of(fx.World);
         Assert.NotNull(ads);
 
         fx.Host.RunSeconds(5.5f);
@@ -36,7 +36,7 @@ public sealed class AdsBootTests
         fx.World.Scenes.LoadNow(GameInfo.BootScene);
         fx.Host.RunSeconds(30f);
 
-        var ads = AdsManager.Instance!;
+        var ads = AdsManager.Of(fx.World)!;
         ads.ShowAppOpen();
         ads.showBanner();
         ads.ShowInterstitial("Play_Btn");
@@ -49,6 +49,6 @@ public sealed class AdsBootTests
         var warnings = fx.World.MemoryLog.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Equal(warnings.Distinct(), warnings);
         Assert.Contains("No ad network is registered; the ad service goes on without it.", warnings);
-        Assert.False(AdsManager.isAdsInitializeReady);
+        Assert.False(fx.World.State.Get<AdsRunState>().isAdsInitializeReady);
     }
 }

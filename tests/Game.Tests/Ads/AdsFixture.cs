@@ -15,7 +15,7 @@ public sealed class AdsFixture : IDisposable
     {
         Host = new HeadlessHost(dataFolder);
         // A returning player: the first-start screens would hold the boot scene.
-        World.Registry.Set(new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true });
+        World.State.Add(new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true });
         if (registerServices)
         {
             Services.RegisterIn(World);

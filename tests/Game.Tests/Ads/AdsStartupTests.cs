@@ -47,11 +47,12 @@ public sealed class AdsStartupTests : IDisposable
     [Fact]
     public void InstanceIsNoneUntilOneExistsThenFindsAndCachesIt()
     {
+        using var scope = fx.World.Enter();
         Assert.Null(AdsManager.Instance);
         var ads = fx.Build();
         Assert.Same(ads, AdsManager.Instance);
-        Assert.Same(ads, fx.World.Registry.Get<AdsManager>());
-        Assert.Same(ads, fx.World.Registry.Get<Game.FrontEnd.IAppOpenAdSource>());
+        Assert.Same(ads, AdsManager.Of(fx.World));
+        Assert.Same(ads, fx.World.State.Get<Instances<Game.FrontEnd.IAppOpenAdSource>>().Newest);
     }
 
     [Fact]
@@ -121,7 +122,7 @@ public sealed class AdsStartupTests : IDisposable
         Assert.Empty(fx.Services.Attribution.Calls);
         Assert.DoesNotContain(fx.Lines, l => l.StartsWith("[Solar Engine]", StringComparison.Ordinal));
         Assert.Null(fx.Mediation.UserId);
-        Assert.True(AdsManager.isAdsInitializeReady);
+        Assert.True(fx.World.State.Get<AdsRunState>().isAdsInitializeReady);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public sealed class AdsStartupTests : IDisposable
         fx.Ads.IntializeFireBase();
         fx.Host.RunSeconds(1f);
         Assert.True(fx.Ads.isFirebaseReady);
-        Assert.True(AdsManager.isAdsInitializeReady);
+        Assert.True(fx.World.State.Get<AdsRunState>().isAdsInitializeReady);
     }
 
     [Fact]
@@ -158,7 +159,7 @@ public sealed class AdsStartupTests : IDisposable
 
         Assert.True(fx.Ads.isFirebaseReady);
         Assert.Equal([Environment.CurrentManagedThreadId], fx.Remote.FetchThreads);
-        Assert.True(fx.Host.RunUntil(() => AdsManager.isAdsInitializeReady, 120));
+        Assert.True(fx.Host.RunUntil(() => fx.World.State.Get<AdsRunState>().isAdsInitializeReady, 120));
     }
 
     [Fact]
@@ -282,6 +283,7 @@ public sealed class AdsStartupTests : IDisposable
     [Fact]
     public void RateUsOpensTheStoreLinkOfThisApp()
     {
+        using var scope = fx.World.Enter();
         fx.Build();
         AdsManager.RateUs();
         Assert.Equal(["market://details?id=" + fx.World.App.Identifier], fx.World.App.OpenedUrls);

@@ -21,6 +21,10 @@ public sealed class FullScreenAdTests : IDisposable
         public int Resets { get; private set; }
 
         public void AdsTimerReset() => Resets++;
+
+        protected override void OnEnabled() => World.State.Get<Instances<IAdsTimerReset>>().Join(this);
+
+        protected override void OnDisabled() => World.State.Get<Instances<IAdsTimerReset>>().Leave(this);
     }
 
     private static int CountNamed(SceneObject root, string name) =>
@@ -79,7 +83,7 @@ public sealed class FullScreenAdTests : IDisposable
     {
         var probe = fx.World.Scenes.BuildAdditive("level", s => s.CreateObject("Offer").AddComponent<TimerResetProbe>());
         var ads = fx.Start(a => a.adsDelayTime = 10f);
-        var resets = fx.World.FindFirst<TimerResetProbe>()!;
+        var resets = (TimerResetProbe)fx.World.State.Get<Instances<IAdsTimerReset>>().First!;
 
         ads.ShowInterstitial("Gameplay_Ad");
         Assert.Equal((AdFormat.Interstitial, "Gameplay_Ad"), fx.Mediation.Shows.Last());
@@ -315,8 +319,8 @@ public sealed class FullScreenAdTests : IDisposable
     public void TheLoadingScreensRequestReachesTheAdService()
     {
         var ads = fx.Start();
-        fx.World.Registry.Get<Game.FrontEnd.IAppOpenAdSource>()!.ShowAppOpen();
+        fx.World.State.Get<Instances<Game.FrontEnd.IAppOpenAdSource>>().Newest!.ShowAppOpen();
         Assert.Equal(AdFormat.AppOpen, fx.Mediation.Showing);
-        Assert.Same(ads, AdsManager.Instance);
+        Assert.Same(ads, AdsManager.Of(fx.World));
     }
 }

@@ -9,11 +9,21 @@ namespace HouseEscape.Game.Tests.Ads;
 
 public sealed class PlacementTests : IDisposable
 {
-    private readonly AdsFixture fx = new();
+    private AdsFixture fx = null!;
     private SceneObject canvas = null!;
 
-    public PlacementTests()
+    public PlacementTests() => StartFixture();
+
+    // Services are registered before the first scene: a test that needs another starts over with it.
+    private void StartFixture(IStorePurchases? store = null)
     {
+        fx?.Dispose();
+        fx = new AdsFixture();
+        if (store is not null)
+        {
+            fx.World.Services.Register(store);
+        }
+
         var ads = fx.Start();
         ads.timerAdGP = 60f;
         ads.timerAdMM = 30f;
@@ -344,9 +354,46 @@ public sealed class PlacementTests : IDisposable
         Assert.False(panel.ActiveSelf);
         fx.Host.RunSeconds(1f);
         Assert.True(panel.ActiveSelf);
-        var found = RewardedAdGameplay.Instance;
+        RewardedAdGameplay? found;
+        using (fx.World.Enter())
+        {
+            found = RewardedAdGameplay.Instance;
+        }
+
         Assert.NotNull(found);
-        Assert.Same(found, fx.World.Registry.Get<RewardedAdGameplay>());
+        Assert.Same(found, RewardedAdGameplay.Of(fx.World));
+    }
+
+    // Pressed with the pointer, as whoever tests the ads does: each view operation reaches the network,
+    // and the named-event button sends its event.
+    [Theory]
+    [InlineData("Banner", "show Banner")]
+    [InlineData("Hide banner", "hide Banner")]
+    [InlineData("Destroy banner", "destroy Banner")]
+    [InlineData("Rectangle", "show MRec")]
+    [InlineData("Hide rectangle", "hide MRec")]
+    [InlineData("Destroy rectangle", "destroy MRec")]
+    [InlineData("Analytics event", null)]
+    public void TheButtonPanelHasEveryViewOperationAndTheNamedEventOnAButton(string caption, string? viewCall)
+    {
+        AdsCalling calling = null!;
+        Build<BuyingNonConsumables>(_ => calling = AdPanels.BuildButtonPanel(canvas));
+        calling.SceneObject.SetActive(true);
+        fx.Host.RunFrame();
+        fx.Mediation.ViewCalls.Clear();
+
+        Assert.True(PointerClick.On(fx.Host, calling.SceneObject.FindChild($"{caption}Button")!.GetComponent<Button>()!));
+
+        if (viewCall is null)
+        {
+            Assert.Equal(AdPanels.PanelEventName, Assert.Single(fx.Services.Analytics.Events).Name);
+            Assert.Empty(fx.Mediation.ViewCalls);
+        }
+        else
+        {
+            Assert.Equal([viewCall], fx.Mediation.ViewCalls);
+            Assert.DoesNotContain(fx.Services.Analytics.Events, e => e.Name == AdPanels.PanelEventName);
+        }
     }
 
     [Fact]
@@ -369,7 +416,7 @@ public sealed class PlacementTests : IDisposable
     public void BuyingRemoveAdsThroughTheStoreTurnsAdsOffStoresThePurchaseAndDisablesTheButton()
     {
         var store = new FakeStore();
-        fx.World.Registry.Set<IStorePurchases>(store);
+        StartFixture(store);
         RemoveAdsButton remove = null!;
         fx.World.Scenes.BuildAdditive("menu", scene =>
         {

@@ -37,7 +37,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal(read, ads.isFetchCompleted);
         Assert.Equal(read, ads.isGameSwitch);
         Assert.Equal(retry, ads.IsFetchRetryRunning);
-        Assert.True(AdsManager.isAdsInitializeReady);
+        Assert.True(fx.World.State.Get<AdsRunState>().isAdsInitializeReady);
     }
 
     [Fact]
@@ -165,11 +165,14 @@ public sealed class RemoteConfigTests : IDisposable
     [Fact]
     public void WithoutARemoteServiceTheAdNetworkStillStarts()
     {
-        fx.World.Registry.Set<IRemoteConfig>(null);
-        fx.Start();
-        Assert.True(AdsManager.isAdsInitializeReady);
-        Assert.Contains("Fetch encountered an error.", fx.Lines);
-        Assert.Single(fx.World.MemoryLog.Entries, e => e.Message.StartsWith("No remote configuration", StringComparison.Ordinal));
+        using var bare = new AdsFixture(registerServices: false);
+        bare.World.Services.Register<IAdMediation>(bare.Mediation);
+        bare.World.Services.Register<IAnalytics>(bare.Services.Analytics);
+        bare.World.Services.Register<IAttribution>(bare.Services.Attribution);
+        bare.Start();
+        Assert.True(bare.World.State.Get<AdsRunState>().isAdsInitializeReady);
+        Assert.Contains("Fetch encountered an error.", bare.Lines);
+        Assert.Single(bare.World.MemoryLog.Entries, e => e.Message.StartsWith("No remote configuration", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -6,9 +6,9 @@ namespace HouseEscape.Game.Tests.Ads;
 
 public sealed class RemoveAdsTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("ads-remove-").FullName;
+    private readonly TempFolder folder = new();
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void RemovingAdsHidesBothViewsAndIsOnDiskAtOnceSoTheNextRunStartsWithoutAds()

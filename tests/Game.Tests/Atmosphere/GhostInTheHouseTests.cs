@@ -12,7 +12,7 @@ namespace HouseEscape.Game.Tests.Atmosphere;
 /// <summary>The ghost in the real level: where its jumps land among the walls and props, and how it looks up close.</summary>
 public sealed class GhostInTheHouseTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("house-escape-ghost-").FullName;
+    private readonly TempFolder folder = new();
     private readonly HeadlessHost host;
     private readonly Scene level;
     private readonly Ghost ghost;
@@ -40,7 +40,7 @@ public sealed class GhostInTheHouseTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     private Vector3 GhostAt => ghost.Transform.Position;

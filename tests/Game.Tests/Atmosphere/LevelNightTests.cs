@@ -8,7 +8,7 @@ namespace HouseEscape.Game.Tests.Atmosphere;
 
 public sealed class LevelNightTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("house-escape-night-").FullName;
+    private readonly TempFolder folder = new();
     private readonly HeadlessHost host;
 
     public LevelNightTests()
@@ -22,7 +22,7 @@ public sealed class LevelNightTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Fact]

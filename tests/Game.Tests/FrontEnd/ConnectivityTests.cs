@@ -12,13 +12,25 @@ namespace HouseEscape.Game.Tests.FrontEnd;
 
 public sealed class ConnectivityTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
     private readonly ScriptedReachability network = new();
+    private HeadlessHost host = null!;
     private InternetCheckSScript check = null!;
 
-    public ConnectivityTests()
+    public ConnectivityTests() => Start(network);
+
+    // Services are the host's before the first scene: a test that wants others starts over with them.
+    private void Start(INetworkReachabilitySource source, INetworkSettingsOpener? opener = null, AdServices? ads = null)
     {
-        host.World.Registry.Set<INetworkReachabilitySource>(network);
+        host?.Dispose();
+        host = new HeadlessHost();
+        host.World.Services.Register(source);
+        if (opener is not null)
+        {
+            host.World.Services.Register(opener);
+        }
+
+        ads?.RegisterIn(host.World);
+
         host.World.Scenes.Register(0, "Checked", scene => check = ConnectivityPopup.Build(scene));
         host.World.Scenes.Register(1, "Other", _ => { });
         host.World.Scenes.LoadNow(0);
@@ -125,7 +137,7 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void AReachabilitySourceThatThrowsReadsAsOffline()
     {
-        host.World.Registry.Set<INetworkReachabilitySource>(new ThrowingReachability());
+        Start(new ThrowingReachability());
         SecondsUntilPopup(true, 2.1f);
         Assert.True(host.World.MemoryLog.Contains("Network state unknown (no interfaces); reading it as not reachable.", LogLevel.Warning));
     }
@@ -166,7 +178,7 @@ public sealed class ConnectivityTests : IDisposable
     {
         if (registerOpener)
         {
-            host.World.Registry.Set<INetworkSettingsOpener>(new FailingOpener());
+            Start(network, new FailingOpener());
         }
 
         network.Value = NetworkReachability.NotReachable;
@@ -182,13 +194,14 @@ public sealed class ConnectivityTests : IDisposable
     [Fact]
     public void SuccessfulChecksAskTheAdServiceToFinishStartingUntilItHas()
     {
-        var services = new AdServices().RegisterIn(host.World);
+        var services = new AdServices();
+        Start(network, ads: services);
         services.Analytics.Status = DependencyStatus.UnavailableOther;
         host.World.Scenes.BuildAdditive("boot", scene => BootScene.BuildAdsManager(scene));
         host.RunSeconds(1.5f);
 
         // The failed analytics check leaves the chain stopped before the ad network.
-        Assert.False(AdsManager.isAdsInitializeReady);
+        Assert.False(host.World.State.Get<AdsRunState>().isAdsInitializeReady);
         Assert.Equal(0, services.Mediation.InitializeCalls);
         var checks = services.Analytics.CheckCount;
 
@@ -196,12 +209,12 @@ public sealed class ConnectivityTests : IDisposable
         host.RunSeconds(0.9f);
         Assert.Equal(checks + 1, services.Analytics.CheckCount);
         Assert.Equal(1, services.Mediation.InitializeCalls);
-        Assert.True(AdsManager.isAdsInitializeReady);
+        Assert.True(host.World.State.Get<AdsRunState>().isAdsInitializeReady);
 
         services.Analytics.Status = DependencyStatus.Available;
         host.RunSeconds(10f);
         Assert.Equal(checks + 2, services.Analytics.CheckCount);
-        Assert.True(AdsManager.Instance!.isFirebaseReady);
+        Assert.True(AdsManager.Of(host.World)!.isFirebaseReady);
 
         // Both steps done: later checks ask for neither.
         host.RunSeconds(20f);

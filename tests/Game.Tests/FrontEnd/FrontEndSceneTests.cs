@@ -29,7 +29,7 @@ public sealed class FrontEndSceneTests : IDisposable
     [Fact]
     public void BootLoadsTheMenuFiveSecondsAfterItsFirstFrame()
     {
-        host.World.Registry.Set(new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true });
+        host.World.State.Add(new PlayerSettings { NoticeSeen = true, BrightnessCalibrated = true });
         Assert.Equal(3, host.World.Scenes.SceneCount);
         var boot = host.World.Scenes.LoadNow(GameInfo.BootScene);
         Assert.Equal("House Escape", boot.Find("Title")!.GetComponent<TextLabel>()!.Text);

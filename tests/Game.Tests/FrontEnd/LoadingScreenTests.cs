@@ -32,6 +32,8 @@ public sealed class LoadingScreenTests : IDisposable
         public List<double> Requests { get; } = new();
 
         public void ShowAppOpen() => Requests.Add(World.Time.Time);
+
+        protected override void OnCreated() => World.State.Get<Instances<IAppOpenAdSource>>().Join(this);
     }
 
     // The loaded build scene; a switch unloads the test-built scene with it.
@@ -72,13 +74,13 @@ public sealed class LoadingScreenTests : IDisposable
         var o = host.World.CreateObject("Ads");
         var source = o.AddComponent<RecordingAdSource>();
         host.World.KeepAcrossLoads(o);
-        host.World.Registry.Set<IAppOpenAdSource>(source);
         return source;
     }
 
     [Fact]
     public void RestartFillsTheBarOverFourSecondsThenLoadsWithoutAnAppOpenRequest()
     {
+        using var scope = host.World.Enter();
         var ads = AddAdSource();
         host.World.Scenes.LoadNow(0);
         var screen = BuildScreen();
@@ -98,6 +100,7 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void SwitchOffScreenLogsEveryFrameAndAsksForTheAppOpenAdOncePerProcess()
     {
+        using var scope = host.World.Enter();
         var ads = AddAdSource();
         var screen = BuildScreen(isSceneChange: false);
         Request(screen, 5f, 2);
@@ -129,6 +132,7 @@ public sealed class LoadingScreenTests : IDisposable
     [Fact]
     public void WithNoAdServiceTheRequestIsSpentAndNothingElseHappens()
     {
+        using var scope = host.World.Enter();
         var screen = BuildScreen(isSceneChange: false);
         Request(screen, 5f, 2);
 

@@ -50,20 +50,13 @@ public sealed class MenuSceneTests : IDisposable
         }
 
         Assert.NotNull(obj);
-        var button = obj.GetComponent<Button>()!;
-        var at = obj.GetComponent<RectTransform>()!.ScreenCenter;
-        var hit = ReferenceEquals(host.World.Ui.ButtonAt(at), button);
-        host.World.Input.SetPointer(at, held: true);
-        host.RunFrame();
-        host.World.Input.SetPointer(at, held: false);
-        host.RunFrame();
-        return hit;
+        return PointerClick.On(host, obj.GetComponent<Button>()!);
     }
 
-    private static bool ButtonSoundPlaying()
+    private bool ButtonSoundPlaying()
     {
         var sources = new List<AudioSource>();
-        AudioManager.Instance!.SceneObject.GetComponents(sources);
+        AudioManager.Of(host.World)!.SceneObject.GetComponents(sources);
         return sources.Any(s => s.Clip?.Name == "Button" && !s.IsDestroyed);
     }
 
@@ -83,7 +76,7 @@ public sealed class MenuSceneTests : IDisposable
         services.RegisterIn(host.World);
         AdsManager ads = null!;
         host.World.Scenes.BuildAdditive("boot", scene => ads = BootScene.BuildAdsManager(scene));
-        host.RunUntil(() => AdsManager.isAdsInitializeReady, 240);
+        host.RunUntil(() => host.World.State.Get<AdsRunState>().isAdsInitializeReady, 240);
         ads.isGameSwitch = gameSwitch;
         return ads;
     }

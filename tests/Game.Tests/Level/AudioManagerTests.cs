@@ -112,6 +112,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void TheFirstBoardSurvivesSceneLoadsAndLaterOnesDestroyThemselves()
     {
+        using var scope = fx.World.Enter();
         AudioManager later = null!;
         fx.World.Scenes.Register(1, "Menu", scene => later = LevelFixture.AddSoundBoard(scene, "MenuBoard"));
         fx.World.Scenes.LoadNow(1);

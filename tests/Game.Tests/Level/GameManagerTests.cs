@@ -137,7 +137,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0, fx.World.Routines.Count);
         // Every check went back to the pool (which was filled up front).
         Assert.True(fx.Controller.PooledCheckCount >= waiting, $"{fx.Controller.PooledCheckCount} pooled, {waiting} were waiting");
-        Assert.Null(GameManager.instance);
+        Assert.Null(GameManager.Of(fx.World));
     }
 
     [Fact]
@@ -150,8 +150,12 @@ public sealed class GameManagerTests : IDisposable
         fx.World.Scenes.BuildAdditive("Extra", scene => second = scene.CreateObject("GameManager2").AddComponent<GameManager>());
 
         Assert.True(first.IsDestroyed);
-        Assert.Same(second, GameManager.instance);
-        Assert.Same(second, GameManager.Current);
+        Assert.Same(second, GameManager.Of(fx.World));
+        using (fx.World.Enter())
+        {
+            Assert.Same(second, GameManager.instance);
+        }
+
         Assert.Contains(fx.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("second GameManager"));
     }
 
@@ -163,11 +167,21 @@ public sealed class GameManagerTests : IDisposable
         other.LoadAt(3);
 
         fx.Host.RunFrame();
-        Assert.Same(fx.Controller, GameManager.instance);
-        Assert.Same(fx.Audio, AudioManager.Instance);
         other.Host.RunFrame();
-        Assert.Same(other.Controller, GameManager.instance);
+        using (fx.World.Enter())
+        {
+            Assert.Same(fx.Controller, GameManager.instance);
+            Assert.Same(fx.Audio, AudioManager.Instance);
+            using (other.World.Enter())
+            {
+                Assert.Same(other.Controller, GameManager.instance);
+                Assert.Equal(3, GameManager.instance!.taskManager!.currentTaskIndex);
+            }
+
+            Assert.Same(fx.Controller, GameManager.instance);
+        }
+
         Assert.Same(other.World, other.Audio.World);
-        Assert.Equal(3, GameManager.instance!.taskManager!.currentTaskIndex);
+        Assert.Null(GameManager.instance);
     }
 }

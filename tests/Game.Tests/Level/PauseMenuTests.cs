@@ -90,19 +90,19 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(fx.PauseScreen.ActiveSelf);
 
         fx.Host.RunSeconds(3.8f);
-        Assert.Same(before, GameManager.instance);
+        Assert.Same(before, GameManager.Of(fx.World));
         fx.Host.RunSeconds(0.5f);
 
         Assert.Equal(index, fx.World.Scenes.ActiveScene!.BuildIndex);
         if (restart)
         {
             Assert.NotSame(before, fx.Controller);
-            Assert.Same(fx.Controller, GameManager.instance);
+            Assert.Same(fx.Controller, GameManager.Of(fx.World));
             Assert.Equal(3, fx.Tasks.currentTaskIndex);
         }
         else
         {
-            Assert.Null(GameManager.instance);
+            Assert.Null(GameManager.Of(fx.World));
         }
     }
 

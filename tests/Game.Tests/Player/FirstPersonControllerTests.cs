@@ -30,7 +30,7 @@ public sealed class FirstPersonControllerTests : IDisposable
     [MemberData(nameof(Overlays))]
     public void WhileAScreenIsUpThePlayerStandsStillAndTheMouseIsFree(string overlay)
     {
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(host.World)!;
         CloseDialogue(gm);
         Assert.True(host.World.Input.PointerLockRequested, "the level should want mouse look while the player can walk");
 
@@ -72,7 +72,7 @@ public sealed class FirstPersonControllerTests : IDisposable
     [Fact]
     public void AfterContinueThePlayerWalksAgainAndTheWayToTheMenuIsShown()
     {
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(host.World)!;
         CloseDialogue(gm);
         var hint = host.World.Scenes.ActiveScene!.Find("AfterEndingHint")!;
         Assert.False(hint.ActiveSelf);

@@ -14,7 +14,7 @@ public sealed class FirstPersonMotionTests
         var host = new HeadlessHost(step: step);
         var settings = new PlayerSettings();
         configure(settings);
-        host.World.Registry.Set(settings);
+        host.World.State.Add(settings);
         FirstPersonController player = null!;
         Transform pivot = null!;
         host.World.Scenes.Register(0, "room", scene =>

@@ -14,7 +14,7 @@ public sealed class FootstepsTests
     private static (HeadlessHost Host, Footsteps Steps) Build(SurfaceKind? floor, SurfaceKind? rug = null)
     {
         var host = new HeadlessHost(step: 1f / 60f);
-        host.World.Registry.Set(new PlayerSettings());
+        host.World.State.Add(new PlayerSettings());
         Footsteps steps = null!;
         host.World.Scenes.Register(0, "room", scene =>
         {

@@ -61,7 +61,7 @@ public sealed class HudHintsTests : IDisposable
     [Fact]
     public void TheNextKeyCompletesALineStillTypingAndTheBoxThenWaits()
     {
-        var tm = GameManager.instance!.taskManager!;
+        var tm = GameManager.Of(host.World)!.taskManager!;
         tm.ShowConversation();
         host.RunSeconds(0.3f);
         Assert.True(tm.IsTyping);
@@ -81,14 +81,14 @@ public sealed class HudHintsTests : IDisposable
     [Fact]
     public void TheStoryLogShowsTheLinesSeenOnceEach()
     {
-        var tm = GameManager.instance!.taskManager!;
+        var tm = GameManager.Of(host.World)!.taskManager!;
         tm.ShowConversation();
         tm.ShowConversation();
         host.RunFrame();
         var line = tm.currentTask!.conversationDialogue;
 
         Assert.Equal([line], DialogueHistory.Of(host.World).Lines);
-        GameManager.instance.PauseScreen();
+        GameManager.Of(host.World)!.PauseScreen();
         host.RunFrame();
         Assert.True(Level.Find("StoryLogButton")!.GetComponent<Button>()!.Click());
         host.RunFrame();
@@ -123,7 +123,7 @@ public sealed class HudHintsTests : IDisposable
     [Fact]
     public void LosingTheFocusPausesAndMutesAndComingBackLeavesItPaused()
     {
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(host.World)!;
         var tm = gm.taskManager!;
         for (var i = 0; i < 600 && tm.dialoguePanel!.ActiveSelf; i++)
         {

@@ -24,6 +24,7 @@ public sealed class CoinsHandlerTests : IDisposable
     [Fact]
     public void AFreshStoreGetsABalanceOfZeroAndARewardReplacesTheBalance()
     {
+        using var scope = host.World.Enter();
         var wallets = new List<CoinsHandler>();
         BuildWallets("Menu", 1, wallets);
         host.RunFrame();
@@ -47,6 +48,7 @@ public sealed class CoinsHandlerTests : IDisposable
     [Fact]
     public void TheFirstWalletIsTheAccessorAndOnlyItIsRefreshedThroughIt()
     {
+        using var scope = host.World.Enter();
         var wallets = new List<CoinsHandler>();
         host.World.Preferences.SetInt("CoinsCollected", 70);
         BuildWallets("Menu", 2, wallets);
@@ -66,6 +68,7 @@ public sealed class CoinsHandlerTests : IDisposable
     [Fact]
     public void AWalletInANewSceneTakesOverFromTheUnloadedOne()
     {
+        using var scope = host.World.Enter();
         var first = new List<CoinsHandler>();
         host.World.Scenes.Register(0, "A", scene => first.Add(ProfileCoins.Build(UiBuilder.Canvas(scene, "C", 0).SceneObject, UiLayout.Fill())));
         var second = new List<CoinsHandler>();

@@ -85,8 +85,12 @@ public sealed class ProfileChainTests : IDisposable
         Assert.Equal("Noor", f.Badge.nameText!.Text);
 
         f.Restart().Build();
-        Assert.Equal("Noor", GetPlayerInfo_Panel.GetPlayerName());
-        Assert.Equal(27, GetPlayerInfo_Panel.GetPlayerAge());
+        using (f.Host.World.Enter())
+        {
+            Assert.Equal("Noor", GetPlayerInfo_Panel.GetPlayerName());
+            Assert.Equal(27, GetPlayerInfo_Panel.GetPlayerAge());
+        }
+
         Assert.Same(ProfilePictures.Avatars()[3], f.Badge.GetComponent<Engine.UI.Image>()!.Picture);
         Assert.Equal("Noor", f.Badge.nameText!.Text);
 
@@ -128,8 +132,11 @@ public sealed class ProfileChainTests : IDisposable
         f.Build();
         Assert.Same(ProfilePictures.Avatars()[0], f.Badge.GetComponent<Engine.UI.Image>()!.Picture);
         Assert.Equal("", f.Badge.nameText!.Text);
-        Assert.Equal("Player", GetPlayerInfo_Panel.GetPlayerName());
-        Assert.Equal(18, GetPlayerInfo_Panel.GetPlayerAge());
+        using (f.Host.World.Enter())
+        {
+            Assert.Equal("Player", GetPlayerInfo_Panel.GetPlayerName());
+            Assert.Equal(18, GetPlayerInfo_Panel.GetPlayerAge());
+        }
     }
 
     [Theory]

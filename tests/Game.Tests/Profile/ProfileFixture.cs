@@ -10,9 +10,11 @@ namespace HouseEscape.Game.Tests.Profile;
 /// <summary>A headless world with a data folder and a menu-like scene holding the profile panels.</summary>
 internal sealed class ProfileFixture : IDisposable
 {
-    public ProfileFixture(string? dataFolder = null)
+    private readonly TempFolder folder = new();
+
+    public ProfileFixture()
     {
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("house-escape-profile-").FullName;
+        DataFolder = folder.Path;
         Host = new HeadlessHost(DataFolder);
     }
 
@@ -88,12 +90,6 @@ internal sealed class ProfileFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }

@@ -26,7 +26,7 @@ public sealed class RateUsTests : IDisposable
 
     private void Build()
     {
-        host.World.Registry.Set<IInAppReviewService>(review);
+        host.World.Services.Register<IInAppReviewService>(review);
         host.World.Scenes.BuildAdditive("Menu", scene =>
         {
             var canvas = UiBuilder.Canvas(scene, "Canvas", 0).SceneObject;
@@ -68,10 +68,10 @@ public sealed class RateUsTests : IDisposable
         Assert.False(ShowScreen());
         Assert.True(Log.Contains("Rate Us Count Is 3 And rateUsCount % 2 == 1"));
         Assert.True(ShowScreen());
-        Assert.Equal(4, RateUsChecker.rateUsCount);
+        Assert.Equal(4, host.World.State.Get<RateUsCount>().rateUsCount);
 
         Restart();
-        Assert.Equal(0, RateUsChecker.rateUsCount);
+        Assert.Equal(0, host.World.State.Get<RateUsCount>().rateUsCount);
         Assert.False(ShowScreen());
         Assert.True(ShowScreen());
     }
@@ -95,7 +95,7 @@ public sealed class RateUsTests : IDisposable
         host.RunFrames(2);
         Assert.Equal(1, review.Requests);
         Assert.Single(review.Launches);
-        Assert.Same(review.Launches[0], InAppReviewGooglePlay._playReviewInfo);
+        Assert.Same(review.Launches[0], host.World.State.Get<ReviewInfoState>()._playReviewInfo);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class RateUsTests : IDisposable
         host.RunSeconds(0.4f);
         Assert.Equal(1, review.Requests);
         Assert.Empty(review.Launches);
-        Assert.Null(InAppReviewGooglePlay._playReviewInfo);
+        Assert.Null(host.World.State.Get<ReviewInfoState>()._playReviewInfo);
         Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
     }
 
@@ -181,7 +181,7 @@ public sealed class RateUsTests : IDisposable
         Assert.True(Log.Contains("A star rating came after its rate-us panel was gone; it is dropped.", LogLevel.Warning));
 
         // A checker with no manager left to open.
-        Assert.Null(RateUsManager.Instance);
+        Assert.Null(RateUsManager.Of(host.World));
         screen.SetActive(true);
         screen.SetActive(false);
         screen.SetActive(true);
@@ -191,6 +191,7 @@ public sealed class RateUsTests : IDisposable
     [Fact]
     public void TheNewestLiveManagerIsTheOneACheckerOpens()
     {
+        using var scope = host.World.Enter();
         RateUsManager newer = null!;
         host.World.Scenes.BuildAdditive("Overlay", scene => newer = ProfileRateUs.Build(UiBuilder.Canvas(scene, "Canvas", 1).SceneObject));
         Assert.Same(newer, RateUsManager.Instance);
@@ -204,12 +205,12 @@ public sealed class RateUsTests : IDisposable
     [Fact]
     public void NoReviewServiceIsOneWarning()
     {
-        host.World.Registry.Set<IInAppReviewService>(null);
-        var driver = host.World.CreateObject("Driver").AddComponent<InAppReviewGooglePlay>();
-        host.RunFrame();
+        using var bare = new HeadlessHost();
+        var driver = bare.World.CreateObject("Driver").AddComponent<InAppReviewGooglePlay>();
+        bare.RunFrame();
         driver.RequestInAppReview();
         driver.RequestInAppReview();
-        host.RunFrames(2);
-        Assert.Equal(1, Log.Entries.Count(e => e.Message == "No in-app review service is registered; reviews are not requested."));
+        bare.RunFrames(2);
+        Assert.Equal(1, bare.World.MemoryLog.Entries.Count(e => e.Message == "No in-app review service is registered; reviews are not requested."));
     }
 }

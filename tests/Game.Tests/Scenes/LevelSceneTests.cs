@@ -20,18 +20,9 @@ public sealed class LevelSceneTests : IDisposable
     private static readonly string[] Playing = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "InteractButton", "TorchButton", "MovePad" };
     private static readonly string[] Reading = { "NotificationPanel", "Crosshair", "PauseButton", "ShowNotificationButton", "DialoguePanel" };
 
-    private readonly string dataDir = Directory.CreateTempSubdirectory("house-escape-scene-").FullName;
+    private readonly TempFolder dataDir = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => dataDir.Dispose();
 
     [Theory]
     [InlineData(StoryTasks.Breaker)]
@@ -43,7 +34,7 @@ public sealed class LevelSceneTests : IDisposable
             prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
 
         Assert.True(gm.btn_Torch!.SceneObject.ActiveInHierarchy);
         Assert.False(Pickup(host).SceneObject.ActiveSelf);
@@ -64,7 +55,7 @@ public sealed class LevelSceneTests : IDisposable
     public void TheTorchPickedUpInThisLoadSwitchesOffAndOnWithF()
     {
         using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Torch));
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var pickup = Pickup(host);
         pickup.SceneObject.SetActive(true);
         pickup.Interact();
@@ -85,7 +76,7 @@ public sealed class LevelSceneTests : IDisposable
     public void ANewGameHidesTheTorchAndItsButtonUntilTheShortCircuitBringsItOut()
     {
         using var host = StartLevel(_ => { });
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var pickup = Pickup(host);
 
         Assert.False(gm.btn_Torch!.SceneObject.ActiveInHierarchy);
@@ -107,7 +98,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dataDir, "player_position.json"), "{\"x\":0,\"y\":0,\"z\":1e30}");
         using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker));
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
 
         Assert.Equal(LevelLandmarks.ResumeStart, gm.player!.Transform.Position);
     }
@@ -121,7 +112,7 @@ public sealed class LevelSceneTests : IDisposable
         File.WriteAllText(Path.Combine(dataDir, "player_position.json"), $"{{\"x\":{x},\"y\":0,\"z\":{z}}}");
         using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
         host.RunFrames(2);
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var player = gm.player!.Transform;
         var (_, min, max) = LevelLandmarks.Rooms.First(r => LevelLandmarks.RoomAt(player.Position) == r.Name);
         var centre = new Vector3((min.X + max.X) / 2f, 0f, (min.Y + max.Y) / 2f);
@@ -146,7 +137,7 @@ public sealed class LevelSceneTests : IDisposable
         });
         host.World.Screen.Width = width;
         host.World.Screen.Height = height;
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var scene = host.World.Scenes.ActiveScene!;
         gm.notificationManager!.ShowNotification("Turn the power back on", 3f);
         host.RunSeconds(0.6f);
@@ -175,7 +166,7 @@ public sealed class LevelSceneTests : IDisposable
     public void EscapeDeclinesTheCoinOfferAndLeavesThePausePanelShut()
     {
         using var host = StartLevel(_ => { });
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var offers = new List<RewardedAdGameplay>();
         host.World.FindAll(offers, includeInactive: true);
         var offer = Assert.Single(offers).RewardedloadingPanel!;
@@ -196,7 +187,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         using var host = StartLevel(prefs => prefs.SetInt(CoinsHandler.CoinsKey, 500));
         host.RunFrame();
-        var wallet = host.World.Registry.Get<CoinsHandler>()!;
+        var wallet = CoinsHandler.Of(host.World)!;
         Assert.Equal("500", wallet.coinsText!.Text);
 
         var faders = new List<ScreenFader>();
@@ -216,7 +207,7 @@ public sealed class LevelSceneTests : IDisposable
         using var host = StartLevel(_ => { });
         host.World.Screen.Width = width;
         host.World.Screen.Height = height;
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var scene = host.World.Scenes.ActiveScene!;
         gm.pauseScreen!.SetActive(true);
         host.RunFrame();
@@ -270,7 +261,7 @@ public sealed class LevelSceneTests : IDisposable
             prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.AfterBreaker);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var controller = gm.player!.GetComponent<FirstPersonController>()!;
         var camera = gm.interactionSystem!.playerCamera!;
         gm.player.Transform.Position = new Vector3(x, 0f, z);
@@ -305,7 +296,7 @@ public sealed class LevelSceneTests : IDisposable
     {
         // "I'm out!" must never play in a hall whose front door is shut.
         using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.WayOut));
-        var gm = host.World.Registry.Get<GameManager>()!;
+        var gm = GameManager.Of(host.World)!;
         var triggers = new List<Trigger>();
         host.World.FindAll(triggers, includeInactive: true);
         var wayOut = triggers.Where(t => t.SceneObject.Parent == gm.taskManager!.tasks[StoryTasks.WayOut].SceneObject).ToList();
@@ -322,7 +313,7 @@ public sealed class LevelSceneTests : IDisposable
         {
             var stored = index;
             using var host = StartLevel(prefs => prefs.SetInt(TaskManager.CurrentTaskIndexKey, stored));
-            var gm = host.World.Registry.Get<GameManager>()!;
+            var gm = GameManager.Of(host.World)!;
             var banner = gm.notificationManager!;
             var objective = StoryScript.Tasks[index].Objective;
             host.RunSeconds(3f);
@@ -358,7 +349,7 @@ public sealed class LevelSceneTests : IDisposable
             prefs.SetInt(TaskManager.CurrentTaskIndexKey, StoryTasks.Radio);
             prefs.SetInt(Tourch.TourchKey, 1);
         });
-        var controller = host.World.Registry.Get<GameManager>()!.player!.GetComponent<FirstPersonController>()!;
+        var controller = GameManager.Of(host.World)!.player!.GetComponent<FirstPersonController>()!;
         var caption = host.World.Scenes.ActiveScene!.Find("SoundCaption")!.GetComponent<TextLabel>()!;
         var eye = controller.cameraPivot!.Position;
         var toRadio = LevelLandmarks.RadioSpot - eye;

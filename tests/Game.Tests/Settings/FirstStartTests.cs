@@ -9,9 +9,9 @@ namespace HouseEscape.Game.Tests.Settings;
 /// <summary>The boot scene on a fresh install: the notice, then the brightness screen, once; the menu waits for them.</summary>
 public sealed class FirstStartTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "he-first-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dir = new();
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => dir.Dispose();
 
     private static HeadlessHost Boot(string dir)
     {

@@ -7,17 +7,16 @@ namespace HouseEscape.Game.Tests.Settings;
 
 public sealed class PlayerSettingsTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "he-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dir = new();
     private readonly Log log = new();
     private readonly MemoryLogSink lines = new();
 
     public PlayerSettingsTests()
     {
-        Directory.CreateDirectory(dir);
         log.AddSink(lines);
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => dir.Dispose();
 
     private string FilePath => Path.Combine(dir, PlayerSettings.FileName);
 
@@ -45,6 +44,56 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal("Space", back.Keys[PlayerAction.Next]);
         Assert.DoesNotContain(lines.Messages, m => m.Contains("setting", StringComparison.OrdinalIgnoreCase));
         Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    // The file's exact text: players' files and their hand edits rely on these names, this order
+    // and these forms (numbers as numbers, the window mode and the keys by name).
+    [Fact]
+    public void TheFileKeepsItsNamesOrderAndValueForms()
+    {
+        var s = new PlayerSettings { MouseSensitivity = 2.5f, LookSmoothing = 0.4f, Brightness = 1.2f, WindowMode = WindowMode.Borderless, FrameCap = 144, VSync = true };
+        s.Bind(PlayerAction.Interact, "Q");
+        s.Bind(PlayerAction.Next, "\"<&>\"");
+
+        Assert.True(s.Save(dir, log));
+
+        string[] expected =
+        [
+            "{",
+            "  \"MouseSensitivity\": 2.5,",
+            "  \"InvertY\": false,",
+            "  \"LookSmoothing\": 0.4,",
+            "  \"FieldOfView\": 65,",
+            "  \"HeadBob\": 1,",
+            "  \"Brightness\": 1.2,",
+            "  \"MasterVolume\": 1,",
+            "  \"MusicVolume\": 1,",
+            "  \"EffectsVolume\": 1,",
+            "  \"WindowMode\": \"Borderless\",",
+            "  \"RenderScale\": 0.5,",
+            "  \"VSync\": true,",
+            "  \"FrameCap\": 144,",
+            "  \"TextSize\": 1,",
+            "  \"ReduceFlashing\": false,",
+            "  \"NoticeSeen\": false,",
+            "  \"BrightnessCalibrated\": false,",
+            "  \"ShowObjective\": false,",
+            "  \"RecordSessions\": true,",
+            "  \"Keys\": {",
+            "    \"MoveForward\": \"W\",",
+            "    \"MoveBack\": \"S\",",
+            "    \"MoveLeft\": \"A\",",
+            "    \"MoveRight\": \"D\",",
+            "    \"Sprint\": \"LeftShift\",",
+            "    \"Interact\": \"Q\",",
+            "    \"Next\": \"\\u0022\\u003C\\u0026\\u003E\\u0022\",",
+            "    \"Torch\": \"F\",",
+            "    \"Objective\": \"O\",",
+            "    \"Pause\": \"Escape\"",
+            "  }",
+            "}",
+        ];
+        Assert.Equal(string.Join(Environment.NewLine, expected), File.ReadAllText(FilePath));
     }
 
     [Theory]

@@ -47,10 +47,10 @@ public sealed class ReduceFlashingTests
 
     private static Run Play(bool reduceFlashing)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "he-flash-" + Guid.NewGuid().ToString("N"));
-        try
+        using var dir = new TempFolder();
+
+        // Its own block, so the host closes before the folder goes.
         {
-            Directory.CreateDirectory(dir);
             new PlayerSettings { ReduceFlashing = reduceFlashing, NoticeSeen = true }.Save(dir, new Engine.Logging.Log());
             using var host = new HeadlessHost(dir);
             host.World.Preferences.SetInt(TaskManager.CurrentTaskIndexKey, 2);
@@ -62,7 +62,7 @@ public sealed class ReduceFlashingTests
             var torch = flicker.tourch!;
             var houseLight = Lights(lights)[0];
             var full = houseLight.Intensity;
-            var dialogue = GameManager.instance!.taskManager!.dialoguePanel!;
+            var dialogue = GameManager.Of(host.World)!.taskManager!.dialoguePanel!;
             host.RunFrame();
             var start = host.World.Time.Time - host.World.Time.DeltaTime;
 
@@ -102,10 +102,6 @@ public sealed class ReduceFlashingTests
             var log = host.World.MemoryLog.Messages.Where(m => !m.Contains(dir, StringComparison.Ordinal)).ToList();
             var stored = string.Join(",", host.World.Preferences.Keys.Order().Select(k => k + "=" + host.World.Preferences.GetInt(k, -1)));
             return new Run(events, log, stored, brightness);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
         }
     }
 

@@ -9,7 +9,7 @@ namespace HouseEscape.Game.Tests.Settings;
 /// <summary>The settings screen in the real level, reached from the pause panel, writing the real file.</summary>
 public sealed class SettingsPanelTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "he-panel-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dir = new();
     private readonly HeadlessHost host;
 
     public SettingsPanelTests()
@@ -23,7 +23,7 @@ public sealed class SettingsPanelTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(dir, recursive: true);
+        dir.Dispose();
     }
 
     private string FilePath => Path.Combine(dir, PlayerSettings.FileName);
@@ -41,7 +41,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void ASettingChangedOnTheScreenIsWrittenAndSurvivesTheEndingsContinue()
     {
-        var gm = GameManager.instance!;
+        var gm = GameManager.Of(host.World)!;
         gm.PauseScreen();
         host.RunFrame();
         Click("SettingsButton");
@@ -65,7 +65,7 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void RebindingTakesTheNextKeyAndShowsAConflict()
     {
-        GameManager.instance!.PauseScreen();
+        GameManager.Of(host.World)!.PauseScreen();
         host.RunFrame();
         Click("SettingsButton");
         Click("RebindTorch");
@@ -85,13 +85,13 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.True(host.World.Scenes.ActiveScene!.Find(SettingsPanel.ObjectName)!.ActiveSelf);
         Click("BackButton");
         Assert.False(host.World.Scenes.ActiveScene!.Find(SettingsPanel.ObjectName)!.ActiveSelf);
-        Assert.True(GameManager.instance.pauseScreen!.ActiveSelf);
+        Assert.True(GameManager.Of(host.World)!.pauseScreen!.ActiveSelf);
     }
 
     [Fact]
     public void TheBrightnessScreenOpensFromSettingsAndThePauseKeyLeavesOnlyIt()
     {
-        GameManager.instance!.PauseScreen();
+        GameManager.Of(host.World)!.PauseScreen();
         host.RunFrame();
         Click("SettingsButton");
         Click("CalibrateBrightness");

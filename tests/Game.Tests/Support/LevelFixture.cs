@@ -24,9 +24,11 @@ internal sealed class LevelFixture : IDisposable
 
     public const float NearClip = 0.3f;
 
+    private readonly TempFolder folder = new();
+
     public LevelFixture()
     {
-        DataFolder = Directory.CreateTempSubdirectory("house-escape-level-").FullName;
+        DataFolder = folder.Path;
         Host = new HeadlessHost(DataFolder);
     }
 
@@ -54,7 +56,7 @@ internal sealed class LevelFixture : IDisposable
 
     // What the last build made.
     /// <summary>The sound board in charge (the first one built survives reloads).</summary>
-    public AudioManager Audio => World.Registry.Get<AudioManager>()!;
+    public AudioManager Audio => AudioManager.Of(World)!;
 
     public NotificationManager Banner { get; private set; } = null!;
 
@@ -327,13 +329,7 @@ internal sealed class LevelFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     private static RectTransform Rect(SceneObject o, Vector2 size)

@@ -8,7 +8,7 @@ namespace HouseEscape.Services.Tests.Review;
 
 public sealed class ReviewSheetServiceTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("house-escape-review-").FullName;
+    private readonly TempFolder folder = new();
     private HeadlessHost host;
 
     public ReviewSheetServiceTests()
@@ -19,7 +19,7 @@ public sealed class ReviewSheetServiceTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     private string RecordFile => Path.Combine(folder, ReviewSheetService.RecordFileName);
@@ -71,7 +71,7 @@ public sealed class ReviewSheetServiceTests : IDisposable
     public void FiveStarsInTheRateUsPanelOpenTheSheetAndItsRatingIsRecorded()
     {
         var service = new ReviewSheetService(host.World);
-        host.World.Registry.Set<IInAppReviewService>(service);
+        host.World.Services.Register<IInAppReviewService>(service);
         RateUsManager manager = null!;
         host.World.Scenes.BuildAdditive("Menu", scene => manager = ProfileRateUs.Build(UiBuilder.Canvas(scene, "Canvas", 0).SceneObject));
         host.RunFrame();
@@ -119,7 +119,7 @@ public sealed class ReviewSheetServiceTests : IDisposable
     {
         var settings = new Settings.DeploymentSettings { InAppReview = { SheetsPerPeriod = 0 } };
         DesktopServices.Register(host.World, settings);
-        var service = Assert.IsType<ReviewSheetService>(host.World.Registry.Get<IInAppReviewService>());
+        var service = Assert.IsType<ReviewSheetService>(host.World.Services.Find<IInAppReviewService>());
 
         _ = await Launch(service);
         Assert.Null(service.OpenSheet);

@@ -1,0 +1,7 @@
+namespace HouseEscape.ConfigServer.Storage;
+
+public enum StoreKind
+{
+    Sqlite,
+    Postgres,
+}

@@ -1,0 +1,7 @@
+namespace HouseEscape.ConfigServer.Values;
+
+public enum RemoteValueKind
+{
+    Boolean,
+    Seconds,
+}
