@@ -45,11 +45,11 @@ public static class GameSetup
 
         if (startup is null)
         {
-            DesktopServices.Register(world, AppContext.BaseDirectory);
+            DesktopServices.Register(world, AppContext.BaseDirectory, new JournalPins(world));
         }
         else
         {
-            DesktopServices.Register(world, startup);
+            DesktopServices.Register(world, startup, new JournalPins(world));
         }
     }
 

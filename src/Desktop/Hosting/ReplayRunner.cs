@@ -101,19 +101,23 @@ internal static class ReplayRunner
     {
         var header = player.Header;
         var folder = MakeFolder(header);
-        var start = Stopwatch.GetTimestamp();
         try
         {
             var clock = new ManualClock(new DateTimeOffset(header.StartUtcTicks, TimeSpan.Zero));
+            double seconds;
             using (var host = new ReplayHost(player, WorldFor(header, clock, folder, logToConsole: true), clock))
             {
                 GameSetup.Start(host.World, recorded);
+                // Start-up (scenes built, services made) is not part of the speed: the frames are.
+                var start = Stopwatch.GetTimestamp();
                 host.Run();
+                seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             }
 
-            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var recordedSeconds = TimeSpan.FromTicks(player.RecordedTicks).TotalSeconds;
             Console.Out.WriteLine(player.Summary());
-            Console.Out.WriteLine($"replay_frames={player.Frame} seconds={seconds:0.###} speed={player.Frame / 60.0 / Math.Max(seconds, 1e-6):0}x");
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"replay_frames={player.Frame} recorded_seconds={recordedSeconds:0.###} seconds={seconds:0.###} speed={recordedSeconds / Math.Max(seconds, 1e-6):0}x"));
             return player.Outcome == ReplayOutcome.Diverged ? Diverged : 0;
         }
         finally

@@ -15,6 +15,9 @@ public static class JournalFormat
     internal const byte HashRecord = 3;
     internal const byte EndRecord = 4;
 
+    /// <summary>A named answer of an outside service, after the frame it came in.</summary>
+    internal const byte AnswerRecord = 5;
+
     /// <summary>The files of the data folder a run reads at its start, kept in its journal.</summary>
-    public static readonly string[] StartFileNames = ["preferences.json", "player_position.json", "settings.json", "deployment.json"];
+    public static readonly string[] StartFileNames = ["preferences.json", "player_position.json", "settings.json", "deployment.json", "store-reviews.jsonl"];
 }

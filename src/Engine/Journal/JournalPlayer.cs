@@ -25,6 +25,9 @@ public sealed class JournalPlayer
     /// <summary>Frames played.</summary>
     public long Frame { get; private set; }
 
+    /// <summary>How far the recorded run's real clock moved over the frames played.</summary>
+    public long RecordedTicks { get; private set; }
+
     /// <summary>Hashes compared and found equal.</summary>
     public int HashesMatched { get; private set; }
 
@@ -62,16 +65,26 @@ public sealed class JournalPlayer
 
         clockTicks = frame.ClockTicks;
         delta = frame.Delta;
+        RecordedTicks += clockTicks;
         return true;
     }
 
     /// <summary>Puts the frame's recorded input, window state and service answers into <paramref name="world"/>.</summary>
-    public void Apply(World world) => frame.Apply(world);
+    public void Apply(World world)
+    {
+        frame.Apply(world);
+        var outside = world.State.Get<OutsideAnswers>();
+        foreach (var (later, channel, value) in reader.Answers)
+        {
+            outside.Replayed(later, channel, value);
+        }
+    }
 
     /// <summary>After the step: compares the state hash when one was recorded for this frame.</summary>
     public void AfterStep(World world)
     {
         Frame++;
+        world.State.Get<OutsideAnswers>().DeliverReplayed();
         if (reader.HashAfter is not { } recorded)
         {
             return;

@@ -65,6 +65,9 @@ public sealed class JournalReader
     /// <summary>The frame number <see cref="HashAfter"/> was taken on.</summary>
     public long HashFrame { get; private set; }
 
+    /// <summary>The outside services' named answers that came with the frame just read (true for a later one).</summary>
+    internal List<(bool Later, string Channel, string Value)> Answers { get; } = new();
+
     /// <exception cref="JournalException">Not a journal this game replays; the message says why.</exception>
     public static JournalReader Open(string path)
     {
@@ -159,6 +162,15 @@ public sealed class JournalReader
             }
 
             into.Decode(ref cursor, previous);
+            Answers.Clear();
+            while (!cursor.AtEnd && data[position + cursor.Position] == JournalFormat.AnswerRecord)
+            {
+                cursor.Byte();
+                var later = cursor.Byte() != 0;
+                var channel = cursor.Text(FrameRecord.MaxKeyName);
+                Answers.Add((later, channel, cursor.Text(OutsideAnswers.MaxAnswerChars)));
+            }
+
             var afterFrame = cursor.Position;
             if (!cursor.AtEnd && data[position + cursor.Position] == JournalFormat.HashRecord)
             {

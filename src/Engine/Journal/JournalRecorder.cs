@@ -8,6 +8,7 @@ public sealed class JournalRecorder : IFrameRecorder, IDisposable
 {
     private readonly JournalWriter writer;
     private readonly int hashInterval;
+    private readonly Action<bool, string, string> writeAnswer;
     private FrameRecord current = new();
     private FrameRecord previous = new();
     private long lastClockTicks;
@@ -18,6 +19,8 @@ public sealed class JournalRecorder : IFrameRecorder, IDisposable
         this.writer = writer;
         this.hashInterval = Math.Max(1, hashInterval);
         lastClockTicks = world.Time.RealClock.GetUtcNow().UtcTicks;
+        world.State.Get<OutsideAnswers>().Recording = true;
+        writeAnswer = WriteAnswer;
     }
 
     public string Path => writer.Path;
@@ -39,6 +42,7 @@ public sealed class JournalRecorder : IFrameRecorder, IDisposable
     public void AfterStep(World world)
     {
         Frames++;
+        world.State.Get<OutsideAnswers>().EndFrame(writeAnswer);
         if (world.Time.FrameCount % hashInterval == 0)
         {
             var hash = StateHash.Of(world);
@@ -62,4 +66,14 @@ public sealed class JournalRecorder : IFrameRecorder, IDisposable
     }
 
     public void Dispose() => writer.Dispose();
+
+    private void WriteAnswer(bool later, string channel, string value)
+    {
+        var chars = Math.Min(value.Length, OutsideAnswers.MaxAnswerChars);
+        var into = writer.Room(16 + 3 * (chars + Math.Min(channel.Length, FrameRecord.MaxKeyName)));
+        into.Byte(JournalFormat.AnswerRecord);
+        into.Byte(later ? (byte)1 : (byte)0);
+        into.Text(channel, FrameRecord.MaxKeyName);
+        into.Text(value, OutsideAnswers.MaxAnswerChars);
+    }
 }

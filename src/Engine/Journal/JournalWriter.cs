@@ -86,9 +86,9 @@ public sealed class JournalWriter : IDisposable
     }
 
     /// <summary>The current block, with room for one more record.</summary>
-    internal JournalBuffer Room()
+    internal JournalBuffer Room(int need = RecordRoom)
     {
-        if (Current.Free < RecordRoom)
+        if (Current.Free < Math.Max(need, RecordRoom))
         {
             HandOver();
         }

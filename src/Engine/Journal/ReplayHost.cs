@@ -17,7 +17,9 @@ public sealed class ReplayHost : FrameHost, IDisposable
     {
         Player = player;
         this.clock = clock;
-        World.State.Get<OutsideAnswers>().Replaying = true;
+        var answers = World.State.Get<OutsideAnswers>();
+        answers.Replaying = true;
+        answers.Missing += channel => World.Log.Warning($"The journal holds no answer of '{channel}' here: the replay asked the outside more than the recorded run did.");
     }
 
     public JournalPlayer Player { get; }

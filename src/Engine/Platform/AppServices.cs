@@ -4,7 +4,6 @@ namespace HouseEscape.Engine.Platform;
 public sealed class AppServices
 {
     private readonly World world;
-    private Random? ids;
 
     internal AppServices(World world)
     {
@@ -16,17 +15,13 @@ public sealed class AppServices
     public bool QuitRequested { get; private set; }
 
     /// <summary>
-    /// A new random id (an install's user id). Drawn from the world's seed on a stream of its own,
-    /// not the system's: a replay of the run draws the same ids, and the game's own dice are untouched.
+    /// A new random id (an install's user id), from the system's generator so no two installs share
+    /// one. The journal keeps it as an outside answer: a replay of the run gets the same id back.
     /// </summary>
     public Guid NewId()
     {
-        ids ??= new Random((world.Options.RandomSeed ?? 0) ^ 0x1D5EED);
-        Span<byte> bytes = stackalloc byte[16];
-        ids.NextBytes(bytes);
-        bytes[7] = (byte)((bytes[7] & 0x0f) | 0x40);
-        bytes[8] = (byte)((bytes[8] & 0x3f) | 0x80);
-        return new Guid(bytes);
+        var text = world.State.Get<Journal.OutsideAnswers>().Ask("new-id", static () => Guid.NewGuid().ToString("D"));
+        return Guid.TryParse(text, out var id) ? id : Guid.NewGuid();
     }
 
     /// <summary>Keep the screen awake while playing.</summary>

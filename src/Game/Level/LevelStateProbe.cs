@@ -6,12 +6,15 @@ using HouseEscape.Game.Player;
 
 namespace HouseEscape.Game.Level;
 
-/// <summary>The game's part of the session journal's state hash: the player, the story's task, the ghost.</summary>
+/// <summary>
+/// The game's part of the session journal's state hash: the player, the story's task, the ghost.
+/// Looked up by exact type, which makes no garbage (see <see cref="Engine.Objects.SceneManager.FindFirstOfType"/>).
+/// </summary>
 public sealed class LevelStateProbe : IStateProbe
 {
     public bool TryGetPlayer(World world, out Vector3 position, out Vector2 view)
     {
-        var player = world.Scenes.FindFirst<FirstPersonController>();
+        var player = world.Scenes.FindFirstOfType(typeof(FirstPersonController)) as FirstPersonController;
         if (player is null)
         {
             position = default;
@@ -24,11 +27,11 @@ public sealed class LevelStateProbe : IStateProbe
         return true;
     }
 
-    public int TaskIndex(World world) => world.Scenes.FindFirst<TaskManager>()?.currentTaskIndex ?? -1;
+    public int TaskIndex(World world) => (world.Scenes.FindFirstOfType(typeof(TaskManager)) as TaskManager)?.currentTaskIndex ?? -1;
 
     public bool TryGetGhost(World world, out Vector3 position)
     {
-        var ghost = world.Scenes.FindFirst<Ghost>();
+        var ghost = world.Scenes.FindFirstOfType(typeof(Ghost)) as Ghost;
         position = ghost?.Transform.Position ?? default;
         return ghost is not null;
     }
