@@ -5,6 +5,7 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 using HouseEscape.Services;
 using HouseEscape.Services.Network;
 
@@ -32,6 +33,8 @@ public static class GameSetup
         OsNetworkReachability.RegisterIn(world, options.Offline, startup, live => SessionJournal.Pin(world, live));
         world.Services.Register<INetworkSettingsOpener>(new SystemNetworkSettings());
         SessionJournal.AddSeams(world);
+        // Only a person's window shows them the folder; headless runs just say the path.
+        world.Services.Register<IProblemReports>(new ProblemReports(world, options.Headless ? null : ProblemReports.SystemFolderOpener()));
         if (options.Demo)
         {
             return;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using HouseEscape.Desktop.Journal;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Desktop.Hosting;
 
@@ -22,6 +23,10 @@ internal static class HeadlessRunner
         host.Driver = GameSetup.Start(host.World, options);
         using var journal = SessionJournal.Start(host.World, options, "headless", host.World.Options.RandomSeed ?? 0, startFiles);
         host.Recorder = journal;
+        if (host.World.Services.Find<IProblemReports>() is ProblemReports reports)
+        {
+            reports.Journal = journal;
+        }
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
         Loop(host, options.Frames, stats, signals);
         if (stats is not null)

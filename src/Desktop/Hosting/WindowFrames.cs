@@ -6,7 +6,9 @@ using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Journal;
 using HouseEscape.Engine.Time;
+using HouseEscape.Desktop.Journal;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Settings;
 using Raylib_cs;
 
 namespace HouseEscape.Desktop.Hosting;
@@ -21,6 +23,7 @@ internal sealed class WindowFrames : FrameHost, IDisposable
     private readonly FixedStepClock? steps;
     private readonly ManualClock clock;
     private readonly JournalPlayer? replay;
+    private readonly ProblemReports? reports;
     private bool replaying;
     private bool replayPaused;
     private bool stepOnce;
@@ -54,6 +57,7 @@ internal sealed class WindowFrames : FrameHost, IDisposable
         this.clock = clock;
         this.replay = replay;
         replaying = replay is not null;
+        reports = world.Services.Find<IProblemReports>() as ProblemReports;
         if (replaying)
         {
             World.State.Get<OutsideAnswers>().Replaying = true;
@@ -232,6 +236,7 @@ internal sealed class WindowFrames : FrameHost, IDisposable
             shotTicks = Stopwatch.GetTimestamp() - shotStart;
         }
 
+        reports?.AfterDraw();
         Raylib.EndDrawing();
 
         // Once the new scene is drawn (its shaders compiled), the C heap's free pages go back too.

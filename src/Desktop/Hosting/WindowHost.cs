@@ -8,6 +8,7 @@ using HouseEscape.Engine.Hosting;
 using HouseEscape.Engine.Journal;
 using HouseEscape.Engine.Time;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Settings;
 using Raylib_cs;
 
 namespace HouseEscape.Desktop.Hosting;
@@ -99,6 +100,11 @@ internal static class WindowHost
             var driver = GameSetup.Start(world, recorded ?? options, services);
             var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScale != SceneRenderer.DefaultRenderScale);
             using var journal = startFiles is null ? null : SessionJournal.Start(world, options, "window", seed, startFiles);
+            if (world.Services.Find<IProblemReports>() is ProblemReports reports)
+            {
+                reports.Journal = journal;
+                reports.ScreenReader = ReadScreenPng;
+            }
             exit = Loop(world, options, steps, clock, replay is null ? driver : null, renderer, ui, settings, signals, journal, replay);
             if (signals.Received > 0)
             {
@@ -171,6 +177,23 @@ internal static class WindowHost
     }
 
     private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
+
+    /// <summary>The picture just drawn, as PNG bytes; call before EndDrawing swaps it away.</summary>
+    internal static byte[]? ReadScreenPng()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var temp = Path.Combine(Path.GetTempPath(), "HouseEscape-shot-" + Environment.ProcessId + ".png");
+        try
+        {
+            return Raylib.ExportImage(image, temp) ? File.ReadAllBytes(temp) : null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(temp);
+        }
+    }
 
     internal static bool SaveScreenshot(World world, string path)
     {

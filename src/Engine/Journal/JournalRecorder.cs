@@ -67,6 +67,9 @@ public sealed class JournalRecorder : IFrameRecorder, IDisposable
 
     public void Dispose() => writer.Dispose();
 
+    /// <summary>Puts everything recorded so far on disk and waits for it.</summary>
+    public void Flush() => writer.Flush();
+
     private void WriteAnswer(bool later, string channel, string value)
     {
         var chars = Math.Min(value.Length, OutsideAnswers.MaxAnswerChars);

@@ -27,6 +27,7 @@ public sealed class JournalWriter : IDisposable
     private int readyStart;
     private int readyCount;
     private bool stopping;
+    private bool writing;
     private bool disposed;
     private volatile string? failure;
 
@@ -120,6 +121,19 @@ public sealed class JournalWriter : IDisposable
         }
     }
 
+    /// <summary>Sends what the current block holds and waits until the writer has put everything on disk (a problem report copies the file).</summary>
+    public void Flush()
+    {
+        HandOver();
+        lock (gate)
+        {
+            while ((readyCount > 0 || writing) && failure is null)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
     /// <summary>Ends the journal with its closing record and waits until every block is on disk.</summary>
     public void Dispose()
     {
@@ -170,6 +184,7 @@ public sealed class JournalWriter : IDisposable
                 block = ready[readyStart];
                 readyStart = (readyStart + 1) % QueueLength;
                 readyCount--;
+                writing = true;
             }
 
             if (failure is null)
@@ -189,6 +204,7 @@ public sealed class JournalWriter : IDisposable
             block.Length = 0;
             lock (gate)
             {
+                writing = false;
                 free[freeCount++] = block;
                 Monitor.PulseAll(gate);
             }

@@ -1,0 +1,104 @@
+using HouseEscape.Engine.Geometry;
+using HouseEscape.Engine.Input;
+using HouseEscape.Engine.Objects;
+using HouseEscape.Engine.UI;
+using HouseEscape.Game.Scenes;
+
+namespace HouseEscape.Game.Settings;
+
+/// <summary>
+/// "Report a problem": a short text the player may type, then one zip in the data folder; the
+/// panel says where it is and opens its folder where it can.
+/// </summary>
+public sealed class ProblemReportPanel : Component
+{
+    public const string ObjectName = "ProblemReportPanel";
+    public const string Caption = "Report a problem";
+    public const int NoteLimit = 500;
+
+    private InputField note = null!;
+    private TextLabel status = null!;
+    private Button write = null!;
+
+    /// <summary>The player's text.</summary>
+    public InputField Note => note;
+
+    /// <summary>What the panel last said (where the report is, or why there is none).</summary>
+    public string Status => status.Text;
+
+    /// <summary>The zip the panel last wrote, if any.</summary>
+    public string? WrittenPath { get; private set; }
+
+    /// <summary>Builds the panel, hidden, over <paramref name="parent"/>'s canvas.</summary>
+    public static ProblemReportPanel Build(SceneObject parent)
+    {
+        var root = UiBuilder.Panel(parent, ObjectName, UiLayout.Fill(), new Color(0.02f, 0.02f, 0.03f, 0.96f)).SceneObject;
+        var panel = root.AddComponent<ProblemReportPanel>();
+        UiBuilder.Label(root, "Title", Caption, UiLayout.At(0.5f, 1f, 0, -60, 1000, 100), 64f);
+        UiBuilder.Label(root, "Hint", "What went wrong? (optional) The report stays on this computer.", UiLayout.Center(0, 250, 1400, 60), 34f);
+        var box = UiBuilder.Panel(root, "NoteField", UiLayout.Center(0, 110, 1400, 180), new Color(0.12f, 0.11f, 0.12f, 1f), 16f).SceneObject;
+        panel.note = box.AddComponent<InputField>();
+        panel.note.Placeholder = "Click here and type";
+        panel.note.CharacterLimit = NoteLimit;
+        var text = UiBuilder.Label(box, "Text", "", UiLayout.Fill(28f, 16f, 28f, 16f), 36f, TextAlignment.Left);
+        panel.note.TextComponent = text;
+        panel.write = UiBuilder.Button(root, "WriteReportButton", "Write report", UiLayout.Center(-220, -60, 400, 100), panel.WriteReport, fontSize: 40f);
+        UiBuilder.Button(root, "BackButton", "Back", UiLayout.Center(220, -60, 400, 100), panel.Close, InputAction.Pause, 40f);
+        panel.status = UiBuilder.Label(root, "Status", "", UiLayout.Center(0, -220, 1700, 160), 32f);
+        panel.status.RaycastTarget = false;
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Takes the picture of the screen as it is, then shows the panel over it.</summary>
+    public void Open()
+    {
+        if (World.Services.Find<IProblemReports>() is not { } reports)
+        {
+            Show("Problem reports are not available here.");
+            return;
+        }
+
+        reports.CaptureScreen(() => Show(""));
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+
+    /// <summary>Writes the zip and says where it is.</summary>
+    public void WriteReport()
+    {
+        if (World.Services.Find<IProblemReports>() is not { } reports)
+        {
+            status.Text = "Problem reports are not available here.";
+            return;
+        }
+
+        var path = reports.Write(note.Text, out var problem);
+        WrittenPath = path;
+        if (path is null)
+        {
+            status.Text = "The report could not be written: " + problem;
+            World.Log.Warning("The problem report could not be written: " + problem);
+            return;
+        }
+
+        World.Log.Info("Problem report written to " + path);
+        var folder = Path.GetDirectoryName(path) ?? path;
+        status.Text = reports.OpenFolder(folder)
+            ? "Report written to\n" + path + "\n(opening its folder)"
+            : "Report written to\n" + path;
+        note.Text = "";
+    }
+
+    private void Show(string text)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        status.Text = text;
+        WrittenPath = null;
+        SceneObject.SetActive(true);
+    }
+}
