@@ -183,6 +183,13 @@ public sealed class ProblemReports : IProblemReports
             return;
         }
 
+        var info = new FileInfo(path);
+        if (info.Exists && (info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint | FileAttributes.Device)) != 0)
+        {
+            contents.Add($"{entry}: left out, it is not a regular file");
+            return;
+        }
+
         try
         {
             // Open beside the writers that still hold these files (the journal, the log).

@@ -1,4 +1,5 @@
 using HouseEscape.Engine.Journal;
+using HouseEscape.Engine.Storage;
 
 namespace HouseEscape.Desktop.Journal;
 
@@ -13,18 +14,11 @@ internal static class StartFiles
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var name in JournalFormat.StartFileNames)
         {
-            var path = Path.Combine(folder, name);
-            try
+            // Read the way the game reads its own files: a pipe or a device is never opened, a huge file never loaded.
+            // The game itself logs a file it cannot read; the journal just goes without it.
+            if (AtomicFile.TryRead(Path.Combine(folder, name), out var content, out _, (int)MaxSize) == StoredFileStatus.Read)
             {
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length <= MaxSize && (info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint)) == 0)
-                {
-                    files[name] = File.ReadAllBytes(path);
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The game itself logs a file it cannot read; the journal just goes without it.
+                files[name] = content;
             }
         }
 

@@ -35,16 +35,16 @@ public sealed class ProblemReportPanel : Component
         var root = UiBuilder.Panel(parent, ObjectName, UiLayout.Fill(), new Color(0.02f, 0.02f, 0.03f, 0.96f)).SceneObject;
         var panel = root.AddComponent<ProblemReportPanel>();
         UiBuilder.Label(root, "Title", Caption, UiLayout.At(0.5f, 1f, 0, -60, 1000, 100), 64f);
-        UiBuilder.Label(root, "Hint", "What went wrong? (optional) The report stays on this computer.", UiLayout.Center(0, 250, 1400, 60), 34f);
-        var box = UiBuilder.Panel(root, "NoteField", UiLayout.Center(0, 110, 1400, 180), new Color(0.12f, 0.11f, 0.12f, 1f), 16f).SceneObject;
+        UiBuilder.Label(root, "Hint", "What went wrong? (optional) The report stays on this computer.", Across(250, 80), 34f);
+        var box = UiBuilder.Panel(root, "NoteField", Across(110, 180), new Color(0.12f, 0.11f, 0.12f, 1f), 16f).SceneObject;
         panel.note = box.AddComponent<InputField>();
         panel.note.Placeholder = "Click here and type";
         panel.note.CharacterLimit = NoteLimit;
         var text = UiBuilder.Label(box, "Text", "", UiLayout.Fill(28f, 16f, 28f, 16f), 36f, TextAlignment.Left);
         panel.note.TextComponent = text;
-        panel.write = UiBuilder.Button(root, "WriteReportButton", "Write report", UiLayout.Center(-220, -60, 400, 100), panel.WriteReport, fontSize: 40f);
-        UiBuilder.Button(root, "BackButton", "Back", UiLayout.Center(220, -60, 400, 100), panel.Close, InputAction.Pause, 40f);
-        panel.status = UiBuilder.Label(root, "Status", "", UiLayout.Center(0, -220, 1700, 160), 32f);
+        panel.write = UiBuilder.Button(root, "WriteReportButton", "Write report", UiLayout.Center(-170, -60, 300, 100), panel.WriteReport, fontSize: 40f);
+        UiBuilder.Button(root, "BackButton", "Back", UiLayout.Center(170, -60, 300, 100), panel.Close, InputAction.Pause, 40f);
+        panel.status = UiBuilder.Label(root, "Status", "", Across(-220, 160), 32f);
         panel.status.RaycastTarget = false;
         root.SetActive(false);
         return panel;
@@ -89,6 +89,10 @@ public sealed class ProblemReportPanel : Component
             : "Report written to\n" + path;
         note.Text = "";
     }
+
+    // The width of the screen less a margin each side, so a narrow window keeps it all in view.
+    private static UiLayout Across(float y, float height) =>
+        new(new(0f, 0.5f), new(1f, 0.5f), new(0.5f, 0.5f), new(0f, y), new(-120f, height));
 
     private void Show(string text)
     {

@@ -63,19 +63,17 @@ public sealed class SettingsPanel : Component
         var title = UiBuilder.Label(root, "Title", "Settings", new UiLayout(new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(-130f, -30f), new(-340f, 90f)), 64f, TextAlignment.Left);
         title.RaycastTarget = false;
         UiBuilder.Button(root, "BackButton", "Back", UiLayout.At(1f, 1f, -40, -30, 220, 80), panel.Close, InputAction.Pause, 34f);
-        var reportButton = UiBuilder.Button(root, "ReportProblemButton", ProblemReportPanel.Caption, UiLayout.At(1f, 1f, -280, -30, 380, 80), null, fontSize: 30f);
         panel.BuildList(root);
         panel.BuildGeneral(panel.list.Content!.SceneObject);
         panel.BuildKeys(panel.list.Content!.SceneObject);
         panel.calibration = BrightnessCalibration.Build(root, panel.Refresh);
         // Built last, so it lies over the rows.
         panel.Report = ProblemReportPanel.Build(root);
-        reportButton.OnClick.SceneListeners.Add(panel.Report.Open);
         root.SetActive(false);
         return panel;
     }
 
-    /// <summary>"Report a problem", opened from the header.</summary>
+    /// <summary>"Report a problem", opened from the last row of the list.</summary>
     public ProblemReportPanel Report { get; private set; } = null!;
 
     /// <summary>The scrolling list the rows are in.</summary>
@@ -206,6 +204,12 @@ public sealed class SettingsPanel : Component
             calibration.Open();
         }, fontSize: 28f);
         keys.Add(new ListRow(calibrate.GetComponent<RectTransform>()!, null, null, null, null, ""));
+        var report = UiBuilder.Button(root, "ReportProblemButton", ProblemReportPanel.Caption, UiLayout.Fill(), () =>
+        {
+            waitingFor = null;
+            Report.Open();
+        }, fontSize: 28f);
+        keys.Add(new ListRow(report.GetComponent<RectTransform>()!, null, null, null, null, ""));
     }
 
     private void Slider(SceneObject root, int row, string name, Func<float> get, Action<float> set, float step, string format) =>
