@@ -119,6 +119,9 @@ public sealed class ProblemReportTests : IDisposable
             var settings = host.World.Scenes.FindFirst<SettingsPanel>() ?? FindHidden<SettingsPanel>(host);
             settings.Open();
             host.RunFrame();
+            // The button is the list's last row: scroll to it, as a player would.
+            settings.List.Offset = settings.List.MaxOffset;
+            host.RunFrame();
             Assert.True(PointerClick.On(host, ButtonNamed(host, "ReportProblemButton", settings.SceneObject)));
             host.RunFrames(2);
             Assert.True(settings.Report.SceneObject.ActiveInHierarchy);
