@@ -87,7 +87,7 @@ public sealed class DesktopServices : IDisposable
         });
         world.Services.Register<IAdMediation>(services.AdNetwork);
         world.Services.Register(wrapper is null ? services.RemoteConfig : wrapper.Wrap(services.RemoteConfig));
-        world.Services.Register<IAnalytics>(services.Analytics);
+        world.Services.Register(wrapper is null ? services.Analytics : wrapper.Wrap(services.Analytics));
         world.Services.Register<IAttribution>(services.Attribution);
         world.Services.Register<IInAppReviewService>(new ReviewSheetService(world, settings.InAppReview));
         world.Services.Register<IStorePurchases>(new PurchaseSheetStore(world));

@@ -6,4 +6,6 @@ namespace HouseEscape.Services;
 public interface IServiceWrapper
 {
     IRemoteConfig Wrap(IRemoteConfig service);
+
+    IAnalytics Wrap(IAnalytics service);
 }
