@@ -200,4 +200,89 @@ public sealed class JournalTests : IDisposable
         host.RunFrames(1200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>Asks the outside for a new id at frame 5 and for a slow answer at frame 10; keeps both, and the frame it came in, in the store.</summary>
+    private sealed class Asker : Component
+    {
+        public static int LiveAsks;
+
+        protected override void OnFrame()
+        {
+            var answers = World.State.Get<OutsideAnswers>();
+            if (World.Time.FrameCount == 5)
+            {
+                World.Preferences.SetString("id", World.App.NewId().ToString("D"));
+            }
+
+            if (World.Time.FrameCount == 10)
+            {
+                answers.Later(
+                    "slow",
+                    answer =>
+                    {
+                        Interlocked.Increment(ref LiveAsks);
+                        ThreadPool.QueueUserWorkItem(_ => answer("from afar"));
+                    },
+                    value =>
+                    {
+                        World.Preferences.SetString("slow", value);
+                        World.Preferences.SetInt("slowAt", (int)World.Time.FrameCount);
+                    });
+            }
+        }
+    }
+
+    private static void BuildAsker(World world)
+    {
+        world.Services.Register<IStateProbe>(new WalkerProbe());
+        world.Scenes.Register(0, "Ask", s => s.CreateObject("asker").AddComponent<Asker>());
+        world.Scenes.LoadNow(0);
+    }
+
+    [Fact]
+    public void OutsideAnswersComeBackFromTheJournalAtTheirFrameWithoutAskingAgain()
+    {
+        var path = Path.Combine(folder, "ask.hej");
+        string id;
+        int at;
+        using (var host = new HeadlessHost(randomSeed: 7))
+        {
+            BuildAsker(host.World);
+            var header = new JournalHeader { Seed = 7, StartUtcTicks = host.Clock.GetUtcNow().UtcTicks };
+            using var recorder = new JournalRecorder(host.World, JournalWriter.TryCreate(path, header, host.World.Log)!, 60);
+            host.Recorder = recorder;
+            host.RunFrames(11);
+            // The answer comes on a worker whenever it comes; the journal says which frame got it.
+            for (var i = 0; i < 10_000 && !host.World.Preferences.HasKey("slow"); i++)
+            {
+                host.RunFrame();
+            }
+
+            host.RunFrames(130);
+            id = host.World.Preferences.GetString("id");
+            at = host.World.Preferences.GetInt("slowAt");
+            Assert.Equal("from afar", host.World.Preferences.GetString("slow"));
+        }
+
+        // Another install with the same seed still gets an id of its own.
+        using (var other = new HeadlessHost(randomSeed: 7))
+        {
+            BuildAsker(other.World);
+            other.RunFrames(6);
+            Assert.NotEqual(id, other.World.Preferences.GetString("id"));
+        }
+
+        var asked = Volatile.Read(ref Asker.LiveAsks);
+        var player = new JournalPlayer(JournalReader.Open(path));
+        var clock = new ManualClock(new DateTimeOffset(player.Header.StartUtcTicks, TimeSpan.Zero));
+        using var replay = new ReplayHost(player, new WorldOptions { RealClock = clock, RandomSeed = 7 }, clock);
+        BuildAsker(replay.World);
+        replay.Run();
+
+        Assert.Equal(ReplayOutcome.Finished, player.Outcome);
+        Assert.True(player.HashesMatched >= 2);
+        Assert.Equal(id, replay.World.Preferences.GetString("id"));
+        Assert.Equal(at, replay.World.Preferences.GetInt("slowAt"));
+        Assert.Equal(asked, Volatile.Read(ref Asker.LiveAsks));
+    }
 }
