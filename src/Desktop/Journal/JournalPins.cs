@@ -15,4 +15,6 @@ internal sealed class JournalPins(World world) : IServiceWrapper
     private OutsideAnswers Answers => world.State.Get<OutsideAnswers>();
 
     public IRemoteConfig Wrap(IRemoteConfig service) => new JournaledRemoteConfig(service, Answers);
+
+    public IAnalytics Wrap(IAnalytics service) => new JournaledAnalytics(service, Answers);
 }
