@@ -1,10 +1,12 @@
 using HouseEscape.Desktop.Demo;
+using HouseEscape.Desktop.Journal;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
 using HouseEscape.Game.Autoplay;
 using HouseEscape.Game.FrontEnd;
 using HouseEscape.Game.Scenes;
+using HouseEscape.Game.Settings;
 using HouseEscape.Services;
 using HouseEscape.Services.Network;
 using HouseEscape.Game.Audio;
@@ -30,8 +32,11 @@ public static class GameSetup
     /// </summary>
     public static void RegisterServices(World world, HostOptions options, ServiceStartup? startup = null)
     {
-        OsNetworkReachability.RegisterIn(world, options.Offline, startup);
+        OsNetworkReachability.RegisterIn(world, options.Offline, startup, live => SessionJournal.Pin(world, live));
         world.Services.Register<INetworkSettingsOpener>(new SystemNetworkSettings());
+        SessionJournal.AddSeams(world);
+        // Only a person's window shows them the folder; headless runs just say the path.
+        world.Services.Register<IProblemReports>(new ProblemReports(world, options.Headless ? null : ProblemReports.SystemFolderOpener()));
         if (options.Demo)
         {
             return;
@@ -45,11 +50,11 @@ public static class GameSetup
 
         if (startup is null)
         {
-            DesktopServices.Register(world, AppContext.BaseDirectory);
+            DesktopServices.Register(world, AppContext.BaseDirectory, new JournalPins(world));
         }
         else
         {
-            DesktopServices.Register(world, startup);
+            DesktopServices.Register(world, startup, new JournalPins(world));
         }
     }
 

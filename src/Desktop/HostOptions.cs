@@ -7,7 +7,7 @@ namespace HouseEscape.Desktop;
 public sealed class HostOptions
 {
     public const string Usage =
-        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--audio-out FILE.wav] [--ad banner|mrec|interstitial|rewarded|appopen|debugger]";
+        "usage: HouseEscape [--headless] [--fast-clock] [--frames N] [--screenshot PATH] [--data-dir DIR] [--autoplay] [--demo] [--scene N] [--render-scale 0.25..1] [--offline] [--audio-out FILE.wav] [--ad banner|mrec|interstitial|rewarded|appopen|debugger] [--replay FILE [--until FRAME] [--force]]";
 
     /// <summary>No window: fixed 1/60 s steps as fast as the machine goes.</summary>
     public bool Headless { get; private init; }
@@ -50,6 +50,18 @@ public sealed class HostOptions
     /// <summary>Formats to show as soon as they are loaded (for looking at the house ads), in order.</summary>
     public IReadOnlyList<string> Ads { get; private init; } = [];
 
+    /// <summary>A session journal to play instead of a new game.</summary>
+    public string? ReplayPath { get; private init; }
+
+    /// <summary>The replay's last frame (counted from 1); 0 plays it all.</summary>
+    public long Until { get; private init; }
+
+    /// <summary>Replays a journal of another game version all the same.</summary>
+    public bool Force { get; private init; }
+
+    /// <summary>The arguments as given, for the session journal's header.</summary>
+    public IReadOnlyList<string> Arguments { get; private init; } = [];
+
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "HouseEscape");
 
@@ -66,6 +78,9 @@ public sealed class HostOptions
         var scale = SceneRenderer.DefaultRenderScale;
         var scaleGiven = false;
         var ads = new List<string>();
+        string? replay = null;
+        long until = 0;
+        var force = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -149,10 +164,35 @@ public sealed class HostOptions
 
                     ads.Add(ad!);
                     break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out replay))
+                    {
+                        error = "--replay needs a journal file";
+                        return null;
+                    }
+
+                    break;
+                case "--until":
+                    if (!TryValue(args, ref i, out var u) || !long.TryParse(u, NumberStyles.None, CultureInfo.InvariantCulture, out until) || until < 1)
+                    {
+                        error = $"--until needs a frame number of 1 or more{Got(u)}";
+                        return null;
+                    }
+
+                    break;
+                case "--force":
+                    force = true;
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     return null;
             }
+        }
+
+        if (replay is null && (until > 0 || force))
+        {
+            error = "--until and --force go with --replay FILE";
+            return null;
         }
 
         return new HostOptions
@@ -171,6 +211,10 @@ public sealed class HostOptions
             RenderScale = scale,
             RenderScaleGiven = scaleGiven,
             Ads = ads,
+            ReplayPath = replay is null ? null : Path.GetFullPath(replay),
+            Until = until,
+            Force = force,
+            Arguments = args.ToArray(),
         };
     }
 

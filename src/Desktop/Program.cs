@@ -29,6 +29,11 @@ public static class Program
             Console.Error.WriteLine($"HouseEscape: cannot create the data folder '{options.DataDirectory}': {e.Message}");
         }
 
+        if (options.ReplayPath is not null)
+        {
+            return ReplayRunner.Run(options);
+        }
+
         return options.Headless ? HeadlessRunner.Run(options) : WindowHost.Run(options);
     }
 }

@@ -63,14 +63,15 @@ public sealed class DesktopServices : IDisposable
     public JsonLinesWriter AttributionFile { get; }
 
     /// <summary>Reads the settings beside the program and in the data folder, makes the services and registers them.</summary>
-    public static DesktopServices Register(World world, string? programFolder)
-        => Register(world, DeploymentSettingsLoader.Load(programFolder, world.DataFolder, world.Log));
+    public static DesktopServices Register(World world, string? programFolder, IServiceWrapper? wrapper = null)
+        => Register(world, DeploymentSettingsLoader.Load(programFolder, world.DataFolder, world.Log), wrapper);
 
     /// <summary>Makes and registers the services from the settings <paramref name="startup"/> read aside.</summary>
-    public static DesktopServices Register(World world, ServiceStartup startup)
-        => Register(world, startup.TakeSettings(world));
+    public static DesktopServices Register(World world, ServiceStartup startup, IServiceWrapper? wrapper = null)
+        => Register(world, startup.TakeSettings(world), wrapper);
 
-    public static DesktopServices Register(World world, DeploymentSettings settings)
+    /// <param name="wrapper">Registered around the services whose answers it keeps, when given.</param>
+    public static DesktopServices Register(World world, DeploymentSettings settings, IServiceWrapper? wrapper = null)
     {
         var services = new DesktopServices(world, settings);
         var units = settings.AdUnits;
@@ -87,8 +88,8 @@ public sealed class DesktopServices : IDisposable
             RewardedAdUnitId = units.Rewarded,
         });
         world.Services.Register<IAdMediation>(services.AdNetwork);
-        world.Services.Register<IRemoteConfig>(services.RemoteConfig);
-        world.Services.Register<IAnalytics>(services.Analytics);
+        world.Services.Register(wrapper is null ? services.RemoteConfig : wrapper.Wrap(services.RemoteConfig));
+        world.Services.Register(wrapper is null ? services.Analytics : wrapper.Wrap(services.Analytics));
         world.Services.Register<IAttribution>(services.Attribution);
         world.Services.Register<IInAppReviewService>(new ReviewSheetService(world, settings.InAppReview));
         world.Services.Register<IStorePurchases>(new PurchaseSheetStore(world));

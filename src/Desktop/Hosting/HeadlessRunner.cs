@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using HouseEscape.Desktop.Audio;
 using HouseEscape.Engine.Audio;
+using HouseEscape.Desktop.Journal;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Game.Settings;
 
 namespace HouseEscape.Desktop.Hosting;
 
@@ -20,6 +22,8 @@ internal static class HeadlessRunner
             return 1;
         }
 
+        // Read before the world opens them, so the journal holds them as this run found them.
+        var startFiles = StartFiles.Read(options.DataDirectory);
         using var host = new HeadlessHost(options.DataDirectory, logToConsole: true, audio: mixer);
         using var scope = host.World.Enter();
         if (mixer is not null)
@@ -34,6 +38,13 @@ internal static class HeadlessRunner
         }
 
         host.Driver = GameSetup.Start(host.World, options);
+        using var journal = SessionJournal.Start(host.World, options, "headless", host.World.Options.RandomSeed ?? 0, startFiles);
+        host.Recorder = journal;
+        if (host.World.Services.Find<IProblemReports>() is ProblemReports reports)
+        {
+            reports.Journal = journal;
+        }
+
         var stats = options.Frames > 0 ? new FrameStats(options.Frames) : null;
         Loop(host, options.Frames, stats, signals);
         if (stats is not null)

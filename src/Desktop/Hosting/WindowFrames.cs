@@ -4,7 +4,11 @@ using HouseEscape.Desktop.Platform;
 using HouseEscape.Desktop.Rendering;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Journal;
+using HouseEscape.Engine.Time;
+using HouseEscape.Desktop.Journal;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Settings;
 using Raylib_cs;
 
 namespace HouseEscape.Desktop.Hosting;
@@ -17,6 +21,14 @@ internal sealed class WindowFrames : FrameHost, IDisposable
 {
     private readonly HostOptions options;
     private readonly FixedStepClock? steps;
+    private readonly ManualClock clock;
+    private readonly JournalPlayer? replay;
+    private readonly ProblemReports? reports;
+    private bool replaying;
+    private bool replayPaused;
+    private bool stepOnce;
+    private int replaySpeed = 1;
+    private int speedCount;
     private readonly SceneRenderer renderer;
     private readonly UiRenderer ui;
     private readonly SettingsApplier settings;
@@ -35,11 +47,22 @@ internal sealed class WindowFrames : FrameHost, IDisposable
     private bool sceneActivated;
 
     /// <param name="steps">The fast clock, or null to run in real time at the game's frame rate.</param>
-    public WindowFrames(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings)
+    /// <param name="clock">The world's real clock, moved here once a frame.</param>
+    /// <param name="replay">A journal to play in place of the devices, or null to play live.</param>
+    public WindowFrames(World world, HostOptions options, FixedStepClock? steps, ManualClock clock, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings, JournalPlayer? replay = null)
         : base(world)
     {
         this.options = options;
         this.steps = steps;
+        this.clock = clock;
+        this.replay = replay;
+        replaying = replay is not null;
+        reports = world.Services.Find<IProblemReports>() as ProblemReports;
+        if (replaying)
+        {
+            World.State.Get<OutsideAnswers>().Replaying = true;
+        }
+
         this.renderer = renderer;
         this.ui = ui;
         this.settings = settings;
@@ -77,13 +100,70 @@ internal sealed class WindowFrames : FrameHost, IDisposable
         device.Dispose();
     }
 
+    /// <summary>
+    /// The replay's keys (Space pauses and resumes, the right arrow steps one frame while paused,
+    /// 1 to 4 play at 1x, 2x, 4x, 8x); while paused, draws the frame again without stepping and
+    /// returns true.
+    /// </summary>
+    public bool HoldReplay()
+    {
+        if (!replaying)
+        {
+            return false;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            replayPaused = !replayPaused;
+        }
+
+        stepOnce |= replayPaused && (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Period));
+        for (var k = 0; k < 4; k++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.One + k))
+            {
+                replaySpeed = 1 << k;
+            }
+        }
+
+        if (!replayPaused || stepOnce)
+        {
+            stepOnce = false;
+            return false;
+        }
+
+        _ = pacer.BeginFrame(settings.FrameRate);
+        Raylib.BeginDrawing();
+        renderer.DrawWorld(width, height);
+        renderer.Present(width, height);
+        ui.Draw(width, height);
+        Raylib.EndDrawing();
+        pacer.Wait(settings.FrameRate, pollEvents);
+        return true;
+    }
+
     protected override float TakeFrameTime()
     {
         Frame++;
         float delta;
-        if (steps is null)
+        if (replaying && replay!.TryBegin(out var ticks, out delta))
         {
+            _ = pacer.BeginFrame(settings.FrameRate);
+            clock.Advance(TimeSpan.FromTicks(ticks));
+        }
+        else if (steps is null)
+        {
+            if (replaying)
+            {
+                // The journal is played out: the player looks around from here, live.
+                replaying = false;
+                World.State.Get<OutsideAnswers>().Replaying = false;
+                World.Log.Info(replay!.Summary());
+                World.Log.Info("The replay is over; the game plays live from here.");
+            }
+
             delta = pacer.BeginFrame(settings.FrameRate);
+            clock.Advance(TimeSpan.FromTicks((long)Math.Round(delta * (double)TimeSpan.TicksPerSecond)));
         }
         else
         {
@@ -102,7 +182,15 @@ internal sealed class WindowFrames : FrameHost, IDisposable
     {
         width = Math.Max(1, Raylib.GetScreenWidth());
         height = Math.Max(1, Raylib.GetScreenHeight());
-        input.Apply(width, height);
+        if (replaying)
+        {
+            replay!.Apply(World);
+        }
+        else
+        {
+            input.Apply(width, height);
+        }
+
         settings.Apply(World.App.IsFocused && !World.App.IsPaused);
     }
 
@@ -119,7 +207,15 @@ internal sealed class WindowFrames : FrameHost, IDisposable
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
-        Last = DriverFinished || World.App.QuitRequested || (options.Frames > 0 && Frame == options.Frames - 1);
+        var replayEnds = false;
+        if (replaying)
+        {
+            replay!.AfterStep(World);
+            // A replay that diverged stops there; asked for a picture, the last replayed frame is it.
+            replayEnds = replay.Outcome == ReplayOutcome.Diverged || (options.ScreenshotPath is not null && replay.AtLastFrame);
+        }
+
+        Last = replayEnds || DriverFinished || World.App.QuitRequested || (options.Frames > 0 && Frame == options.Frames - 1);
     }
 
     protected override void Draw()
@@ -140,6 +236,7 @@ internal sealed class WindowFrames : FrameHost, IDisposable
             shotTicks = Stopwatch.GetTimestamp() - shotStart;
         }
 
+        reports?.AfterDraw();
         Raylib.EndDrawing();
 
         // Once the new scene is drawn (its shaders compiled), the C heap's free pages go back too.
@@ -156,7 +253,9 @@ internal sealed class WindowFrames : FrameHost, IDisposable
     {
         var work = Stopwatch.GetTimestamp() - frameStart - shotTicks;
         stats?.Add(work * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - frameBytes - shotBytes);
-        if (!Last && steps is null)
+        // Faster replays draw every frame but wait after only one in so many.
+        var skipWait = replaying && ++speedCount % replaySpeed != 0;
+        if (!Last && steps is null && !skipWait)
         {
             pacer.Wait(settings.FrameRate, pollEvents);
         }

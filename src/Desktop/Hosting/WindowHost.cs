@@ -1,11 +1,15 @@
 using HouseEscape.Desktop.Audio;
 using HouseEscape.Desktop.Input;
 using HouseEscape.Desktop.Platform;
+using HouseEscape.Desktop.Journal;
 using HouseEscape.Desktop.Rendering;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Journal;
+using HouseEscape.Engine.Time;
 using HouseEscape.Engine.Objects;
+using HouseEscape.Game.Settings;
 using Raylib_cs;
 
 namespace HouseEscape.Desktop.Hosting;
@@ -16,7 +20,8 @@ internal static class WindowHost
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-    public static int Run(HostOptions options)
+    /// <param name="replay">A journal to play instead of the devices, with the recorded run's <paramref name="recorded"/> options.</param>
+    public static int Run(HostOptions options, JournalPlayer? replay = null, HostOptions? recorded = null)
     {
         // Without a display the window library crashes the process before it can report anything.
         if (DisplayCheck.Problem() is { } problem)
@@ -72,13 +77,20 @@ internal static class WindowHost
             audio = RaylibAudioBackend.TryOpen(out audioProblem);
         }
 
-        var steps = options.FastClock ? new FixedStepClock(HeadlessHost.DefaultStep) : null;
+        var steps = options.FastClock && replay is null ? new FixedStepClock(HeadlessHost.DefaultStep) : null;
+
+        // The real clock moves once a frame by the frame's measured time, so the services' timers
+        // fire between frames, where a journal can say exactly which frame saw them.
+        var clock = steps?.Provider ?? new ManualClock(replay is null ? DateTimeOffset.UtcNow : new DateTimeOffset(replay.Header.StartUtcTicks, TimeSpan.Zero));
+        var startFiles = replay is null ? StartFiles.Read(options.DataDirectory) : null;
+        var replayFolder = replay is null ? null : ReplayRunner.MakeFolder(replay.Header);
+        var seed = replay?.Header.Seed ?? Environment.TickCount;
         var world = new World(new WorldOptions
         {
-            RealClock = steps is null ? TimeProvider.System : steps.Provider,
-            DataFolder = options.DataDirectory,
+            RealClock = clock,
+            DataFolder = replayFolder ?? options.DataDirectory,
             LogToConsole = true,
-            RandomSeed = Environment.TickCount,
+            RandomSeed = seed,
             AudioBackend = audio ?? new SilentAudioBackend(),
             ScreenWidth = Raylib.GetScreenWidth(),
             ScreenHeight = Raylib.GetScreenHeight(),
@@ -114,9 +126,15 @@ internal static class WindowHost
         var ui = new UiRenderer(world, regular, bold);
         try
         {
-            var driver = GameSetup.Start(world, options, services);
+            var driver = GameSetup.Start(world, recorded ?? options, services);
             var settings = new SettingsApplier(world, renderer, ui, keepRenderScale: options.RenderScaleGiven, GlRenderer.AutoScale(glRenderer));
-            exit = Loop(world, options, steps, driver, renderer, ui, settings, signals);
+            using var journal = startFiles is null ? null : SessionJournal.Start(world, options, "window", seed, startFiles);
+            if (world.Services.Find<IProblemReports>() is ProblemReports reports)
+            {
+                reports.Journal = journal;
+                reports.ScreenReader = ReadScreenPng;
+            }
+            exit = Loop(world, options, steps, clock, replay is null ? driver : null, renderer, ui, settings, signals, journal, replay);
             if (signals.Received > 0)
             {
                 exit = signals.ExitStatus;
@@ -132,15 +150,19 @@ internal static class WindowHost
             bold.Dispose();
             regular.Dispose();
             Raylib.CloseWindow();
+            if (replayFolder is not null)
+            {
+                ReplayRunner.RemoveFolder(replayFolder);
+            }
         }
 
         return exit;
     }
 
     /// <param name="steps">The fast clock, or null to run in real time at the game's frame rate.</param>
-    private static int Loop(World world, HostOptions options, FixedStepClock? steps, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings, QuitSignals signals)
+    private static int Loop(World world, HostOptions options, FixedStepClock? steps, ManualClock clock, IFrameDriver? driver, SceneRenderer renderer, UiRenderer ui, SettingsApplier settings, QuitSignals signals, JournalRecorder? journal, JournalPlayer? replay)
     {
-        using var frames = new WindowFrames(world, options, steps, driver, renderer, ui, settings);
+        using var frames = new WindowFrames(world, options, steps, clock, driver, renderer, ui, settings, replay) { Recorder = journal };
         for (var frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
             if (Raylib.WindowShouldClose() || world.App.QuitRequested)
@@ -152,6 +174,11 @@ internal static class WindowHost
             {
                 world.Log.Info($"{signals.Name} received: quitting.");
                 break;
+            }
+
+            if (frames.HoldReplay())
+            {
+                continue;
             }
 
             frames.RunFrame();
@@ -166,10 +193,36 @@ internal static class WindowHost
             Console.Out.WriteLine(summary);
         }
 
+        if (replay is not null)
+        {
+            Console.Out.WriteLine(replay.Summary());
+            if (replay.Outcome == ReplayOutcome.Diverged)
+            {
+                return ReplayRunner.Diverged;
+            }
+        }
+
         return frames.ScreenshotOk ? 0 : 1;
     }
 
     private static string NoWindow(string why) => $"HouseEscape: could not open a window ({why}). Try --headless.";
+
+    /// <summary>The picture just drawn, as PNG bytes; call before EndDrawing swaps it away.</summary>
+    internal static byte[]? ReadScreenPng()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var temp = Path.Combine(Path.GetTempPath(), "HouseEscape-shot-" + Environment.ProcessId + ".png");
+        try
+        {
+            return Raylib.ExportImage(image, temp) ? File.ReadAllBytes(temp) : null;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(temp);
+        }
+    }
 
     internal static bool SaveScreenshot(World world, string path)
     {

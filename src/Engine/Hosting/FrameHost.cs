@@ -1,3 +1,5 @@
+using HouseEscape.Engine.Journal;
+
 namespace HouseEscape.Engine.Hosting;
 
 /// <summary>
@@ -14,6 +16,9 @@ public abstract class FrameHost
     /// <summary>Plays the game through its inputs before every frame, when set.</summary>
     public IFrameDriver? Driver { get; set; }
 
+    /// <summary>Sees every frame's outside inputs just before the step (the session journal), when set.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     /// <summary>True once the driver has nothing more to do; hosts then quit cleanly.</summary>
     public bool DriverFinished => Driver?.IsFinished == true;
 
@@ -23,9 +28,16 @@ public abstract class FrameHost
         // The whole frame, drawing too, is this world's; a struct scope, so nothing is allocated.
         using var scope = World.Enter();
         var delta = TakeFrameTime();
+        if (SkipStep)
+        {
+            return;
+        }
+
         ReadInput();
         Driver?.BeforeFrame(World);
+        Recorder?.BeforeStep(World, delta);
         World.Step(delta);
+        Recorder?.AfterStep(World);
         AfterStep(delta);
         Draw();
         Pace();
@@ -33,6 +45,9 @@ public abstract class FrameHost
 
     /// <summary>Moves or reads the host's clock; returns the frame's real seconds.</summary>
     protected abstract float TakeFrameTime();
+
+    /// <summary>True when the clock had no frame to give (a replay at its end): the frame is not run.</summary>
+    protected virtual bool SkipStep => false;
 
     /// <summary>Puts this frame's device input into the world.</summary>
     protected virtual void ReadInput()

@@ -117,6 +117,40 @@ public sealed class InputState
 
     public void AddLook(Vector2 degrees) => Look += degrees;
 
+    /// <summary>The actions pressed this frame as bits (bit n is action n).</summary>
+    internal int PressedBits
+    {
+        get
+        {
+            var bits = 0;
+            for (var i = 0; i < pressed.Length; i++)
+            {
+                if (pressed[i])
+                {
+                    bits |= 1 << i;
+                }
+            }
+
+            return bits;
+        }
+    }
+
+    /// <summary>Puts back a frame's pointer state and presses exactly as they were recorded.</summary>
+    internal void RestoreRecorded(int pressedBits, bool held, bool pointerPressed, bool pointerReleased, bool resynced, ReadOnlySpan<PointerEvent> events)
+    {
+        for (var i = 0; i < pressed.Length; i++)
+        {
+            pressed[i] = (pressedBits & (1 << i)) != 0;
+        }
+
+        PointerHeld = held;
+        PointerPressed = pointerPressed;
+        PointerReleased = pointerReleased;
+        PointerResynced = resynced;
+        pointerEventCount = Math.Min(events.Length, pointerEvents.Length);
+        events[..pointerEventCount].CopyTo(pointerEvents);
+    }
+
     internal void EndFrame()
     {
         Array.Clear(pressed);

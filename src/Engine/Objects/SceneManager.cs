@@ -169,6 +169,29 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// The first shown component whose type is exactly <paramref name="type"/>. Compares types rather
+    /// than casting: a cast inside shared generic code goes through the runtime's cast cache, which
+    /// now and then grows on the heap, and this runs in the once-a-second state hash.
+    /// </summary>
+    public Component? FindFirstOfType(Type type)
+    {
+        for (var s = 0; s < WalkCount; s++)
+        {
+            var list = WalkAt(s).ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (ReferenceEquals(c.GetType(), type) && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
     public void FindAll<T>(List<T> results, bool includeInactive = false)
         where T : class
     {

@@ -14,6 +14,16 @@ public sealed class AppServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// A new random id (an install's user id), from the system's generator so no two installs share
+    /// one. The journal keeps it as an outside answer: a replay of the run gets the same id back.
+    /// </summary>
+    public Guid NewId()
+    {
+        var text = world.State.Get<Journal.OutsideAnswers>().Ask("new-id", static () => Guid.NewGuid().ToString("D"));
+        return Guid.TryParse(text, out var id) ? id : Guid.NewGuid();
+    }
+
     /// <summary>Keep the screen awake while playing.</summary>
     public bool NeverSleep { get; set; }
 

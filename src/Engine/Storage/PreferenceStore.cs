@@ -39,6 +39,28 @@ public sealed class PreferenceStore : IDisposable
 
     public int Count => ints.Count + floats.Count + strings.Count;
 
+    /// <summary>A hash of every key and value, whatever order they were set in; makes no garbage.</summary>
+    public ulong ContentHash()
+    {
+        ulong sum = 0;
+        foreach (var (key, value) in ints)
+        {
+            sum += Journal.StateHash.Mix(Journal.StateHash.Mix(1UL, key), value);
+        }
+
+        foreach (var (key, value) in floats)
+        {
+            sum += Journal.StateHash.Mix(Journal.StateHash.Mix(2UL, key), value);
+        }
+
+        foreach (var (key, value) in strings)
+        {
+            sum += Journal.StateHash.Mix(Journal.StateHash.Mix(3UL, key), value);
+        }
+
+        return sum;
+    }
+
     /// <summary>How many times the store has been written to disk (or would have been, in memory).</summary>
     public int SaveCount { get; private set; }
 

@@ -82,7 +82,7 @@ internal sealed class AdTracking
         var prefs = owner.World.Preferences;
         if (!prefs.HasKey(AdsManager.UniqueUserIdKey))
         {
-            var id = Guid.NewGuid().ToString("D");
+            var id = owner.World.App.NewId().ToString("D");
             prefs.SetString(AdsManager.UniqueUserIdKey, id);
             owner.ServiceLog.Info("[Solar Engine] New User ID Created: " + id);
         }

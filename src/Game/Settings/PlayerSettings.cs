@@ -81,6 +81,9 @@ public sealed class PlayerSettings
     /// <summary>A short objective line stays on screen.</summary>
     public bool ShowObjective { get; set; }
 
+    /// <summary>Each session is recorded to the data folder's sessions/ (kept for replay and problem reports).</summary>
+    public bool RecordSessions { get; set; } = true;
+
     /// <summary>Counts changes, so hosts can apply video settings only when they move. Not stored.</summary>
     [JsonIgnore]
     public int Version { get; private set; }
@@ -300,6 +303,7 @@ public sealed class PlayerSettings
                 nameof(NoticeSeen) => TryBool(v, x => NoticeSeen = x),
                 nameof(BrightnessCalibrated) => TryBool(v, x => BrightnessCalibrated = x),
                 nameof(ShowObjective) => TryBool(v, x => ShowObjective = x),
+                nameof(RecordSessions) => TryBool(v, x => RecordSessions = x),
                 nameof(Keys) => ReadKeys(v, log),
                 _ => true,
             };

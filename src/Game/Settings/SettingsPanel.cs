@@ -68,9 +68,14 @@ public sealed class SettingsPanel : Component
         panel.BuildGeneral(panel.list.Content!.SceneObject);
         panel.BuildKeys(panel.list.Content!.SceneObject);
         panel.calibration = BrightnessCalibration.Build(root, panel.Refresh);
+        // Built last, so it lies over the rows.
+        panel.Report = ProblemReportPanel.Build(root);
         root.SetActive(false);
         return panel;
     }
+
+    /// <summary>"Report a problem", opened from the last row of the list.</summary>
+    public ProblemReportPanel Report { get; private set; } = null!;
 
     /// <summary>The scrolling list the rows are in.</summary>
     public ScrollView List => list;
@@ -200,6 +205,12 @@ public sealed class SettingsPanel : Component
             calibration.Open();
         }, fontSize: 28f);
         keys.Add(new ListRow(calibrate.GetComponent<RectTransform>()!, null, null, null, null, ""));
+        var report = UiBuilder.Button(root, "ReportProblemButton", ProblemReportPanel.Caption, UiLayout.Fill(), () =>
+        {
+            waitingFor = null;
+            Report.Open();
+        }, fontSize: 28f);
+        keys.Add(new ListRow(report.GetComponent<RectTransform>()!, null, null, null, null, ""));
     }
 
     private void Slider(SceneObject root, int row, string name, Func<float> get, Action<float> set, float step, string format) =>

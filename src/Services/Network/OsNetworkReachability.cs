@@ -40,14 +40,17 @@ public sealed class OsNetworkReachability : INetworkReachabilitySource, IDisposa
         timer = time.CreateTimer(static state => ((OsNetworkReachability)state!).Refresh(), this, RefreshInterval, RefreshInterval);
     }
 
-    /// <summary>Registers a reader in <paramref name="world"/> that stops reading when the world shuts down; <paramref name="startup"/>'s when it made one.</summary>
+    /// <summary>
+    /// Registers a reader in <paramref name="world"/> that stops reading when the world shuts down; <paramref name="startup"/>'s when it made one.
+    /// <paramref name="wrap"/>, when given, is registered in the reader's place around it (a journal pinning its answers).
+    /// </summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The world's shutdown disposes it.")]
-    public static void RegisterIn(World world, bool forcedOffline, ServiceStartup? startup = null)
+    public static void RegisterIn(World world, bool forcedOffline, ServiceStartup? startup = null, Func<INetworkReachabilitySource, INetworkReachabilitySource>? wrap = null)
     {
         var reader = startup?.TakeReachability() ?? new OsNetworkReachability(world.Options.WallClock);
         reader.ForcedOffline = forcedOffline;
         world.ShuttingDown += reader.Dispose;
-        world.Services.Register<INetworkReachabilitySource>(reader);
+        world.Services.Register(wrap is null ? reader : wrap(reader));
     }
 
     /// <summary>When set, reads "not reachable" whatever the interfaces say (the host's --offline).</summary>

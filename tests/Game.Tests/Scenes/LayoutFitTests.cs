@@ -98,6 +98,7 @@ public sealed class LayoutFitTests : IDisposable
         var pause = Named("PausePanel");
         var storyLog = Named("StoryLog");
         var settings = Named(SettingsPanel.ObjectName).GetComponent<SettingsPanel>()!;
+        var report = Named(ProblemReportPanel.ObjectName);
 
         var play = Named("Controls");
         var screens = new List<(string Name, SceneObject Panel)>
@@ -108,6 +109,7 @@ public sealed class LayoutFitTests : IDisposable
             ("story log", storyLog),
             ("settings", settings.SceneObject),
             ("brightness", settings.Calibration.SceneObject),
+            ("problem report", report),
         };
 
         // The banner shown, or slid away below the bottom edge where no line of it may peek out.
@@ -119,7 +121,7 @@ public sealed class LayoutFitTests : IDisposable
             Named("DialogueText").GetComponent<TextLabel>()!.Text = longestLine;
         }
 
-        var problems = Walk(width, height, screens, [pause, storyLog, settings.SceneObject, settings.Calibration.SceneObject, dialogue], settings, InPlay);
+        var problems = Walk(width, height, screens, [pause, storyLog, settings.SceneObject, settings.Calibration.SceneObject, report, dialogue], settings, InPlay);
         Assert.True(problems.Count == 0, UiLayoutAudit.Describe(problems));
     }
 

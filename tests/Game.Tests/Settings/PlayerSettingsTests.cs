@@ -78,6 +78,7 @@ public sealed class PlayerSettingsTests : IDisposable
             "  \"NoticeSeen\": false,",
             "  \"BrightnessCalibrated\": false,",
             "  \"ShowObjective\": false,",
+            "  \"RecordSessions\": true,",
             "  \"Keys\": {",
             "    \"MoveForward\": \"W\",",
             "    \"MoveBack\": \"S\",",

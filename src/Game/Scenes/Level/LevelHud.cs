@@ -88,6 +88,9 @@ public sealed class LevelHud
     /// <summary>The player's settings, opened from the pause panel.</summary>
     public SettingsPanel Settings { get; private set; } = null!;
 
+    /// <summary>"Report a problem", opened from the pause panel.</summary>
+    public ProblemReportPanel Report { get; private set; } = null!;
+
     /// <summary>The hint shown once the ending is over: the level stays, the menu is one key away.</summary>
     public SceneObject AfterEndingHint { get; private set; } = null!;
 
@@ -225,6 +228,9 @@ public sealed class LevelHud
         Settings = SettingsPanel.Build(canvas);
         UiBuilder.Button(PausePanel, "SettingsButton", "Settings", UiLayout.Center(-120, -190, 220, 100), Settings.Open, fontSize: 36f);
         BuildStoryLog(canvas);
+        Report = ProblemReportPanel.Build(canvas);
+        // Top left, clear of the column (the hint button sits below it) and of a banner along the bottom.
+        UiBuilder.Button(PausePanel, "ReportProblemButton", ProblemReportPanel.Caption, UiLayout.At(0f, 1f, 40, -170, 400, 90), Report.Open, fontSize: 34f);
     }
 
     /// <summary>The lines seen so far, opened from the pause panel.</summary>
