@@ -19,7 +19,8 @@ public sealed partial class SessionReplayTests : IDisposable
 
     /// <summary>
     /// The run's log lines without their time stamps and data folders, less the lines only one side
-    /// writes: the remote configuration service's own (a replay never asks it), the recording's notice.
+    /// writes: the remote configuration service's own (a replay never asks it), the recording's notice,
+    /// and the window's own about its devices (the sound device, the GL renderer).
     /// </summary>
     private List<string> GameLines(string log) => log.Split('\n')
         .Select(l => l.TrimEnd('\r'))
@@ -27,6 +28,7 @@ public sealed partial class SessionReplayTests : IDisposable
         .Select(l => ReplayFolder().Replace(Stamp().Replace(l, "").Replace(data.Path, "<data>", StringComparison.Ordinal), "<data>"))
         .Where(l => !l.Contains("Recording this session", StringComparison.Ordinal)
             && !l.Contains("No sound device", StringComparison.Ordinal)
+            && !l.Contains("] GL renderer ", StringComparison.Ordinal)
             && !l.Contains("] Remote configuration: ", StringComparison.Ordinal))
         .ToList();
 
