@@ -52,9 +52,7 @@ public class HeadlessLoopTests
         // Past the level's start-up: its banner, the first objective, the first flickers.
         HeadlessRunner.Loop(host, 600, null);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        HeadlessRunner.Loop(host, 3000, null);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Of(() => HeadlessRunner.Loop(host, 3000, null));
 
         Assert.Equal("Level", host.World.Scenes.ActiveScene?.Name);
         Assert.Equal(0, allocated);

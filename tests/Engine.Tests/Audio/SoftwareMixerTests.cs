@@ -159,8 +159,6 @@ public sealed class SoftwareMixerTests : IDisposable
         Speaker(new Vector3(-1f, 0f, 5f), loop: false, seconds: 30f);
         host.RunSeconds(1f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => host.RunFrames(300)));
     }
 }

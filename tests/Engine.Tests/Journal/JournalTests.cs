@@ -196,9 +196,7 @@ public sealed class JournalTests : IDisposable
         using var recorder = new JournalRecorder(host.World, JournalWriter.TryCreate(path, new JournalHeader(), host.World.Log)!, 60);
         host.Recorder = recorder;
         host.RunFrames(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(1200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Of(() => host.RunFrames(1200)));
     }
 
     /// <summary>Asks the outside for a new id at frame 5 and for a slow answer at frame 10; keeps both, and the frame it came in, in the store.</summary>

@@ -62,13 +62,15 @@ public sealed class TextLayoutTests
     {
         var l = new TextLayout();
         l.Update("one two", Mono, 10f, 20f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var allocated = SteadyAllocation.Of(() =>
         {
-            l.Update("one two", Mono, 10f, 20f);
-        }
+            for (var i = 0; i < 100; i++)
+            {
+                l.Update("one two", Mono, 10f, 20f);
+            }
+        });
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
         Assert.Equal(2, l.LineCount);
     }
 }

@@ -86,13 +86,15 @@ public class NetworkReachabilityTests
         reader.Refresh();
 
         // Every two seconds for the whole session: anything made here is garbage a collection has to clear.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        var allocated = SteadyAllocation.Of(() =>
         {
-            reader.Refresh();
-        }
+            for (var i = 0; i < 20; i++)
+            {
+                reader.Refresh();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(OsNetworkReachability.ReadInterfacesManaged(), reader.Reachability);
     }
 }
