@@ -86,6 +86,21 @@ internal sealed class PicturePainter
 
     public void FillCircle(float cx, float cy, float radius, int r, int g, int b) => FillEllipse(cx, cy, radius, radius, r, g, b);
 
+    /// <summary>Keeps only what lies inside the circle, its edge soft like the shapes'.</summary>
+    public void ClipToCircle(float cx, float cy, float radius)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var d = MathF.Sqrt(((x + 0.5f - cx) * (x + 0.5f - cx)) + ((y + 0.5f - cy) * (y + 0.5f - cy)));
+                var keep = Math.Clamp(0.5f - (d - radius), 0f, 1f);
+                var i = ((y * Width) + x) * 4;
+                px[i + 3] = (byte)(px[i + 3] * keep);
+            }
+        }
+    }
+
     /// <summary>A ring between two radii.</summary>
     public void Ring(float cx, float cy, float inner, float outer, int r, int g, int b)
     {

@@ -10,6 +10,11 @@ namespace HouseEscape.Game.Scenes.Painting;
 public static class ProfilePictures
 {
     public const int AvatarSize = 128;
+
+    // Two clear pixels round the edge: a filtered picture scaled up blends its edge rows with the
+    // opposite side's, which drew a seam across a ring that touched the border.
+    private const float RingOuter = (AvatarSize / 2f) - 2f;
+    private const float FaceRadius = RingOuter - 1f;
     public const int FlagWidth = 120;
     public const int FlagHeight = 80;
     public const int StarSize = 96;
@@ -77,7 +82,7 @@ public static class ProfilePictures
         var (bg, skin, hair, style) = Faces[index];
         const float c = AvatarSize / 2f;
         var p = new PicturePainter(AvatarSize, AvatarSize);
-        p.FillCircle(c, c, 62f, R(bg), G(bg), B(bg));
+        p.FillCircle(c, c, FaceRadius, R(bg), G(bg), B(bg));
 
         // Shoulders, then the neck and head.
         p.FillEllipse(c, 128f, 46f, 30f, R(bg) / 2, G(bg) / 2, B(bg) / 2 + 30);
@@ -126,9 +131,11 @@ public static class ProfilePictures
         p.FillEllipse(c, 72f, 8f, 3f, 150, 70, 60);
         p.FillEllipse(c, 70.5f, 8f, 2.5f, R(skin), G(skin), B(skin));
 
+        // The shoulders run on below the circle: cut them to it, as the picture's own square would not.
+        p.ClipToCircle(c, c, FaceRadius);
         if (selected)
         {
-            p.Ring(c, c, 56f, 63f, 240, 196, 70);
+            p.Ring(c, c, RingOuter - 7f, RingOuter, 240, 196, 70);
         }
 
         return p.ToPicture((selected ? "AvatarSelected" : "Avatar") + index);
@@ -231,7 +238,7 @@ public static class ProfilePictures
     private static Picture PaintAvatarHighlight()
     {
         var p = new PicturePainter(AvatarSize, AvatarSize);
-        p.Ring(AvatarSize / 2f, AvatarSize / 2f, 52f, 63f, 242, 196, 70);
+        p.Ring(AvatarSize / 2f, AvatarSize / 2f, RingOuter - 11f, RingOuter, 242, 196, 70);
         return p.ToPicture("AvatarHighlight");
     }
 
