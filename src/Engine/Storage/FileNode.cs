@@ -4,8 +4,9 @@ namespace HouseEscape.Engine.Storage;
 
 /// <summary>
 /// The kind of a name without opening it. On Linux this asks the C library's stat or lstat, which
-/// tell a pipe or a device from an empty file; elsewhere it falls back to what .NET reports, where
-/// a length of zero is read as "special" (pipes and devices have none) and an empty file with it.
+/// tell a pipe or a device from an empty file; elsewhere it falls back to what .NET reports: on
+/// Windows the file's attributes, on other systems a length of zero read as "special" (pipes and
+/// devices have none) and an empty file with it.
 /// </summary>
 internal static class FileNode
 {
@@ -76,6 +77,12 @@ internal static class FileNode
         if (!followLinks && info.LinkTarget is not null)
         {
             return NodeKind.Link;
+        }
+
+        // Windows has no pipes or devices among a folder's files: an empty file there is just empty.
+        if (OperatingSystem.IsWindows())
+        {
+            return (info.Attributes & FileAttributes.Device) != 0 ? NodeKind.Special : NodeKind.Regular;
         }
 
         return info.Length > 0 ? NodeKind.Regular : NodeKind.Special;
