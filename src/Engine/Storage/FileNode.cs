@@ -15,8 +15,10 @@ internal static class FileNode
     private const uint DirectoryType = 0x4000;
     private const uint LinkType = 0xA000;
 
-    // Where st_mode sits in the kernel's struct stat: the x86-64 layout, and the generic one of arm64.
-    private static readonly int ModeOffset = OperatingSystem.IsLinux()
+    // Where st_mode sits in the kernel's struct stat: the x86-64 layout, and the generic one of arm64;
+    // -1 where that is unknown or the C library lacks stat and lstat (the managed view serves then).
+    // A fact of the platform, worked out once; nothing here changes while the game runs.
+    private static readonly int ModeOffset = OperatingSystem.IsLinux() && HasStatCalls()
         ? RuntimeInformation.ProcessArchitecture switch
         {
             Architecture.X64 => 24,
@@ -25,40 +27,30 @@ internal static class FileNode
         }
         : -1;
 
-    private static bool nativeMissing;
-
     /// <summary>The kind of <paramref name="path"/>; <paramref name="followLinks"/> false reports a link as a link.</summary>
     public static NodeKind Probe(string path, bool followLinks)
     {
-        if (ModeOffset >= 0 && !nativeMissing)
+        if (ModeOffset < 0)
         {
-            try
-            {
-                var buffer = new byte[256];
-                var name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-                var result = followLinks ? stat(name, buffer) : lstat(name, buffer);
-                if (result != 0)
-                {
-                    // Not there (or not reachable): the caller's own open reports anything stranger.
-                    return NodeKind.Missing;
-                }
-
-                return (BitConverter.ToUInt32(buffer, ModeOffset) & TypeMask) switch
-                {
-                    RegularType => NodeKind.Regular,
-                    DirectoryType => NodeKind.Directory,
-                    LinkType => NodeKind.Link,
-                    _ => NodeKind.Special,
-                };
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                // An older C library names these differently; the managed view is close enough.
-                nativeMissing = true;
-            }
+            return Managed(path, followLinks);
         }
 
-        return Managed(path, followLinks);
+        var buffer = new byte[256];
+        var name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        var result = followLinks ? stat(name, buffer) : lstat(name, buffer);
+        if (result != 0)
+        {
+            // Not there (or not reachable): the caller's own open reports anything stranger.
+            return NodeKind.Missing;
+        }
+
+        return (BitConverter.ToUInt32(buffer, ModeOffset) & TypeMask) switch
+        {
+            RegularType => NodeKind.Regular,
+            DirectoryType => NodeKind.Directory,
+            LinkType => NodeKind.Link,
+            _ => NodeKind.Special,
+        };
     }
 
     private static NodeKind Managed(string path, bool followLinks)
@@ -86,6 +78,17 @@ internal static class FileNode
         }
 
         return info.Length > 0 ? NodeKind.Regular : NodeKind.Special;
+    }
+
+    // An older C library names these differently (__xstat); the managed view is close enough there.
+    private static bool HasStatCalls()
+    {
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) && !NativeLibrary.TryLoad("libc", typeof(FileNode).Assembly, null, out libc))
+        {
+            return false;
+        }
+
+        return NativeLibrary.TryGetExport(libc, "stat", out _) && NativeLibrary.TryGetExport(libc, "lstat", out _);
     }
 
 #pragma warning disable SYSLIB1054 // two byte buffers: nothing the source generator would improve
