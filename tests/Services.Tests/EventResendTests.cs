@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using HouseEscape.Engine.Hosting;
+using HouseEscape.Engine.Logging;
 using HouseEscape.Game.Ads;
 using HouseEscape.Services.Analytics;
 using HouseEscape.Services.Settings;
@@ -96,6 +97,38 @@ public sealed class EventResendTests : IDisposable
         Assert.Equal(2, resent.Count);
         Assert.All(resent, l => Assert.Contains("\"event\":\"second", l, StringComparison.Ordinal));
         Assert.Equal(LineIds("analytics:" + InstallId), stub.Stored.Keys.Order(StringComparer.Ordinal));
+    }
+
+    // However the acknowledged offset beside the file is damaged, the lines still arrive, each once, with a word in the log.
+    [Theory]
+    [InlineData("garbage", "not json {")]
+    [InlineData("array", "[1, 2, 3]")]
+    [InlineData("negative", "{\"offset\": -40}")]
+    [InlineData("text offset", "{\"offset\": \"12\"}")]
+    [InlineData("past the end", "{\"offset\": 999999}")]
+    [InlineData("bom and bad utf-8", "\uFEFF{\"offset\": \"\xFF\"}")]
+    [InlineData("fifo", null)]
+    public async Task ADamagedAcknowledgedOffsetSendsTheFileAgainAndLosesNothing(string why, string? sidecar)
+    {
+        await using var stub = await CollectorStub.UpAsync();
+        Directory.CreateDirectory(Data);
+        var sent = Path.Combine(Data, FileAnalytics.FileName + EventResender.SentSuffix);
+        if (sidecar is null)
+        {
+            using var mkfifo = Process.Start("mkfifo", sent)!;
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.WriteAllText(sent, sidecar);
+        }
+
+        using var game = new Sender(Data, stub.Url);
+        game.Log(3);
+
+        Assert.True(game.RunUntil(() => stub.Stored.Count == 3), $"{why}: {game.LogText}");
+        Assert.Contains(game.Host.World.MemoryLog.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(FileAnalytics.FileName, StringComparison.Ordinal));
+        Assert.Equal(3, stub.Stored.Count);
     }
 
     [Fact]

@@ -394,11 +394,12 @@ internal sealed class EventResender
             {
                 using var doc = JsonDocument.Parse(text);
                 var root = doc.RootElement;
+                // A number of the wrong kind (text, say) must not throw past here: TryGet* throws on it.
                 if (root.ValueKind == JsonValueKind.Object
-                    && root.TryGetProperty("offset", out var o) && o.TryGetInt64(out var read) && read >= 0)
+                    && root.TryGetProperty("offset", out var o) && o.ValueKind == JsonValueKind.Number && o.TryGetInt64(out var read) && read >= 0)
                 {
                     offset = read;
-                    generation = root.TryGetProperty("generation", out var g) && g.TryGetInt32(out var gen) && gen >= 0 ? gen : 0;
+                    generation = root.TryGetProperty("generation", out var g) && g.ValueKind == JsonValueKind.Number && g.TryGetInt32(out var gen) && gen >= 0 ? gen : 0;
                     head = root.TryGetProperty("head", out var h) && h.ValueKind == JsonValueKind.String && h.GetString() is { Length: > 0 } hash ? hash : null;
                     return;
                 }
