@@ -37,4 +37,38 @@ public class RainGlowTests
         Assert.Equal(Vector3.Zero, RainPass.Glow(new Vector3(23f, 0f, 0.5f), lights));
         Assert.Equal(Vector3.Zero, RainPass.Glow(new Vector3(-20f, 0f, 0.5f), lights));
     }
+
+    [Fact]
+    public void OnlyTheLightsReachingARainBoxAreAskedAndTheyGiveTheSameGlow()
+    {
+        using var host = new HeadlessHost();
+        var lights = new List<Light>();
+        host.World.Scenes.Register(0, "yard", s =>
+        {
+            // One lamp by the box, one just out of reach of its corner, one far indoors, one dark.
+            (float X, float Range, float Intensity)[] placed = [(3f, 2f, 1f), (8.1f, 3f, 1f), (40f, 5f, 1f), (2f, 5f, 0f)];
+            foreach (var (x, range, intensity) in placed)
+            {
+                var l = s.CreateObject("lamp").AddComponent<Light>();
+                l.Transform.Position = new Vector3(x, 0f, 0f);
+                l.Range = range;
+                l.Intensity = intensity;
+                lights.Add(l);
+            }
+        });
+        host.World.Scenes.LoadNow(0);
+
+        Span<int> near = stackalloc int[4];
+        var count = RainPass.LightsReaching(Vector3.Zero, new Vector3(5f, 2f, 5f), lights, near);
+        Assert.Equal([0], near[..count].ToArray());
+        for (var x = -5f; x <= 5f; x += 0.5f)
+        {
+            var p = new Vector3(x, 1f, 0.5f);
+            Assert.Equal(RainPass.Glow(p, lights), RainPass.Glow(p, lights, near[..count]));
+        }
+
+        // More lights reaching than the list holds: every light counts.
+        Span<int> one = stackalloc int[0];
+        Assert.Equal(-1, RainPass.LightsReaching(Vector3.Zero, new Vector3(50f), lights, one));
+    }
 }

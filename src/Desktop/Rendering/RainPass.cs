@@ -9,6 +9,8 @@ internal static class RainPass
 {
     public const int MaxDrops = 4000;
 
+    private const int MaxNearLights = 16;
+
     private static readonly Vector3 StreakColor = new(170f, 185f, 210f);
     private const float StreakAlpha = 90f;
 
@@ -17,6 +19,7 @@ internal static class RainPass
     /// <param name="lights">Drops near a lamp or in the torch's beam catch its light.</param>
     public static void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view, IReadOnlyList<Light> lights)
     {
+        Span<int> near = stackalloc int[MaxNearLights];
         for (var i = 0; i < rain.Count; i++)
         {
             var effect = rain[i];
@@ -41,6 +44,8 @@ internal static class RainPass
                 continue;
             }
 
+            // Only the lamps whose reach touches this box can light its drops; usually none or one.
+            var nearCount = LightsReaching(centre, (area * 0.5f) + new Vector3(0f, streak.Y, 0f), lights, near);
             var drops = Math.Clamp(effect.Drops, 0, MaxDrops);
             for (var d = 0; d < drops; d++)
             {
@@ -54,7 +59,7 @@ internal static class RainPass
                     continue;
                 }
 
-                var glow = Glow(p + half, lights);
+                var glow = nearCount < 0 ? Glow(p + half, lights) : Glow(p + half, lights, near[..nearCount]);
                 var c = Vector3.Min(StreakColor + (glow * 255f), new Vector3(255f));
                 var a = Math.Min(255f, StreakAlpha + (Math.Max(glow.X, Math.Max(glow.Y, glow.Z)) * 160f));
                 Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), new Raylib_cs.Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)a));
@@ -68,39 +73,88 @@ internal static class RainPass
         var sum = Vector3.Zero;
         for (var i = 0; i < lights.Count; i++)
         {
+            sum += Catch(p, lights[i]);
+        }
+
+        return Vector3.Min(sum, Vector3.One);
+    }
+
+    /// <summary>As <see cref="Glow(Vector3, IReadOnlyList{Light})"/> from only the lights at <paramref name="which"/>.</summary>
+    internal static Vector3 Glow(Vector3 p, IReadOnlyList<Light> lights, ReadOnlySpan<int> which)
+    {
+        var sum = Vector3.Zero;
+        foreach (var i in which)
+        {
+            sum += Catch(p, lights[i]);
+        }
+
+        return Vector3.Min(sum, Vector3.One);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="near"/> with the indices of the lights whose range reaches the box
+    /// round <paramref name="centre"/>; -1 when more reach than it holds (then every light counts).
+    /// </summary>
+    internal static int LightsReaching(Vector3 centre, Vector3 halfSize, IReadOnlyList<Light> lights, Span<int> near)
+    {
+        var count = 0;
+        for (var i = 0; i < lights.Count; i++)
+        {
             var light = lights[i];
             if (!light.IsLive || !(light.Intensity > 0f) || !(light.Range > 0f))
             {
                 continue;
             }
 
-            var to = p - light.Transform.Position;
-            var d2 = to.LengthSquared();
-            var r2 = light.Range * light.Range;
-            if (d2 >= r2)
+            var at = light.Transform.Position;
+            var closest = Vector3.Clamp(at, centre - halfSize, centre + halfSize);
+            if (!(Vector3.DistanceSquared(at, closest) < light.Range * light.Range))
             {
                 continue;
             }
 
-            // The same soft falloff as the surfaces get, a little stronger: a drop is a tiny mirror.
-            var fall = 1f - (d2 / r2);
-            fall *= fall;
-            if (light.Kind == LightKind.Spot)
+            if (count == near.Length)
             {
-                var cos = Vector3.Dot(to / MathF.Max(1e-4f, MathF.Sqrt(d2)), light.Transform.Forward);
-                var outer = MathF.Cos(float.DegreesToRadians(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f));
-                if (cos <= outer)
-                {
-                    continue;
-                }
-
-                fall *= Math.Min(1f, (cos - outer) / MathF.Max(1e-3f, 1f - outer) * 3f);
+                return -1;
             }
 
-            sum += RaylibSpace.ToVector(light.Color) * (Math.Min(light.Intensity, 3f) * fall * 0.6f);
+            near[count++] = i;
         }
 
-        return Vector3.Min(sum, Vector3.One);
+        return count;
+    }
+
+    private static Vector3 Catch(Vector3 p, Light light)
+    {
+        if (!light.IsLive || !(light.Intensity > 0f) || !(light.Range > 0f))
+        {
+            return Vector3.Zero;
+        }
+
+        var to = p - light.Transform.Position;
+        var d2 = to.LengthSquared();
+        var r2 = light.Range * light.Range;
+        if (d2 >= r2)
+        {
+            return Vector3.Zero;
+        }
+
+        // The same soft falloff as the surfaces get, a little stronger: a drop is a tiny mirror.
+        var fall = 1f - (d2 / r2);
+        fall *= fall;
+        if (light.Kind == LightKind.Spot)
+        {
+            var cos = Vector3.Dot(to / MathF.Max(1e-4f, MathF.Sqrt(d2)), light.Transform.Forward);
+            var outer = MathF.Cos(float.DegreesToRadians(Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f));
+            if (cos <= outer)
+            {
+                return Vector3.Zero;
+            }
+
+            fall *= Math.Min(1f, (cos - outer) / MathF.Max(1e-3f, 1f - outer) * 3f);
+        }
+
+        return RaylibSpace.ToVector(light.Color) * (Math.Min(light.Intensity, 3f) * fall * 0.6f);
     }
 
     internal static float Hash01(int i, int salt)
