@@ -119,7 +119,8 @@ internal sealed class MeshBuilder
                 AddCylinder(Matrix4x4.CreateScale(size) * rigidPlacement, tint, uvPerMetre * (size.X + size.Z) * 0.5f, size.Y / MathF.Max(1e-3f, (size.X + size.Z) * 0.5f));
                 break;
             default:
-                AddSphere(Matrix4x4.CreateScale(size) * rigidPlacement, tint, uvPerMetre * (size.X + size.Y + size.Z) / 3f);
+                var (rings, slices) = SphereDetail(size);
+                AddSphere(Matrix4x4.CreateScale(size) * rigidPlacement, tint, uvPerMetre * (size.X + size.Y + size.Z) / 3f, rings, slices);
                 break;
         }
     }
@@ -265,10 +266,25 @@ internal sealed class MeshBuilder
         }
     }
 
-    private void AddSphere(in Matrix4x4 xf, Raylib_cs.Color c, float uvScale)
+    /// <summary>
+    /// Rings and slices for a sphere of <paramref name="size"/> metres: a door knob or a bulb is a
+    /// few pixels across from most places, and every triangle costs the software rasteriser the
+    /// same however small it is drawn, so small ones are made coarser.
+    /// </summary>
+    internal static (int Rings, int Slices) SphereDetail(Vector3 size)
     {
-        const int rings = SphereRings, slices = SphereSlices;
-        Begin(xf, c, VerticesFor(Engine.Rendering.PrimitiveShape.Sphere));
+        var across = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return across switch
+        {
+            <= 0.2f => (6, 10),
+            < 0.6f => (8, 12),
+            _ => (SphereRings, SphereSlices),
+        };
+    }
+
+    private void AddSphere(in Matrix4x4 xf, Raylib_cs.Color c, float uvScale, int rings, int slices)
+    {
+        Begin(xf, c, (rings + 1) * (slices + 1));
         const float r = 0.5f;
         var first = positions.Count;
         for (var j = 0; j <= rings; j++)
@@ -282,7 +298,7 @@ internal sealed class MeshBuilder
             }
         }
 
-        const int row = slices + 1;
+        var row = slices + 1;
         for (var j = 0; j < rings; j++)
         {
             for (var i = 0; i < slices; i++)
