@@ -119,6 +119,61 @@ public class CullingTests
         Assert.True(hiddenCount > 50, "the cases should include hidden spheres");
     }
 
+    [Theory]
+    [InlineData(-0.5f, 0.5f, 7f, 0.5f, 2.5f, 9f, true)] // a cupboard right behind it
+    [InlineData(-0.5f, 0.5f, 7f, 3.5f, 2.5f, 9f, false)] // as wide as a room: it shows past the wall's side
+    [InlineData(-0.5f, 2.5f, 7f, 0.5f, 4f, 9f, false)] // a shelf over the top
+    [InlineData(-0.5f, 0.5f, 4.5f, 0.5f, 2.5f, 9f, false)] // reaching through the wall
+    [InlineData(-0.5f, 0.5f, 2f, 0.5f, 2.5f, 3f, false)] // in front of it
+    public void AWallHidesABoxOnlyWhollyBehindIt(float x0, float y0, float z0, float x1, float y1, float z1, bool hidden)
+    {
+        Assert.True(Occluders.TryMake(Wall(), out var wall));
+        Assert.Equal(hidden, wall.HidesBox(new Vector3(0f, 1.5f, 0f), new Vector3(x0, y0, z0), new Vector3(x1, y1, z1)));
+        // From inside the near plane's reach the wall may be cut open: it hides nothing.
+        Assert.False(wall.HidesBox(new Vector3(0f, 1.5f, 4.7f), new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), clearance: 0.5f));
+    }
+
+    [Fact]
+    public void NothingTheOccludersHideInABoxCanBeSeen()
+    {
+        var random = new Random(11);
+        var hiddenCount = 0;
+        for (var c = 0; c < 4000; c++)
+        {
+            var yaw = (float)(random.NextDouble() * 360.0);
+            var size = new Vector3(0.5f + (float)random.NextDouble() * 4f, 0.5f + (float)random.NextDouble() * 3f, 0.05f + (float)random.NextDouble() * 0.5f);
+            var turn = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
+            var at = Rand(random, 2f);
+            var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(at);
+            if (!Occluders.TryMake(world, out var slab))
+            {
+                continue;
+            }
+
+            var normal = Vector3.TransformNormal(Vector3.UnitZ, turn);
+            var eye = at - (normal * (0.2f + (float)random.NextDouble() * 6f)) + Rand(random, 2.5f);
+            var centre = at + (normal * (0.2f + (float)random.NextDouble() * 8f)) + Rand(random, 2.5f);
+            var half = new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) * 0.8f;
+            if (!slab.HidesBox(eye, centre - half, centre + half))
+            {
+                continue;
+            }
+
+            hiddenCount++;
+            Assert.True(Matrix4x4.Invert(world, out var toLocal));
+            for (var p = 0; p < 64; p++)
+            {
+                // Corners and points inside alike.
+                var inBox = centre + (half * new Vector3(p % 8 < 4 ? Sign(p) : Rand(random, 1f).X, Sign(p >> 1), Sign(p >> 2)));
+                Assert.True(SegmentHitsUnitBox(Vector3.Transform(eye, toLocal), Vector3.Transform(inBox, toLocal)), $"case {c}: a point of a hidden box is in sight");
+            }
+        }
+
+        Assert.True(hiddenCount > 50, "the cases should include hidden boxes");
+    }
+
+    private static float Sign(int bit) => (bit & 1) == 0 ? -1f : 1f;
+
     [Fact]
     public void OnlyBigOpaqueBoxesOcclude()
     {

@@ -55,6 +55,25 @@ internal sealed class Occluders
         return false;
     }
 
+    /// <summary>True when one box lies between the eye and every point of the axis-aligned box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public bool HidesBox(Vector3 eye, Vector3 min, Vector3 max, float clearance)
+    {
+        if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < slabs.Count; i++)
+        {
+            if (slabs[i].HidesBox(eye, min, max, clearance))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void AddBoxes(IReadOnlyList<MeshRenderer> renderers)
     {
         for (var i = 0; i < renderers.Count; i++)
@@ -131,6 +150,40 @@ internal sealed class Occluders
                 var qn = cn + ((k & 4) == 0 ? -radius : radius);
                 var t = -en / (qn - en);
                 if (MathF.Abs(eu + ((qu - eu) * t)) > HalfU || MathF.Abs(ev + ((qv - ev) * t)) > HalfV)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>As <see cref="Hides"/> for an axis-aligned box: every sight line to its corners crosses the slab.</summary>
+        public bool HidesBox(Vector3 eye, Vector3 min, Vector3 max, float clearance = 0f)
+        {
+            var e = eye - Centre;
+            var en = Vector3.Dot(e, N);
+            var near = HalfN + Math.Max(0f, clearance);
+            var behind = en < -near;
+            if (!behind && !(en > near))
+            {
+                return false;
+            }
+
+            var eu = Vector3.Dot(e, U);
+            var ev = Vector3.Dot(e, V);
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z) - Centre;
+                var qn = Vector3.Dot(corner, N);
+                // The whole box beyond the slab's far side.
+                if (behind ? !(qn > HalfN) : !(qn < -HalfN))
+                {
+                    return false;
+                }
+
+                var t = -en / (qn - en);
+                if (MathF.Abs(eu + ((Vector3.Dot(corner, U) - eu) * t)) > HalfU || MathF.Abs(ev + ((Vector3.Dot(corner, V) - ev) * t)) > HalfV)
                 {
                     return false;
                 }

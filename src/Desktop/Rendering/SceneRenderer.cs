@@ -218,11 +218,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void Collect(Vector3 eye)
     {
         drawList.Clear();
+        var moving = contents.Moving;
+        occluders.SetMoving(moving);
+        var clearance = frustum.NearClearance(nearClip);
         var batches = statics.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!frustum.Sees(b.Centre, b.Radius))
+            // A room's furniture behind a wall or a shut door: every triangle would still cost the
+            // software rasteriser its setup, though no pixel of it shows.
+            if (!frustum.Sees(b.Centre, b.Radius) || occluders.HidesBox(eye, b.Min, b.Max, clearance))
             {
                 continue;
             }
@@ -237,9 +242,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        var moving = contents.Moving;
-        occluders.SetMoving(moving);
-        var clearance = frustum.NearClearance(nearClip);
         for (var i = 0; i < moving.Count; i++)
         {
             var r = moving[i];

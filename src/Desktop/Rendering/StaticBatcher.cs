@@ -11,8 +11,8 @@ namespace HouseEscape.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    // Cells of this size (metres) keep batches small enough to cull.
-    private const float CellSize = 8f;
+    // Cells of this size (metres) keep batches small enough to cull, and to lie wholly behind a wall.
+    private const float CellSize = 4f;
 
     private readonly List<StaticBatch> batches = new();
     private readonly MeshBuilder builder = new();
