@@ -112,12 +112,20 @@ public sealed class CharacterMover : Component
 
     private void Resolve(ref Vector3 position, float radius, float height)
     {
-        var colliders = World.Physics.Colliders;
+        var physics = World.Physics;
+        var colliders = physics.Colliders;
+        var near = physics.Extents;
         for (var iteration = 0; iteration < ResolveIterations; iteration++)
         {
             var moved = false;
             for (var i = 0; i < colliders.Count; i++)
             {
+                // Nearly every collider is out of reach: its box says so before the collider is looked at.
+                if (near[i].MissesCapsule(position, radius, height))
+                {
+                    continue;
+                }
+
                 var c = colliders[i];
                 if (!c.IsLive || c.IsTrigger || IsOwn(c))
                 {

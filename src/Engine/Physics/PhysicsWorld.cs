@@ -19,6 +19,12 @@ public sealed class PhysicsWorld
     private readonly List<(Collider Trigger, Collider Body)> ended = new();
     private long checkNumber;
 
+    // Each collider's enclosing box, slot for slot with the list, so the body and capsule checks
+    // rule the far ones out on one flat array. A slot is worked out again only after its object
+    // (or one above it) moved or its shape changed: those colliders wait in the stale list.
+    private ColliderExtent[] extents = new ColliderExtent[64];
+    private readonly List<Collider> stale = new();
+
     private const int PushOutRounds = 8;
     private const int MaxSearchRings = 400;
     private const float BodySkin = 1e-4f;
@@ -32,6 +38,43 @@ public sealed class PhysicsWorld
 
     /// <summary>Every registered collider, live or not, in registration order.</summary>
     internal List<Collider> Colliders => colliders;
+
+    /// <summary>The colliders' enclosing boxes, up to date, slot for slot with <see cref="Colliders"/>.</summary>
+    internal ReadOnlySpan<ColliderExtent> Extents
+    {
+        get
+        {
+            if (stale.Count > 0)
+            {
+                RefreshExtents();
+            }
+
+            return extents.AsSpan(0, colliders.Count);
+        }
+    }
+
+    /// <summary>The object moved (its transform changed, or one above it): its colliders' boxes are worked out again when next needed.</summary>
+    internal void MarkMoved(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c)
+            {
+                MarkStale(c);
+            }
+        }
+    }
+
+    /// <summary>The collider's box may have changed.</summary>
+    internal void MarkStale(Collider c)
+    {
+        if (c.PhysicsIndex >= 0 && !c.ExtentStale)
+        {
+            c.ExtentStale = true;
+            stale.Add(c);
+        }
+    }
 
     /// <summary>
     /// The nearest collider hit within <paramref name="maxDistance"/>. Trigger volumes are passed
@@ -196,8 +239,17 @@ public sealed class PhysicsWorld
         }
 
         var span = CollectionsMarshal.AsSpan(colliders);
+        var near = Extents;
+        var r = body.Radius;
+        var bottom = foot.Y + body.Bottom;
+        var top = foot.Y + body.Top;
         for (var i = 0; i < span.Length; i++)
         {
+            if (near[i].MissesBody(foot, r, bottom, top))
+            {
+                continue;
+            }
+
             var c = span[i];
             if (Penetration(c, foot, body, out _) && IsObstacle(c, ignore))
             {
@@ -277,8 +329,14 @@ public sealed class PhysicsWorld
         {
             var moved = false;
             var span = CollectionsMarshal.AsSpan(colliders);
+            var near = Extents;
             for (var i = 0; i < span.Length; i++)
             {
+                if (near[i].MissesBody(foot, body.Radius, foot.Y + body.Bottom, foot.Y + body.Top))
+                {
+                    continue;
+                }
+
                 var c = span[i];
                 if (Penetration(c, foot, body, out var push) && push != Vector3.Zero && IsObstacle(c, ignore))
                 {
@@ -409,12 +467,36 @@ public sealed class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    private void RefreshExtents()
+    {
+        for (var i = 0; i < stale.Count; i++)
+        {
+            var c = stale[i];
+            c.ExtentStale = false;
+            if (c.PhysicsIndex >= 0)
+            {
+                extents[c.PhysicsIndex] = new ColliderExtent(c is BoxCollider b ? b.CachedWorldBounds : c.WorldBounds);
+            }
+        }
+
+        stale.Clear();
+    }
+
     private void OnComponentAttached(Component component)
     {
         if (component is Collider c && c.PhysicsIndex < 0)
         {
             c.PhysicsIndex = colliders.Count;
             colliders.Add(c);
+            c.SceneObject.ColliderCount++;
+            if (extents.Length < colliders.Count)
+            {
+                Array.Resize(ref extents, extents.Length * 2);
+            }
+
+            // Room for every collider at once, so marking them stale never grows the list mid-game.
+            stale.EnsureCapacity(colliders.Count);
+            MarkStale(c);
         }
     }
 
@@ -428,11 +510,13 @@ public sealed class PhysicsWorld
         // Keep creation order so ties and trigger calls come in a predictable order.
         var index = c.PhysicsIndex;
         colliders.RemoveAt(index);
+        Array.Copy(extents, index + 1, extents, index, colliders.Count - index);
         for (var i = index; i < colliders.Count; i++)
         {
             colliders[i].PhysicsIndex = i;
         }
 
         c.PhysicsIndex = -1;
+        c.SceneObject.ColliderCount--;
     }
 }
