@@ -231,6 +231,7 @@ public sealed class PhysicsWorld
     /// triggers, such as the player's) are no obstacle, nor colliders on <paramref name="ignore"/> or
     /// under it. A shape that is not valid, or a point that is not finite, is never free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsFree(Vector3 foot, in UprightBody body, SceneObject? ignore = null)
     {
         if (!body.IsValid || !IsFinite(foot))
@@ -267,6 +268,7 @@ public sealed class PhysicsWorld
     /// it. With an <paramref name="area"/>, the point is first brought inside it and the place found
     /// lies inside it across (x and z). False, with <paramref name="spot"/> the point, when nothing is free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryFindFreeSpot(Vector3 foot, in UprightBody body, float searchRadius, out Vector3 spot, Bounds? area = null, SceneObject? ignore = null)
     {
         spot = foot;
@@ -323,6 +325,7 @@ public sealed class PhysicsWorld
     }
 
     // Pushes the body out of each collider it stands in, round after round, until nothing moves it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PushOut(ref Vector3 foot, in UprightBody body, SceneObject? ignore)
     {
         for (var round = 0; round < PushOutRounds; round++)
