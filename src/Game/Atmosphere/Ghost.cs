@@ -175,6 +175,7 @@ public sealed class Ghost : Component
         return physics.TryFindFreeSpot(to, body, GlideSearchRadius, out spot, ignore: SceneObject) ? spot : to;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RotateTowardPlayer()
     {
         if (player is null)
