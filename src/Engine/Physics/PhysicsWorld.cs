@@ -99,6 +99,7 @@ public sealed class PhysicsWorld
         var bestDistance = maxDistance;
         var bestNormal = Vector3.Zero;
         var span = CollectionsMarshal.AsSpan(colliders);
+        var near = Extents;
         for (var i = 0; i < span.Length; i++)
         {
             var c = span[i];
@@ -107,19 +108,22 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // Most boxes are nowhere near the ray: their enclosing box rules them out cheaply.
+            if (!MayHit(near[i].Bounds, origin, dir, inverse, bestDistance))
+            {
+                continue;
+            }
+
             float distance;
             Vector3 normal;
             if (c is BoxCollider box)
             {
-                // Most boxes are nowhere near the ray: their enclosing box rules them out cheaply.
-                if (!MayHit(box.CachedWorldBounds, origin, dir, inverse, bestDistance) ||
-                    !box.CachedWorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
+                if (!box.CachedWorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
                 {
                     continue;
                 }
             }
-            else if (!MayHit(c.WorldBounds, origin, dir, inverse, bestDistance) ||
-                !c.WorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
+            else if (!c.WorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
             {
                 continue;
             }

@@ -134,4 +134,23 @@ public class MovedColliderTests
         mover.Move(new Vector3(0f, 0f, 3f));
         Assert.Equal(6f - mover.Radius, mover.Transform.Position.Z, 3);
     }
+
+    [Fact]
+    public void ARayHitsABoxWhereItIsNow()
+    {
+        BoxCollider crate = null!;
+        using var host = PhysicsScene.Build(s => crate = s.AddBox("crate", new Vector3(5f, 1f, 5f), Vector3.One));
+        var physics = host.World.Physics;
+        var origin = new Vector3(0f, 1f, 0f);
+
+        Assert.False(physics.Raycast(origin, Vector3.UnitZ, 10f, out _));
+        crate.Transform.Position = new Vector3(0f, 1f, 5f);
+        Assert.True(physics.Raycast(origin, Vector3.UnitZ, 10f, out var hit));
+        Assert.Equal(4.5f, hit.Distance, 4);
+        crate.Size = new Vector3(1f, 1f, 3f);
+        Assert.True(physics.Raycast(origin, Vector3.UnitZ, 10f, out hit));
+        Assert.Equal(3.5f, hit.Distance, 4);
+        crate.Transform.Position = new Vector3(5f, 1f, 5f);
+        Assert.False(physics.Raycast(origin, Vector3.UnitZ, 10f, out _));
+    }
 }
