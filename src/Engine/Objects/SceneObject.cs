@@ -23,6 +23,9 @@ public sealed class SceneObject
 
     public World World { get; }
 
+    /// <summary>How many registered colliders the object has: a move then tells the physics world.</summary>
+    internal int ColliderCount { get; set; }
+
     public Scene Scene { get; internal set; }
 
     public string Name { get; set; }

@@ -125,6 +125,11 @@ public sealed class Transform
     internal void Touch()
     {
         Version++;
+        if (SceneObject.ColliderCount != 0)
+        {
+            SceneObject.World.Physics.MarkMoved(SceneObject);
+        }
+
         var children = SceneObject.ChildList;
         for (var i = 0; i < children.Count; i++)
         {

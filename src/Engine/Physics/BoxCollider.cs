@@ -22,13 +22,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set { center = value; cacheValid = false; }
+        set { center = value; cacheValid = false; ShapeChanged(); }
     }
 
     public Vector3 Size
     {
         get => size;
-        set { size = value; cacheValid = false; }
+        set { size = value; cacheValid = false; ShapeChanged(); }
     }
 
     public override OrientedBox WorldBox

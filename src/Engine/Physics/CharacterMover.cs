@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.Physics;
@@ -27,6 +28,7 @@ public sealed class CharacterMover : Component
     private float EffectiveHeight => float.IsFinite(Height) && Height > 0f ? MathF.Max(Height, 2f * EffectiveRadius) : DefaultHeight;
 
     /// <summary>Moves by <paramref name="motion"/> (world units), sliding along what it meets; returns the motion made.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Move(Vector3 motion)
     {
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Z))
@@ -59,6 +61,7 @@ public sealed class CharacterMover : Component
         return position - start;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ClosestOnSegment(in OrientedBox box, Vector3 a, Vector3 b, out Vector3 onSegment, out Vector3 onBox)
     {
         // Distance to a convex box is convex along the segment, so a golden-section search finds its minimum.
@@ -110,14 +113,23 @@ public sealed class CharacterMover : Component
 
     private static float DistanceSquared(in OrientedBox box, Vector3 p) => Vector3.DistanceSquared(p, box.ClosestPoint(p));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Resolve(ref Vector3 position, float radius, float height)
     {
-        var colliders = World.Physics.Colliders;
+        var physics = World.Physics;
+        var colliders = physics.Colliders;
+        var near = physics.Extents;
         for (var iteration = 0; iteration < ResolveIterations; iteration++)
         {
             var moved = false;
             for (var i = 0; i < colliders.Count; i++)
             {
+                // Nearly every collider is out of reach: its box says so before the collider is looked at.
+                if (near[i].MissesCapsule(position, radius, height))
+                {
+                    continue;
+                }
+
                 var c = colliders[i];
                 if (!c.IsLive || c.IsTrigger || IsOwn(c))
                 {

@@ -20,4 +20,16 @@ public abstract class Collider : Component
 
     /// <summary>Slot in the physics world's list; -1 while not registered.</summary>
     internal int PhysicsIndex { get; set; } = -1;
+
+    /// <summary>Waiting for the physics world to work out its enclosing box again.</summary>
+    internal bool ExtentStale { get; set; }
+
+    /// <summary>For shapes: the size or placement on the object changed.</summary>
+    private protected void ShapeChanged()
+    {
+        if (PhysicsIndex >= 0)
+        {
+            World.Physics.MarkStale(this);
+        }
+    }
 }

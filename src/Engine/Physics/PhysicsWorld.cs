@@ -19,6 +19,12 @@ public sealed class PhysicsWorld
     private readonly List<(Collider Trigger, Collider Body)> ended = new();
     private long checkNumber;
 
+    // Each collider's enclosing box, slot for slot with the list, so the body and capsule checks
+    // rule the far ones out on one flat array. A slot is worked out again only after its object
+    // (or one above it) moved or its shape changed: those colliders wait in the stale list.
+    private ColliderExtent[] extents = new ColliderExtent[64];
+    private readonly List<Collider> stale = new();
+
     private const int PushOutRounds = 8;
     private const int MaxSearchRings = 400;
     private const float BodySkin = 1e-4f;
@@ -32,6 +38,43 @@ public sealed class PhysicsWorld
 
     /// <summary>Every registered collider, live or not, in registration order.</summary>
     internal List<Collider> Colliders => colliders;
+
+    /// <summary>The colliders' enclosing boxes, up to date, slot for slot with <see cref="Colliders"/>.</summary>
+    internal ReadOnlySpan<ColliderExtent> Extents
+    {
+        get
+        {
+            if (stale.Count > 0)
+            {
+                RefreshExtents();
+            }
+
+            return extents.AsSpan(0, colliders.Count);
+        }
+    }
+
+    /// <summary>The object moved (its transform changed, or one above it): its colliders' boxes are worked out again when next needed.</summary>
+    internal void MarkMoved(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c)
+            {
+                MarkStale(c);
+            }
+        }
+    }
+
+    /// <summary>The collider's box may have changed.</summary>
+    internal void MarkStale(Collider c)
+    {
+        if (c.PhysicsIndex >= 0 && !c.ExtentStale)
+        {
+            c.ExtentStale = true;
+            stale.Add(c);
+        }
+    }
 
     /// <summary>
     /// The nearest collider hit within <paramref name="maxDistance"/>. Trigger volumes are passed
@@ -56,6 +99,7 @@ public sealed class PhysicsWorld
         var bestDistance = maxDistance;
         var bestNormal = Vector3.Zero;
         var span = CollectionsMarshal.AsSpan(colliders);
+        var near = Extents;
         for (var i = 0; i < span.Length; i++)
         {
             var c = span[i];
@@ -64,19 +108,22 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            // Most boxes are nowhere near the ray: their enclosing box rules them out cheaply.
+            if (!MayHit(near[i].Bounds, origin, dir, inverse, bestDistance))
+            {
+                continue;
+            }
+
             float distance;
             Vector3 normal;
             if (c is BoxCollider box)
             {
-                // Most boxes are nowhere near the ray: their enclosing box rules them out cheaply.
-                if (!MayHit(box.CachedWorldBounds, origin, dir, inverse, bestDistance) ||
-                    !box.CachedWorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
+                if (!box.CachedWorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
                 {
                     continue;
                 }
             }
-            else if (!MayHit(c.WorldBounds, origin, dir, inverse, bestDistance) ||
-                !c.WorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
+            else if (!c.WorldBox.Raycast(origin, dir, bestDistance, out distance, out normal))
             {
                 continue;
             }
@@ -188,6 +235,7 @@ public sealed class PhysicsWorld
     /// triggers, such as the player's) are no obstacle, nor colliders on <paramref name="ignore"/> or
     /// under it. A shape that is not valid, or a point that is not finite, is never free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsFree(Vector3 foot, in UprightBody body, SceneObject? ignore = null)
     {
         if (!body.IsValid || !IsFinite(foot))
@@ -196,8 +244,17 @@ public sealed class PhysicsWorld
         }
 
         var span = CollectionsMarshal.AsSpan(colliders);
+        var near = Extents;
+        var r = body.Radius;
+        var bottom = foot.Y + body.Bottom;
+        var top = foot.Y + body.Top;
         for (var i = 0; i < span.Length; i++)
         {
+            if (near[i].MissesBody(foot, r, bottom, top))
+            {
+                continue;
+            }
+
             var c = span[i];
             if (Penetration(c, foot, body, out _) && IsObstacle(c, ignore))
             {
@@ -215,6 +272,7 @@ public sealed class PhysicsWorld
     /// it. With an <paramref name="area"/>, the point is first brought inside it and the place found
     /// lies inside it across (x and z). False, with <paramref name="spot"/> the point, when nothing is free.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryFindFreeSpot(Vector3 foot, in UprightBody body, float searchRadius, out Vector3 spot, Bounds? area = null, SceneObject? ignore = null)
     {
         spot = foot;
@@ -271,14 +329,21 @@ public sealed class PhysicsWorld
     }
 
     // Pushes the body out of each collider it stands in, round after round, until nothing moves it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool PushOut(ref Vector3 foot, in UprightBody body, SceneObject? ignore)
     {
         for (var round = 0; round < PushOutRounds; round++)
         {
             var moved = false;
             var span = CollectionsMarshal.AsSpan(colliders);
+            var near = Extents;
             for (var i = 0; i < span.Length; i++)
             {
+                if (near[i].MissesBody(foot, body.Radius, foot.Y + body.Bottom, foot.Y + body.Top))
+                {
+                    continue;
+                }
+
                 var c = span[i];
                 if (Penetration(c, foot, body, out var push) && push != Vector3.Zero && IsObstacle(c, ignore))
                 {
@@ -409,12 +474,36 @@ public sealed class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    private void RefreshExtents()
+    {
+        for (var i = 0; i < stale.Count; i++)
+        {
+            var c = stale[i];
+            c.ExtentStale = false;
+            if (c.PhysicsIndex >= 0)
+            {
+                extents[c.PhysicsIndex] = new ColliderExtent(c is BoxCollider b ? b.CachedWorldBounds : c.WorldBounds);
+            }
+        }
+
+        stale.Clear();
+    }
+
     private void OnComponentAttached(Component component)
     {
         if (component is Collider c && c.PhysicsIndex < 0)
         {
             c.PhysicsIndex = colliders.Count;
             colliders.Add(c);
+            c.SceneObject.ColliderCount++;
+            if (extents.Length < colliders.Count)
+            {
+                Array.Resize(ref extents, extents.Length * 2);
+            }
+
+            // Room for every collider at once, so marking them stale never grows the list mid-game.
+            stale.EnsureCapacity(colliders.Count);
+            MarkStale(c);
         }
     }
 
@@ -428,11 +517,13 @@ public sealed class PhysicsWorld
         // Keep creation order so ties and trigger calls come in a predictable order.
         var index = c.PhysicsIndex;
         colliders.RemoveAt(index);
+        Array.Copy(extents, index + 1, extents, index, colliders.Count - index);
         for (var i = index; i < colliders.Count; i++)
         {
             colliders[i].PhysicsIndex = i;
         }
 
         c.PhysicsIndex = -1;
+        c.SceneObject.ColliderCount--;
     }
 }

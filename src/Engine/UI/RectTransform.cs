@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Objects;
 
 namespace HouseEscape.Engine.UI;
@@ -95,6 +96,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Lays an object out in UI units of its canvas (origin at the canvas's bottom-left) and gives that canvas's scale.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void LayoutObject(SceneObject obj, out Vector2 min, out Vector2 size, out float scale)
     {
         var canvas = obj.GetComponent<Canvas>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Input;
 using HouseEscape.Engine.Objects;
 
@@ -360,6 +361,7 @@ public sealed class UiSystem
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectTargets()
     {
         hitTargets.Clear();
@@ -374,6 +376,7 @@ public sealed class UiSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Component? TopmostTarget(Vector2 point)
     {
         for (var i = hitTargets.Count - 1; i >= 0; i--)
@@ -388,6 +391,7 @@ public sealed class UiSystem
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Walk(SceneObject obj, bool isRoot, List<Graphic>? graphics, List<Component>? targets, List<Button>? buttonList)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)

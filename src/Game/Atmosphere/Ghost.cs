@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Audio;
 using HouseEscape.Engine.Geometry;
 using HouseEscape.Engine.Objects;
@@ -91,6 +92,7 @@ public sealed class Ghost : Component
         Land(p.Position + (p.Forward * spawnDistance));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MaintainDistanceFromPlayer()
     {
         if (player is null)
@@ -115,6 +117,7 @@ public sealed class Ghost : Component
     /// Moves from <paramref name="from"/> towards <paramref name="to"/> in steps short enough that
     /// the body can never cross a wall between two checks (a long frame included), settling each.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 Glide(Vector3 from, Vector3 to)
     {
         var delta = to - from;
@@ -146,6 +149,7 @@ public sealed class Ghost : Component
     }
 
     /// <summary>Where a glide from <paramref name="from"/> to <paramref name="to"/> ends with the body clear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Vector3 Settle(Vector3 from, Vector3 to)
     {
         // The target sits on the line through the player, so near a wall it is often in or behind
@@ -171,6 +175,7 @@ public sealed class Ghost : Component
         return physics.TryFindFreeSpot(to, body, GlideSearchRadius, out spot, ignore: SceneObject) ? spot : to;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RotateTowardPlayer()
     {
         if (player is null)
