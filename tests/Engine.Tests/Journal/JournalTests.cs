@@ -251,9 +251,13 @@ public sealed class JournalTests : IDisposable
             host.Recorder = recorder;
             host.RunFrames(11);
             // The answer comes on a worker whenever it comes; the journal says which frame got it.
-            for (var i = 0; i < 10_000 && !host.World.Preferences.HasKey("slow"); i++)
+            // Waited for by the clock, not a count of frames: on a busy machine the worker can be
+            // slower than any number of headless frames.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!host.World.Preferences.HasKey("slow") && DateTime.UtcNow < deadline)
             {
                 host.RunFrame();
+                Thread.Sleep(1);
             }
 
             host.RunFrames(130);
