@@ -234,11 +234,13 @@ public sealed class LevelScene
 
     private void BuildRain()
     {
+        // The front garden out to the fence and the gate, as thick as before: a player who walks
+        // down the path should not step out of the rain.
         var weather = scene.CreateObject("Rain");
-        weather.Transform.Position = new Vector3(0f, 3f, -4f);
+        weather.Transform.Position = new Vector3(0f, 3f, -5f);
         rain = weather.AddComponent<RainEffect>();
-        rain.Area = new Vector3(18f, 6f, 6f);
-        rain.Drops = 700;
+        rain.Area = new Vector3(24f, 6f, 8f);
+        rain.Drops = 1250;
 
         foreach (var (name, pos, area) in new[]
         {
