@@ -83,24 +83,9 @@ public class CullingTests
     public void NothingTheOccludersHideCanBeSeen()
     {
         // Every sight line from the eye to a point of a hidden sphere must pass through the box.
-        var random = new Random(7);
         var hiddenCount = 0;
-        for (var c = 0; c < 4000; c++)
+        foreach (var (c, random, slab, toLocal, eye, centre) in SlabCases(7))
         {
-            var yaw = (float)(random.NextDouble() * 360.0);
-            var size = new Vector3(0.5f + (float)random.NextDouble() * 4f, 0.5f + (float)random.NextDouble() * 3f, 0.05f + (float)random.NextDouble() * 0.5f);
-            var turn = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
-            var at = Rand(random, 2f);
-            var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(at);
-            if (!Occluders.TryMake(world, out var slab))
-            {
-                continue;
-            }
-
-            // Eye and sphere mostly on opposite sides, near the line through the box.
-            var normal = Vector3.TransformNormal(Vector3.UnitZ, turn);
-            var eye = at - (normal * (0.2f + (float)random.NextDouble() * 6f)) + Rand(random, 2.5f);
-            var centre = at + (normal * (0.2f + (float)random.NextDouble() * 8f)) + Rand(random, 2.5f);
             var radius = 0.05f + (float)random.NextDouble() * 0.8f;
             if (!slab.Hides(eye, centre, radius))
             {
@@ -108,7 +93,6 @@ public class CullingTests
             }
 
             hiddenCount++;
-            Assert.True(Matrix4x4.Invert(world, out var toLocal));
             for (var p = 0; p < 64; p++)
             {
                 var onSphere = centre + (Vector3.Normalize(Rand(random, 1f) + new Vector3(1e-3f)) * radius);
@@ -136,23 +120,9 @@ public class CullingTests
     [Fact]
     public void NothingTheOccludersHideInABoxCanBeSeen()
     {
-        var random = new Random(11);
         var hiddenCount = 0;
-        for (var c = 0; c < 4000; c++)
+        foreach (var (c, random, slab, toLocal, eye, centre) in SlabCases(11))
         {
-            var yaw = (float)(random.NextDouble() * 360.0);
-            var size = new Vector3(0.5f + (float)random.NextDouble() * 4f, 0.5f + (float)random.NextDouble() * 3f, 0.05f + (float)random.NextDouble() * 0.5f);
-            var turn = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
-            var at = Rand(random, 2f);
-            var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(at);
-            if (!Occluders.TryMake(world, out var slab))
-            {
-                continue;
-            }
-
-            var normal = Vector3.TransformNormal(Vector3.UnitZ, turn);
-            var eye = at - (normal * (0.2f + (float)random.NextDouble() * 6f)) + Rand(random, 2.5f);
-            var centre = at + (normal * (0.2f + (float)random.NextDouble() * 8f)) + Rand(random, 2.5f);
             var half = new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) * 0.8f;
             if (!slab.HidesBox(eye, centre - half, centre + half))
             {
@@ -160,7 +130,6 @@ public class CullingTests
             }
 
             hiddenCount++;
-            Assert.True(Matrix4x4.Invert(world, out var toLocal));
             for (var p = 0; p < 64; p++)
             {
                 // Corners and points inside alike.
@@ -170,6 +139,32 @@ public class CullingTests
         }
 
         Assert.True(hiddenCount > 50, "the cases should include hidden boxes");
+    }
+
+    /// <summary>
+    /// Random walls, each with an eye and a target point mostly on opposite sides, near the line
+    /// through it; the placement's inverse maps onto the unit box for <see cref="SegmentHitsUnitBox"/>.
+    /// </summary>
+    private static IEnumerable<(int Case, Random Random, Occluders.Slab Slab, Matrix4x4 ToLocal, Vector3 Eye, Vector3 Centre)> SlabCases(int seed)
+    {
+        var random = new Random(seed);
+        for (var c = 0; c < 4000; c++)
+        {
+            var yaw = (float)(random.NextDouble() * 360.0);
+            var size = new Vector3(0.5f + (float)random.NextDouble() * 4f, 0.5f + (float)random.NextDouble() * 3f, 0.05f + (float)random.NextDouble() * 0.5f);
+            var turn = Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f);
+            var at = Rand(random, 2f);
+            var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(at);
+            if (!Occluders.TryMake(world, out var slab) || !Matrix4x4.Invert(world, out var toLocal))
+            {
+                continue;
+            }
+
+            var normal = Vector3.TransformNormal(Vector3.UnitZ, turn);
+            var eye = at - (normal * (0.2f + (float)random.NextDouble() * 6f)) + Rand(random, 2.5f);
+            var centre = at + (normal * (0.2f + (float)random.NextDouble() * 8f)) + Rand(random, 2.5f);
+            yield return (c, random, slab, toLocal, eye, centre);
+        }
     }
 
     private static float Sign(int bit) => (bit & 1) == 0 ? -1f : 1f;
