@@ -105,16 +105,20 @@ internal static class ReplayRunner
         {
             var clock = new ManualClock(new DateTimeOffset(header.StartUtcTicks, TimeSpan.Zero));
             double seconds;
+            double recordedSeconds;
             using (var host = new ReplayHost(player, WorldFor(header, clock, folder, logToConsole: true), clock))
             {
                 GameSetup.Start(host.World, recorded);
-                // Start-up (scenes built, services made) is not part of the speed: the frames are.
+                // Start-up (services made, the first scene built in the first frame) is not part
+                // of the speed: the frames after it are.
+                host.PlayFrame();
+                var startTicks = player.RecordedTicks;
                 var start = Stopwatch.GetTimestamp();
                 host.Run();
                 seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                recordedSeconds = TimeSpan.FromTicks(player.RecordedTicks - startTicks).TotalSeconds;
             }
 
-            var recordedSeconds = TimeSpan.FromTicks(player.RecordedTicks).TotalSeconds;
             Console.Out.WriteLine(player.Summary());
             Console.Out.WriteLine(FormattableString.Invariant(
                 $"replay_frames={player.Frame} recorded_seconds={recordedSeconds:0.###} seconds={seconds:0.###} speed={recordedSeconds / Math.Max(seconds, 1e-6):0}x"));
