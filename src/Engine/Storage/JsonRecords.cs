@@ -1,26 +1,31 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using HouseEscape.Engine.Logging;
 
 namespace HouseEscape.Engine.Storage;
 
-/// <summary>Plain records to and from JSON: public fields included, a missing member reads as its default.</summary>
+/// <summary>
+/// Plain records to and from JSON through their generated serialisation metadata (no reflection:
+/// the first save in a session would otherwise build the serialiser's whole reflection cache in
+/// the middle of play). A missing member reads as its default.
+/// </summary>
 public static class JsonRecords
 {
-    private static readonly JsonSerializerOptions Pretty = new()
+    public static string ToJson<T>(T value, JsonTypeInfo<T> info, bool prettyPrint = true)
     {
-        IncludeFields = true,
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = prettyPrint }))
+        {
+            JsonSerializer.Serialize(writer, value, info);
+        }
 
-    private static readonly JsonSerializerOptions Compact = new(Pretty) { WriteIndented = false };
-
-    public static string ToJson<T>(T value, bool prettyPrint = true) =>
-        JsonSerializer.Serialize(value, prettyPrint ? Pretty : Compact);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Parses <paramref name="json"/>; a parse error is logged at error level and gives false.</summary>
-    public static bool TryFromJson<T>(string json, out T? value, Log log)
+    public static bool TryFromJson<T>(string json, JsonTypeInfo<T> info, out T? value, Log log)
     {
         if (string.IsNullOrWhiteSpace(json))
         {
@@ -31,7 +36,7 @@ public static class JsonRecords
 
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, Pretty);
+            value = JsonSerializer.Deserialize(json, info);
             if (value is null)
             {
                 log.Error($"JSON parse error: the text holds no {typeof(T).Name}.");

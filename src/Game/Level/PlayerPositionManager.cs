@@ -42,7 +42,7 @@ public sealed class PlayerPositionManager : Component
             return;
         }
 
-        if (!JsonRecords.TryFromJson<PlayerData>(json, out var data, Log) || data is null)
+        if (!JsonRecords.TryFromJson(json, PlayerDataJson.Default.PlayerData, out var data, Log) || data is null)
         {
             return;
         }
@@ -69,7 +69,7 @@ public sealed class PlayerPositionManager : Component
         }
 
         var position = Transform.Position;
-        var json = JsonRecords.ToJson(new PlayerData { x = position.X, y = position.Y, z = position.Z });
+        var json = JsonRecords.ToJson(new PlayerData { x = position.X, y = position.Y, z = position.Z }, PlayerDataJson.Default.PlayerData);
 
         try
         {

@@ -30,7 +30,7 @@ public class JsonRecordsTests
     [Fact]
     public void PublicFieldsArePrettyPrintedInOrderAndReadBack()
     {
-        var json = JsonRecords.ToJson(new Position { x = 1.5f, y = 0f, z = -3.25f });
+        var json = JsonRecords.ToJson(new Position { x = 1.5f, y = 0f, z = -3.25f }, RecordsJson.Default.Position);
         var lines = json.Split('\n');
         Assert.Equal(5, lines.Length);
         Assert.Contains("\"x\": 1.5", lines[1], StringComparison.Ordinal);
@@ -38,17 +38,17 @@ public class JsonRecordsTests
         Assert.Contains("\"z\": -3.25", lines[3], StringComparison.Ordinal);
 
         var (log, sink) = NewLog();
-        Assert.True(JsonRecords.TryFromJson<Position>("{\"x\":1.5,\"y\":0,\"z\":-3.25}", out var back, log));
+        Assert.True(JsonRecords.TryFromJson("{\"x\":1.5,\"y\":0,\"z\":-3.25}", RecordsJson.Default.Position, out var back, log));
         Assert.Equal((1.5f, 0f, -3.25f), (back!.x, back.y, back.z));
         Assert.Empty(sink.Entries);
-        Assert.DoesNotContain('\n', JsonRecords.ToJson(back, prettyPrint: false));
+        Assert.DoesNotContain('\n', JsonRecords.ToJson(back, RecordsJson.Default.Position, prettyPrint: false));
     }
 
     [Fact]
     public void AMissingMemberReadsAsItsDefault()
     {
         var (log, _) = NewLog();
-        Assert.True(JsonRecords.TryFromJson<Position>("{ \"y\": 2 }", out var p, log));
+        Assert.True(JsonRecords.TryFromJson("{ \"y\": 2 }", RecordsJson.Default.Position, out var p, log));
         Assert.Equal((0f, 2f, 9f), (p!.x, p.y, p.z));
     }
 
@@ -61,7 +61,7 @@ public class JsonRecordsTests
     public void AParseErrorIsOneLoggedErrorAndNoException(string? text)
     {
         var (log, sink) = NewLog();
-        Assert.False(JsonRecords.TryFromJson<Position>(text!, out _, log));
+        Assert.False(JsonRecords.TryFromJson(text!, RecordsJson.Default.Position, out _, log));
         Assert.Equal(LogLevel.Error, Assert.Single(sink.Entries).Level);
     }
 
@@ -69,7 +69,7 @@ public class JsonRecordsTests
     public void ATypeTheSerialiserCannotBuildIsALoggedErrorToo()
     {
         var (log, sink) = NewLog();
-        Assert.False(JsonRecords.TryFromJson<IShape>("{}", out _, log));
+        Assert.False(JsonRecords.TryFromJson("{}", RecordsJson.Default.IShape, out _, log));
         Assert.Single(sink.Entries);
     }
 }
