@@ -234,13 +234,13 @@ public sealed class LevelScene
 
     private void BuildRain()
     {
-        // The front garden out to the fence and the gate, as thick as before: a player who walks
-        // down the path should not step out of the rain.
+        // The front garden and a few metres past the fence and the gate, as thick as before: a
+        // player who walks down the path, or looks out over the gate, should not see the rain end.
         var weather = scene.CreateObject("Rain");
-        weather.Transform.Position = new Vector3(0f, 3f, -5f);
+        weather.Transform.Position = new Vector3(0f, 3f, -6.5f);
         rain = weather.AddComponent<RainEffect>();
-        rain.Area = new Vector3(24f, 6f, 8f);
-        rain.Drops = 1250;
+        rain.Area = new Vector3(24f, 6f, 11f);
+        rain.Drops = 1720;
 
         foreach (var (name, pos, area) in new[]
         {
