@@ -21,6 +21,16 @@ internal sealed class OwnMeshCache : IDisposable
     /// <summary>The mesh and the Raylib model matrix for it at an engine world placement.</summary>
     public Mesh MeshFor(MeshData data, SurfaceKind surface, in Matrix4x4 engineWorld, out Matrix4x4 model)
     {
+        model = RaylibSpace.Model(engineWorld);
+        return Prepare(data, surface);
+    }
+
+    /// <summary>
+    /// Uploads the mesh now if it is not up yet: done when a renderer joins the scene, so the first
+    /// sight of it mid-play (the ghost coming near enough for its full figure) costs no upload.
+    /// </summary>
+    public Mesh Prepare(MeshData data, SurfaceKind surface)
+    {
         if (!meshes.TryGetValue(data, out var mesh))
         {
             if (meshes.Count >= Limit)
@@ -36,7 +46,6 @@ internal sealed class OwnMeshCache : IDisposable
             meshes[data] = mesh;
         }
 
-        model = RaylibSpace.Model(engineWorld);
         return mesh;
     }
 

@@ -42,6 +42,9 @@ internal sealed class SceneContents : IDisposable
     /// <summary>Set when the merged static geometry no longer matches <see cref="Statics"/>; the renderer clears it after merging.</summary>
     public bool StaticsChanged { get; set; }
 
+    /// <summary>Set when renderers joined <see cref="Moving"/>; the renderer clears it once it has their meshes ready.</summary>
+    public bool MovingChanged { get; set; }
+
     /// <summary>Brings the lists up to date; call once per frame before drawing.</summary>
     public void Refresh()
     {
@@ -86,6 +89,7 @@ internal sealed class SceneContents : IDisposable
                 Moving.Add(Statics[i]);
                 Statics.RemoveAt(i);
                 StaticsChanged = true;
+                MovingChanged = true;
             }
         }
     }
@@ -223,6 +227,7 @@ internal sealed class SceneContents : IDisposable
                 else if (!Moving.Contains(m))
                 {
                     Moving.Add(m);
+                    MovingChanged = true;
                 }
 
                 break;

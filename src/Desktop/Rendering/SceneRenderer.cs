@@ -35,6 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float nearClip;
     private RenderTexture2D target;
     private float renderScale;
+    // Where the frame is drawn from, in engine space: picks the distant stand-ins of meshes.
+    private Vector3 viewer;
 
     /// <param name="surfacePixels">Texture pixels already being worked out (see <see cref="SurfaceTextures.StartGenerating"/>); null works them out here.</param>
     /// <param name="sharpTextures">Anisotropic filtering on the surfaces, for a hardware renderer: floors seen at a slant stay crisp without shimmering.</param>
@@ -88,6 +90,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             contents.StaticsChanged = false;
             statics.Merge(contents.Statics);
             occluders.Rebuild(contents.Statics);
+        }
+
+        if (contents.MovingChanged)
+        {
+            contents.MovingChanged = false;
+            PrepareOwnMeshes();
         }
 
         EnsureTarget(Math.Max(1, (int)(screenWidth * RenderScale)), Math.Max(1, (int)(screenHeight * RenderScale)));
@@ -182,6 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var far = float.IsFinite(camera.FarClip) && camera.FarClip > near ? camera.FarClip : 100f;
         Rlgl.SetClipPlanes(near, far);
         nearClip = near;
+        viewer = camera.Position;
         frustum = new ViewFrustum(camera.Position, camera.Forward, camera.Up, camera.EffectiveFieldOfView, target.Texture.Width / (float)Math.Max(1, target.Texture.Height), far);
         Raylib.BeginMode3D(view);
 
@@ -407,8 +416,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
+    private void PrepareOwnMeshes()
+    {
+        var moving = contents.Moving;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var r = moving[i];
+            if (r.Mesh is { } near && OwnMeshCache.Fits(near))
+            {
+                ownMeshes.Prepare(near, r.Surface);
+            }
+
+            if (r.DistantMesh is { } far && OwnMeshCache.Fits(far))
+            {
+                ownMeshes.Prepare(far, r.Surface);
+            }
+        }
+    }
+
     // A mesh of its own that Raylib cannot take is drawn as its primitive instead.
-    private Mesh MeshOf(MeshRenderer r, out Matrix4x4 model) => r.Mesh is { } own && OwnMeshCache.Fits(own)
+    private Mesh MeshOf(MeshRenderer r, out Matrix4x4 model) => r.MeshSeenFrom(viewer) is { } own && OwnMeshCache.Fits(own)
         ? ownMeshes.MeshFor(own, r.Surface, r.Transform.LocalToWorld, out model)
         : meshes.MeshFor(r.Shape, r.Surface, r.Transform.LocalToWorld, out model);
 

@@ -19,6 +19,19 @@ public sealed class MeshRenderer : Component
     /// <summary>A mesh of its own, drawn at the object's placement instead of <see cref="Shape"/>.</summary>
     public MeshData? Mesh { get; set; }
 
+    /// <summary>
+    /// A cheaper stand-in for <see cref="Mesh"/>, drawn once the eye is <see cref="DistantFrom"/>
+    /// metres or more from the object: far away, its extra triangles cover less than a pixel each.
+    /// </summary>
+    public MeshData? DistantMesh { get; set; }
+
+    /// <summary>How far from the eye <see cref="DistantMesh"/> takes over, metres.</summary>
+    public float DistantFrom { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="eye"/>: the distant stand-in when there is one and the eye is far enough.</summary>
+    public MeshData? MeshSeenFrom(Vector3 eye) =>
+        DistantMesh is { } far && Vector3.DistanceSquared(eye, Transform.LocalToWorld.Translation) >= DistantFrom * DistantFrom ? far : Mesh;
+
     /// <summary>Glows by itself instead of being lit (lamp shades, the ghost).</summary>
     public bool Unlit { get; set; }
 

@@ -16,7 +16,12 @@ public static class GhostFigure
     /// <summary>Top of the hood above the ghost's origin, metres.</summary>
     public const float Height = 1.95f;
 
-    private const int Slices = 28;
+    /// <summary>From this far away the coarser figure is drawn: its slices are then about a pixel apart on a software-rendered half-size picture.</summary>
+    public const float DistantFrom = 8f;
+
+    // Rings and slices of the lathed body, sides and rings of the sleeves, rows and columns of the face.
+    private static readonly Detail Near = new(26, 28, 10, 6, 18, 16);
+    private static readonly Detail Far = new(22, 20, 6, 3, 14, 12);
 
     private static readonly Color Cloth = new(0.2f, 0.21f, 0.25f);
     private static readonly Color Lining = new(0.01f, 0.01f, 0.015f);
@@ -24,9 +29,12 @@ public static class GhostFigure
     private static readonly Color Hollow = new(0.02f, 0.0f, 0.0f);
 
     // Immutable once built: every level shares them.
-    private static readonly Lazy<MeshData> ShroudMesh = new(BuildShroud);
-    private static readonly Lazy<MeshData> VeilMesh = new(BuildVeil);
-    private static readonly Lazy<MeshData> FaceMesh = new(BuildFace);
+    private static readonly Lazy<MeshData> ShroudMesh = new(() => BuildShroud(Near));
+    private static readonly Lazy<MeshData> VeilMesh = new(() => BuildVeil(Near));
+    private static readonly Lazy<MeshData> FaceMesh = new(() => BuildFace(Near));
+    private static readonly Lazy<MeshData> DistantShroudMesh = new(() => BuildShroud(Far));
+    private static readonly Lazy<MeshData> DistantVeilMesh = new(() => BuildVeil(Far));
+    private static readonly Lazy<MeshData> DistantFaceMesh = new(() => BuildFace(Far));
     private static readonly Lazy<UprightBody> Extent = new(Measure);
 
     /// <summary>The lit cloth: opaque, so it stands dark against a lit room.</summary>
@@ -37,6 +45,15 @@ public static class GhostFigure
 
     /// <summary>The face in the hood, with the hollows of its eyes and mouth.</summary>
     public static MeshData Face => FaceMesh.Value;
+
+    /// <summary>The shroud with fewer triangles, for <see cref="DistantFrom"/> and farther.</summary>
+    public static MeshData DistantShroud => DistantShroudMesh.Value;
+
+    /// <summary>The veil with fewer triangles.</summary>
+    public static MeshData DistantVeil => DistantVeilMesh.Value;
+
+    /// <summary>The face with fewer triangles; its hollows still show.</summary>
+    public static MeshData DistantFace => DistantFaceMesh.Value;
 
     /// <summary>
     /// The room the figure takes, veil and hands included, as an upright cylinder on the ghost's
@@ -68,19 +85,19 @@ public static class GhostFigure
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    private static MeshData BuildShroud()
+    private static MeshData BuildShroud(Detail detail)
     {
         var m = new Builder();
-        Lathe(m, grow: 0f, Cloth, lining: true);
-        Sleeve(m, -1f);
-        Sleeve(m, 1f);
+        Lathe(m, detail, grow: 0f, Cloth, lining: true);
+        Sleeve(m, detail, -1f);
+        Sleeve(m, detail, 1f);
         return m.ToMesh();
     }
 
-    private static MeshData BuildVeil()
+    private static MeshData BuildVeil(Detail detail)
     {
         var m = new Builder();
-        Lathe(m, grow: 0.06f, new Color(0.55f, 0.65f, 0.8f), lining: false);
+        Lathe(m, detail, grow: 0.06f, new Color(0.55f, 0.65f, 0.8f), lining: false);
         return m.ToMesh();
     }
 
@@ -104,17 +121,18 @@ public static class GhostFigure
     }
 
     /// <summary>The lathed body; the hood's front is left open and, with a lining, dark inside.</summary>
-    private static void Lathe(Builder m, float grow, Color color, bool lining)
+    private static void Lathe(Builder m, Detail detail, float grow, Color color, bool lining)
     {
-        const int rings = 26;
-        var outer = new int[rings + 1, Slices + 1];
+        var rings = detail.Rings;
+        var slices = detail.Slices;
+        var outer = new int[rings + 1, slices + 1];
         for (var j = 0; j <= rings; j++)
         {
             var t = j / (float)rings;
-            for (var i = 0; i <= Slices; i++)
+            for (var i = 0; i <= slices; i++)
             {
-                var k = i % Slices;
-                var a = k / (float)Slices * MathF.Tau;
+                var k = i % slices;
+                var a = k / (float)slices * MathF.Tau;
                 // Tatters: the bottom ring hangs to a different length at every slice.
                 var hem = 0.02f + (0.28f * Hash(k, 3));
                 var y = hem + ((Height - hem) * t);
@@ -129,9 +147,9 @@ public static class GhostFigure
 
         for (var j = 0; j < rings; j++)
         {
-            for (var i = 0; i < Slices; i++)
+            for (var i = 0; i < slices; i++)
             {
-                if (InHoodOpening(j, rings, i))
+                if (InHoodOpening(j, rings, i, slices))
                 {
                     continue;
                 }
@@ -148,10 +166,10 @@ public static class GhostFigure
 
         // The hood's inside, dark, facing inwards: what shows round the face.
         var first = (int)(rings * 1.45f / Height);
-        var inner = new int[rings + 1, Slices + 1];
+        var inner = new int[rings + 1, slices + 1];
         for (var j = first; j <= rings; j++)
         {
-            for (var i = 0; i <= Slices; i++)
+            for (var i = 0; i <= slices; i++)
             {
                 var p = m.Position(outer[j, i]);
                 var axis = new Vector3(0f, p.Y, 0f);
@@ -161,33 +179,36 @@ public static class GhostFigure
 
         for (var j = first; j < rings; j++)
         {
-            for (var i = 0; i < Slices; i++)
+            for (var i = 0; i < slices; i++)
             {
                 m.Quad(inner[j, i], inner[j + 1, i], inner[j + 1, i + 1], inner[j, i + 1]);
             }
         }
     }
 
-    private static bool InHoodOpening(int ring, int rings, int slice)
+    // The face shows through the quads from a little above the shoulders to just under the crown,
+    // within about 40 degrees of the front.
+    private static bool InHoodOpening(int ring, int rings, int slice, int slices)
     {
         var y = ring / (float)rings * Height;
-        var fromFront = Math.Min(slice, Slices - slice);
-        return y > 1.5f && y < 1.86f && fromFront <= 3;
+        var top = (ring + 1) / (float)rings * Height;
+        var fromFront = Math.Min(slice, slices - slice);
+        return y > 1.5f && y < 1.86f && top < 1.9f && fromFront * 28 <= 3.5f * slices;
     }
 
     /// <summary>A sleeve from the shoulder, reaching forward and down, ending in a pale bony hand.</summary>
-    private static void Sleeve(Builder m, float side)
+    private static void Sleeve(Builder m, Detail detail, float side)
     {
         var shoulder = new Vector3(side * 0.26f, 1.4f, 0.04f);
         var cuff = new Vector3(side * 0.34f, 1.05f, 0.5f);
-        Tube(m, shoulder, cuff, 0.09f, 0.065f, Cloth, ragged: true);
-        Tube(m, cuff, cuff + new Vector3(side * 0.02f, -0.09f, 0.2f), 0.035f, 0.01f, Bone, ragged: false);
+        Tube(m, detail, shoulder, cuff, 0.09f, 0.065f, Cloth, ragged: true);
+        Tube(m, detail, cuff, cuff + new Vector3(side * 0.02f, -0.09f, 0.2f), 0.035f, 0.01f, Bone, ragged: false);
     }
 
-    private static void Tube(Builder m, Vector3 from, Vector3 to, float r0, float r1, Color color, bool ragged)
+    private static void Tube(Builder m, Detail detail, Vector3 from, Vector3 to, float r0, float r1, Color color, bool ragged)
     {
-        const int sides = 10;
-        const int rings = 6;
+        var sides = detail.TubeSides;
+        var rings = detail.TubeRings;
         var axis = Vector3.Normalize(to - from);
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, axis));
         var up = Vector3.Cross(axis, side);
@@ -215,11 +236,11 @@ public static class GhostFigure
     }
 
     /// <summary>A long pale face, pushed forward in the hood; its hollows are shaded into the vertex colours.</summary>
-    private static MeshData BuildFace()
+    private static MeshData BuildFace(Detail detail)
     {
         var m = new Builder();
-        const int rows = 18;
-        const int cols = 16;
+        var rows = detail.FaceRows;
+        var cols = detail.FaceCols;
         var centre = new Vector3(0f, 1.68f, 0.06f);
         var radii = new Vector3(0.115f, 0.16f, 0.11f);
         var ids = new int[rows + 1, cols + 1];
@@ -258,6 +279,8 @@ public static class GhostFigure
         var mouth = Blob(x, y + 0.075f, 0.022f, 0.045f);
         return Math.Clamp(1.6f * MathF.Max(eyes, mouth), 0f, 1f);
     }
+
+    private readonly record struct Detail(int Rings, int Slices, int TubeSides, int TubeRings, int FaceRows, int FaceCols);
 
     /// <summary>Collects vertices in figure space and hands them over in the ghost's local space.</summary>
     private sealed class Builder

@@ -45,4 +45,36 @@ public sealed class MeshDataTests
         Assert.Equal(1f, b.Extents.X, 4);
         Assert.Equal(0f, b.Extents.Z, 4);
     }
+
+    // The stand-in takes over at its distance from the object's world position, not its parent's
+    // or the mesh's centre; without one, or with the default distance, the mesh is always drawn.
+    [Theory]
+    [InlineData(7.9f, 8f, false)]
+    [InlineData(8.1f, 8f, true)]
+    [InlineData(50f, float.PositiveInfinity, false)]
+    [InlineData(50f, float.NaN, false)]
+    public void TheDistantMeshIsChosenByHowFarTheEyeIsFromTheObject(float eyeAway, float from, bool distant)
+    {
+        using var host = new HeadlessHost();
+        MeshRenderer r = null!;
+        Vector3[] p = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY];
+        var near = new MeshData(p, p, [W, W, W], [0, 1, 2]);
+        var far = new MeshData(p, p, [W, W, W], [0, 2, 1]);
+        host.World.Scenes.BuildAdditive("m", scene =>
+        {
+            var parent = scene.CreateObject("parent");
+            parent.Transform.Position = new Vector3(0f, 0f, 20f);
+            var o = scene.CreateObject("figure", parent);
+            o.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+            r = o.AddComponent<MeshRenderer>();
+            r.Mesh = near;
+            r.DistantMesh = far;
+            r.DistantFrom = from;
+        });
+
+        var eye = new Vector3(5f, 0f, 20f - eyeAway);
+        Assert.Same(distant ? far : near, r.MeshSeenFrom(eye));
+        r.DistantMesh = null;
+        Assert.Same(near, r.MeshSeenFrom(eye));
+    }
 }

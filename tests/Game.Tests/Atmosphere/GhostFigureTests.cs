@@ -8,14 +8,41 @@ namespace HouseEscape.Game.Tests.Atmosphere;
 
 public sealed class GhostFigureTests
 {
-    public static TheoryData<string> Meshes => new() { nameof(GhostFigure.Shroud), nameof(GhostFigure.Veil), nameof(GhostFigure.Face) };
+    public static TheoryData<string> Meshes => new()
+    {
+        nameof(GhostFigure.Shroud), nameof(GhostFigure.Veil), nameof(GhostFigure.Face),
+        nameof(GhostFigure.DistantShroud), nameof(GhostFigure.DistantVeil), nameof(GhostFigure.DistantFace),
+    };
+
+    public static TheoryData<string, string> NearAndFar => new()
+    {
+        { nameof(GhostFigure.Shroud), nameof(GhostFigure.DistantShroud) },
+        { nameof(GhostFigure.Veil), nameof(GhostFigure.DistantVeil) },
+        { nameof(GhostFigure.Face), nameof(GhostFigure.DistantFace) },
+    };
 
     private static MeshData Named(string name) => name switch
     {
         nameof(GhostFigure.Shroud) => GhostFigure.Shroud,
         nameof(GhostFigure.Veil) => GhostFigure.Veil,
-        _ => GhostFigure.Face,
+        nameof(GhostFigure.Face) => GhostFigure.Face,
+        nameof(GhostFigure.DistantShroud) => GhostFigure.DistantShroud,
+        nameof(GhostFigure.DistantVeil) => GhostFigure.DistantVeil,
+        _ => GhostFigure.DistantFace,
     };
+
+    // Far away the figure must cost much less and still stand where and as big as the near one,
+    // to a few centimetres (the tatters and folds fall on other slices): the switch between them
+    // would otherwise show as a jump.
+    [Theory]
+    [MemberData(nameof(NearAndFar))]
+    public void TheDistantFigureIsCheaperAndTakesTheSameRoom(string near, string far)
+    {
+        var (n, f) = (Named(near), Named(far));
+        Assert.True(f.TriangleCount * 3 <= n.TriangleCount * 2, $"{far}: {f.TriangleCount} triangles against {n.TriangleCount}");
+        Assert.True(Vector3.Distance(n.LocalBounds.Min, f.LocalBounds.Min) < 0.06f, $"{far} reaches lower or wider");
+        Assert.True(Vector3.Distance(n.LocalBounds.Max, f.LocalBounds.Max) < 0.06f, $"{far} reaches higher or wider");
+    }
 
     // A triangle wound the wrong way is culled: the player would see through that part of the body.
     [Theory]

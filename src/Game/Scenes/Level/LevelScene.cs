@@ -443,9 +443,9 @@ public sealed class LevelScene
         ghost.Transform.Position = new Vector3(4f, 0.2f, 10f);
         ghost.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
 
-        AddGhostMesh(ghost, "Shroud", GhostFigure.Shroud, Color.White, unlit: false);
-        AddGhostMesh(ghost, "Face", GhostFigure.Face, Color.White, unlit: true);
-        AddGhostMesh(ghost, "Veil", GhostFigure.Veil, new Color(1f, 1f, 1f, 0.13f), unlit: true);
+        AddGhostMesh(ghost, "Shroud", GhostFigure.Shroud, GhostFigure.DistantShroud, Color.White, unlit: false);
+        AddGhostMesh(ghost, "Face", GhostFigure.Face, GhostFigure.DistantFace, Color.White, unlit: true);
+        AddGhostMesh(ghost, "Veil", GhostFigure.Veil, GhostFigure.DistantVeil, new Color(1f, 1f, 1f, 0.13f), unlit: true);
 
         var voice = ghost.AddComponent<AudioSource>();
         voice.Clip = SoundBank.Get("GhostWhisper");
@@ -461,10 +461,12 @@ public sealed class LevelScene
         LevelAtmosphere.Haunt(ghost, player, voice);
     }
 
-    private void AddGhostMesh(SceneObject ghost, string name, MeshData mesh, Color color, bool unlit)
+    private void AddGhostMesh(SceneObject ghost, string name, MeshData mesh, MeshData distant, Color color, bool unlit)
     {
         var r = scene.CreateObject(name, ghost).AddComponent<MeshRenderer>();
         r.Mesh = mesh;
+        r.DistantMesh = distant;
+        r.DistantFrom = GhostFigure.DistantFrom;
         r.Color = color;
         r.Surface = SurfaceKind.Fabric;
         r.Unlit = unlit;

@@ -104,8 +104,9 @@ public static class MirrorModel
                     color = Mix(color, Smudge, 0.6f);
                 }
 
-                var at = new Vector3(0f, (-glass.Y / 2f) + ((r + 0.5f) * cellY), (-glass.Z / 2f) + ((c + 0.5f) * cellZ));
-                m.Box(at, new Vector3(0.002f, cellY, cellZ), color);
+                // Only the face towards the room (-X) shows, a millimetre in front of the glass.
+                var at = new Vector3(-0.001f, (-glass.Y / 2f) + ((r + 0.5f) * cellY), (-glass.Z / 2f) + ((c + 0.5f) * cellZ));
+                m.Panel(at, new Vector3(0f, 0f, cellZ / 2f), new Vector3(0f, cellY / 2f, 0f), color);
             }
         }
 

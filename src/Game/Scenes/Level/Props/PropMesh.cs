@@ -33,6 +33,23 @@ public sealed class PropMesh
     }
 
     /// <summary>A closed cylinder by centre, radius and length along <paramref name="axis"/> (a unit vector).</summary>
+    /// <summary>
+    /// One flat rectangle spanning <paramref name="halfU"/> and <paramref name="halfV"/> round its
+    /// centre, seen from the side <c>halfU × halfV</c> points to: two triangles where a box seen from
+    /// the front only would take twelve.
+    /// </summary>
+    public PropMesh Panel(Vector3 center, Vector3 halfU, Vector3 halfV, Color color)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(halfU, halfV));
+        var i0 = Vertex(center - halfU - halfV, n, color);
+        var i1 = Vertex(center + halfU - halfV, n, color);
+        var i2 = Vertex(center + halfU + halfV, n, color);
+        var i3 = Vertex(center - halfU + halfV, n, color);
+        Triangle(i0, i1, i2);
+        Triangle(i0, i2, i3);
+        return this;
+    }
+
     public PropMesh Cylinder(Vector3 center, float radius, float length, Vector3 axis, Color color, int segments = 16)
     {
         var a = Vector3.Normalize(axis);
