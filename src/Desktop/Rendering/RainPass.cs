@@ -4,8 +4,13 @@ using Raylib_cs;
 
 namespace HouseEscape.Desktop.Rendering;
 
-/// <summary>Rain as short falling streaks in each effect's box; every drop keeps its column and phase, so nothing is stored.</summary>
-internal static class RainPass
+/// <summary>
+/// Rain as short falling streaks in each effect's box; every drop keeps its place and phase, so
+/// nothing about a drop is stored. Drops are grouped by column, and a column hidden behind a wall is
+/// skipped: from the porch most of the drops in view are behind the house, and each one drawn costs
+/// the software rasteriser more than the test.
+/// </summary>
+internal sealed class RainPass
 {
     public const int MaxDrops = 4000;
 
@@ -14,11 +19,22 @@ internal static class RainPass
     private static readonly Vector3 StreakColor = new(170f, 185f, 210f);
     private const float StreakAlpha = 90f;
 
+    private readonly Dictionary<RainEffect, RainColumns> columns = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>Draws the live effects at <paramref name="time"/> seconds; call inside the 3D mode.</summary>
     /// <param name="view">Drops outside it are skipped: most of the rain is out of sight from indoors.</param>
     /// <param name="lights">Drops near a lamp or in the torch's beam catch its light.</param>
-    public static void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view, IReadOnlyList<Light> lights)
+    /// <param name="occluders">Walls, floors and shut doors: a column wholly behind one is not drawn.</param>
+    /// <param name="eye">Where the view is from, engine space.</param>
+    /// <param name="clearance">As for <see cref="Occluders.HidesBox"/>.</param>
+    public void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view, IReadOnlyList<Light> lights, Occluders occluders, Vector3 eye, float clearance)
     {
+        // Effects come and go with scenes; the layouts are cheap to make again.
+        if (columns.Count > rain.Count + 8)
+        {
+            columns.Clear();
+        }
+
         Span<int> near = stackalloc int[MaxNearLights];
         for (var i = 0; i < rain.Count; i++)
         {
@@ -37,7 +53,6 @@ internal static class RainPass
             var centre = effect.Transform.Position;
             var speed = float.IsFinite(effect.FallSpeed) ? Math.Max(0.1f, effect.FallSpeed) : 9f;
             var streak = new Vector3(0f, Math.Min(area.Y * 0.5f, speed * 0.04f), 0f);
-            var half = streak * 0.5f;
             // Drops fall within the box; a streak reaches its own length above it.
             if (!view.Sees(centre, (area * 0.5f).Length() + streak.Y))
             {
@@ -47,24 +62,50 @@ internal static class RainPass
             // Only the lamps whose reach touches this box can light its drops; usually none or one.
             var nearCount = LightsReaching(centre, (area * 0.5f) + new Vector3(0f, streak.Y, 0f), lights, near);
             var drops = Math.Clamp(effect.Drops, 0, MaxDrops);
-            for (var d = 0; d < drops; d++)
+            if (!columns.TryGetValue(effect, out var layout) || !layout.Fits(drops, area))
             {
-                var hx = Hash01(d, 1);
-                var hz = Hash01(d, 2);
-                var phase = Hash01(d, 3);
-                var fall = (phase + (time * speed / area.Y)) % 1f;
-                var p = centre + new Vector3((hx - 0.5f) * area.X, (0.5f - fall) * area.Y, (hz - 0.5f) * area.Z);
-                if (!view.Sees(p + half, half.Y))
+                columns[effect] = layout = RainColumns.For(drops, area);
+            }
+
+            for (var c = 0; c < layout.Count; c++)
+            {
+                layout.Bounds(c, centre, streak.Y, out var min, out var max);
+                if (!view.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f) || occluders.HidesBox(eye, min, max, clearance))
                 {
                     continue;
                 }
 
-                var glow = nearCount < 0 ? Glow(p + half, lights) : Glow(p + half, lights, near[..nearCount]);
-                var c = Vector3.Min(StreakColor + (glow * 255f), new Vector3(255f));
-                var a = Math.Min(255f, StreakAlpha + (Math.Max(glow.X, Math.Max(glow.Y, glow.Z)) * 160f));
-                Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), new Raylib_cs.Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)a));
+                DrawColumn(layout.DropsIn(c), centre, area, streak, speed, time, view, lights, near[..Math.Max(0, nearCount)], nearCount < 0);
             }
         }
+    }
+
+    private static void DrawColumn(ReadOnlySpan<int> drops, Vector3 centre, Vector3 area, Vector3 streak, float speed, float time, in ViewFrustum view, IReadOnlyList<Light> lights, ReadOnlySpan<int> near, bool allLights)
+    {
+        var half = streak * 0.5f;
+        foreach (var d in drops)
+        {
+            var p = DropAt(d, centre, area, speed, time);
+            if (!view.Sees(p + half, half.Y))
+            {
+                continue;
+            }
+
+            var glow = allLights ? Glow(p + half, lights) : Glow(p + half, lights, near);
+            var c = Vector3.Min(StreakColor + (glow * 255f), new Vector3(255f));
+            var a = Math.Min(255f, StreakAlpha + (Math.Max(glow.X, Math.Max(glow.Y, glow.Z)) * 160f));
+            Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), new Raylib_cs.Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)a));
+        }
+    }
+
+    /// <summary>The foot of drop <paramref name="drop"/>'s streak at <paramref name="time"/>: its place across the box is its own for good, its height falls and wraps.</summary>
+    internal static Vector3 DropAt(int drop, Vector3 centre, Vector3 area, float speed, float time)
+    {
+        var hx = Hash01(drop, 1);
+        var hz = Hash01(drop, 2);
+        var phase = Hash01(drop, 3);
+        var fall = (phase + (time * speed / area.Y)) % 1f;
+        return centre + new Vector3((hx - 0.5f) * area.X, (0.5f - fall) * area.Y, (hz - 0.5f) * area.Z);
     }
 
     /// <summary>The light the lit point lights and spotlights throw on a drop at <paramref name="p"/>, 0 to about 1 a channel.</summary>

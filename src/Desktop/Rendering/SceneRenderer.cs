@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly OwnMeshCache ownMeshes = new();
     private readonly ScreenEffectsPass screenEffects = new();
     private readonly SkyPass sky = new();
+    private readonly RainPass rain = new();
     private readonly LightBinder lights = new();
     private readonly OutlinePass outlines;
     private readonly DrawList drawList = new();
@@ -216,7 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         Draw(drawList.OpaqueCount, drawList.Count);
-        RainPass.Draw(contents.Rain, (float)world.Time.Time, frustum, contents.Lights);
+        rain.Draw(contents.Rain, (float)world.Time.Time, frustum, contents.Lights, occluders, viewer, frustum.NearClearance(nearClip));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 

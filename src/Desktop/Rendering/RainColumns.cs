@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace HouseEscape.Desktop.Rendering;
+
+/// <summary>
+/// The drops of one rain box grouped by the column they fall in. A drop keeps its place across
+/// the box for good and only falls, so a column's box holds its drops at every moment: a column
+/// wholly behind a wall is skipped with all its drops, without testing each one.
+/// </summary>
+internal sealed class RainColumns
+{
+    /// <summary>About how wide a column is, metres: narrow enough to hide behind a wall, wide enough to be few.</summary>
+    public const float Width = 2f;
+
+    // Drop indices column after column; column c's run is order[start[c]..start[c + 1]].
+    private readonly int[] order;
+    private readonly int[] start;
+
+    private RainColumns(int drops, Vector3 area, int across, int deep)
+    {
+        Drops = drops;
+        Area = area;
+        Across = across;
+        Deep = deep;
+        var count = across * deep;
+        start = new int[count + 1];
+        order = new int[drops];
+        var column = new int[drops];
+        for (var d = 0; d < drops; d++)
+        {
+            column[d] = ColumnOf(d);
+            start[column[d] + 1]++;
+        }
+
+        for (var c = 0; c < count; c++)
+        {
+            start[c + 1] += start[c];
+        }
+
+        var next = (int[])start.Clone();
+        for (var d = 0; d < drops; d++)
+        {
+            order[next[column[d]]++] = d;
+        }
+    }
+
+    public int Drops { get; }
+
+    public Vector3 Area { get; }
+
+    /// <summary>Columns along x.</summary>
+    public int Across { get; }
+
+    /// <summary>Columns along z.</summary>
+    public int Deep { get; }
+
+    public int Count => Across * Deep;
+
+    /// <summary>Columns for <paramref name="drops"/> drops in a box of <paramref name="area"/> (finite, positive height).</summary>
+    public static RainColumns For(int drops, Vector3 area)
+    {
+        static int Split(float size) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(size) / Width), 1, 64);
+
+        return new RainColumns(Math.Max(0, drops), area, Split(area.X), Split(area.Z));
+    }
+
+    public bool Fits(int drops, Vector3 area) => drops == Drops && area == Area;
+
+    /// <summary>The drops that fall in column <paramref name="column"/>.</summary>
+    public ReadOnlySpan<int> DropsIn(int column) => order.AsSpan(start[column], start[column + 1] - start[column]);
+
+    /// <summary>
+    /// The world box column <paramref name="column"/> of the box round <paramref name="centre"/>
+    /// keeps its drops in, streaks <paramref name="streakLength"/> long above each drop included.
+    /// </summary>
+    public void Bounds(int column, Vector3 centre, float streakLength, out Vector3 min, out Vector3 max)
+    {
+        var cx = column % Across;
+        var cz = column / Across;
+        // A hair wider than the cells so rounding never leaves a drop outside its column.
+        const float Pad = 1e-3f;
+        var x0 = centre.X + (((cx / (float)Across) - 0.5f) * Area.X);
+        var x1 = centre.X + ((((cx + 1) / (float)Across) - 0.5f) * Area.X);
+        var z0 = centre.Z + (((cz / (float)Deep) - 0.5f) * Area.Z);
+        var z1 = centre.Z + ((((cz + 1) / (float)Deep) - 0.5f) * Area.Z);
+        min = new Vector3(MathF.Min(x0, x1) - Pad, centre.Y - (Area.Y * 0.5f) - Pad, MathF.Min(z0, z1) - Pad);
+        max = new Vector3(MathF.Max(x0, x1) + Pad, centre.Y + (Area.Y * 0.5f) + streakLength + Pad, MathF.Max(z0, z1) + Pad);
+    }
+
+    private int ColumnOf(int drop)
+    {
+        var cx = Math.Min(Across - 1, (int)(RainPass.Hash01(drop, 1) * Across));
+        var cz = Math.Min(Deep - 1, (int)(RainPass.Hash01(drop, 2) * Deep));
+        return (cz * Across) + cx;
+    }
+}
