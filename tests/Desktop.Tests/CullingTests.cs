@@ -169,6 +169,69 @@ public class CullingTests
 
     private static float Sign(int bit) => (bit & 1) == 0 ? -1f : 1f;
 
+    // Narrowing the search to the walls in view and trying last frame's wall first are shortcuts:
+    // for anything the view sees they must answer as the search through every wall does.
+    [Fact]
+    public void TheShortcutsHideExactlyWhatTheFullSearchHides()
+    {
+        var random = new Random(5);
+        using var host = new HeadlessHost();
+        var walls = new List<MeshRenderer>();
+        host.World.Scenes.Register(0, "walls", s =>
+        {
+            for (var w = 0; w < 40; w++)
+            {
+                var o = s.CreateObject("wall");
+                o.Transform.Position = Rand(random, 8f);
+                o.Transform.EulerAngles = new Vector3(0f, (float)(random.NextDouble() * 360.0), 0f);
+                o.Transform.LocalScale = new Vector3(1f + ((float)random.NextDouble() * 5f), 1f + ((float)random.NextDouble() * 3f), 0.2f);
+                var m = o.AddComponent<MeshRenderer>();
+                walls.Add(m);
+            }
+        });
+        host.World.Scenes.LoadNow(0);
+        var occluders = new Occluders();
+        occluders.Rebuild(walls);
+        occluders.SetMoving([]);
+        var slabs = new List<Occluders.Slab>();
+        foreach (var m in walls)
+        {
+            Assert.True(Occluders.TryMake(m.Transform.LocalToWorld, out var slab));
+            slabs.Add(slab);
+        }
+
+        var hints = new int[60];
+        var agreedHidden = 0;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            var eye = Rand(random, 9f);
+            var view = new ViewFrustum(eye, Vector3.Normalize(Rand(random, 1f) + new Vector3(0f, 0f, 1e-3f)), Vector3.UnitY, 60f, 16f / 9f, 100f);
+            const float clearance = 0.35f;
+            occluders.Focus(view, eye, clearance);
+            for (var b = 0; b < hints.Length; b++)
+            {
+                var centre = Rand(random, 12f);
+                var half = new Vector3(0.1f) + (new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) * 1.5f);
+                if (!view.Sees(centre, half.Length()))
+                {
+                    continue;
+                }
+
+                var full = slabs.Exists(slab => slab.HidesBox(eye, centre - half, centre + half, clearance));
+                // Now and then a stale or broken hint, as a moved box or a changed house leaves.
+                if (random.Next(10) == 0)
+                {
+                    hints[b] = random.Next(-3, 50);
+                }
+
+                Assert.Equal(full, occluders.HidesBox(eye, centre - half, centre + half, clearance, ref hints[b]));
+                agreedHidden += full ? 1 : 0;
+            }
+        }
+
+        Assert.True(agreedHidden > 100, "the cases should include hidden boxes");
+    }
+
     [Fact]
     public void OnlyBigOpaqueBoxesOcclude()
     {

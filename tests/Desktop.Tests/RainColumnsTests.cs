@@ -5,15 +5,19 @@ namespace HouseEscape.Desktop.Tests;
 
 public class RainColumnsTests
 {
-    // A column is skipped with all its drops when its box is hidden: a drop outside its column's
-    // box, or in no column, would vanish in front of the wall or be drawn twice.
+    // Several whole falls in small steps, and a moment far into a long session.
+    private static readonly float[] Times = [.. Enumerable.Range(0, 174).Select(i => i * 0.0173f), 4000.25f];
+
+    // A column is skipped with all its drops when its box is hidden, and a drop when the band it
+    // falls through is: a drop outside its band's box, or in no column, would vanish in front of
+    // the wall or be drawn twice.
     [Theory]
     [InlineData(1720, 24f, 6f, 11f)]
     [InlineData(300, 3f, 5f, 14f)]
     [InlineData(7, 0.5f, 2f, 0.5f)]
     [InlineData(500, 130f, 4f, 1f)]
     [InlineData(0, 4f, 4f, 4f)]
-    public void EveryDropFallsInsideItsOneColumnAtEveryMoment(int drops, float x, float y, float z)
+    public void EveryDropFallsInsideItsOneColumnAndTheBandItIsInAtEveryMoment(int drops, float x, float y, float z)
     {
         var area = new Vector3(x, y, z);
         var centre = new Vector3(3.3f, 2.5f, -6.5f);
@@ -23,16 +27,19 @@ public class RainColumnsTests
         var seen = new int[drops];
         for (var c = 0; c < layout.Count; c++)
         {
-            layout.Bounds(c, centre, streak, out var min, out var max);
+            layout.Bounds(c, 0, centre, streak, out var min, out _);
+            layout.Bounds(c, layout.Bands - 1, centre, streak, out _, out var max);
             Assert.True(max.X - min.X <= RainColumns.Width + 0.01f || layout.Across == 64);
             foreach (var d in layout.DropsIn(c))
             {
                 seen[d]++;
-                foreach (var time in new[] { 0f, 0.37f, 13.9f, 4000.25f })
+                foreach (var time in Times)
                 {
                     var foot = RainPass.DropAt(d, centre, area, speed, time);
                     var top = foot + new Vector3(0f, streak, 0f);
-                    Assert.True(Inside(foot, min, max) && Inside(top, min, max), $"drop {d} at {time} s leaves column {c}");
+                    var band = layout.BandOf(foot.Y, centre);
+                    layout.Bounds(c, band, centre, streak, out var bandMin, out var bandMax);
+                    Assert.True(Inside(foot, bandMin, bandMax) && Inside(top, bandMin, bandMax), $"drop {d} at {time} s leaves band {band} of column {c}");
                 }
             }
         }

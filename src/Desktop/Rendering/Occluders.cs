@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
 
@@ -16,6 +17,9 @@ internal sealed class Occluders
     private const float MinHalfSide = 0.4f;
 
     private readonly List<Slab> slabs = new();
+    // The slabs that can hide anything this frame (see Focus); all of them when not focused.
+    private readonly List<int> inView = new();
+    private bool focused;
     private int staticCount;
 
     public int Count => slabs.Count;
@@ -26,17 +30,43 @@ internal sealed class Occluders
         slabs.Clear();
         AddBoxes(statics);
         staticCount = slabs.Count;
+        focused = false;
     }
 
     /// <summary>Adds this frame's moving boxes (closed doors hide rooms too); replaces the last frame's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetMoving(IReadOnlyList<MeshRenderer> moving)
     {
         slabs.RemoveRange(staticCount, slabs.Count - staticCount);
         AddBoxes(moving);
+        focused = false;
+    }
+
+    /// <summary>
+    /// Narrows this frame's tests to the slabs that can hide something in view: one that hides a
+    /// thing in the view lies between it and the eye, so in the view too, and the eye must stand
+    /// clear of it. Call after <see cref="SetMoving"/>, for the eye and view the frame is drawn from.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Focus(in ViewFrustum view, Vector3 eye, float clearance)
+    {
+        inView.Clear();
+        var near = Math.Max(0f, clearance);
+        for (var i = 0; i < slabs.Count; i++)
+        {
+            var s = slabs[i];
+            if (MathF.Abs(Vector3.Dot(eye - s.Centre, s.N)) > s.HalfN + near && view.Sees(s.Centre, s.Radius))
+            {
+                inView.Add(i);
+            }
+        }
+
+        focused = true;
     }
 
     /// <summary>True when one box lies between the eye and every point of the sphere.</summary>
     /// <param name="clearance">How far the box's near face must be from the eye: a face the near plane cuts away hides nothing.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Hides(Vector3 eye, Vector3 centre, float radius, float clearance)
     {
         if (!float.IsFinite(radius) || !float.IsFinite(centre.X + centre.Y + centre.Z))
@@ -44,9 +74,10 @@ internal sealed class Occluders
             return false;
         }
 
-        for (var i = 0; i < slabs.Count; i++)
+        var count = focused ? inView.Count : slabs.Count;
+        for (var k = 0; k < count; k++)
         {
-            if (slabs[i].Hides(eye, centre, radius, clearance))
+            if (slabs[focused ? inView[k] : k].Hides(eye, centre, radius, clearance))
             {
                 return true;
             }
@@ -56,17 +87,38 @@ internal sealed class Occluders
     }
 
     /// <summary>True when one box lies between the eye and every point of the axis-aligned box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool HidesBox(Vector3 eye, Vector3 min, Vector3 max, float clearance)
+    {
+        var hint = -1;
+        return HidesBox(eye, min, max, clearance, ref hint);
+    }
+
+    /// <summary>
+    /// As <see cref="HidesBox(Vector3, Vector3, Vector3, float)"/>, trying first the slab that hid
+    /// the same box last time (<paramref name="hint"/>, kept by the caller, -1 for none): the eye
+    /// moves little between frames, so it mostly still does, and one test replaces a search.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool HidesBox(Vector3 eye, Vector3 min, Vector3 max, float clearance, ref int hint)
     {
         if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z))
         {
             return false;
         }
 
-        for (var i = 0; i < slabs.Count; i++)
+        if ((uint)hint < (uint)slabs.Count && slabs[hint].HidesBox(eye, min, max, clearance))
         {
-            if (slabs[i].HidesBox(eye, min, max, clearance))
+            return true;
+        }
+
+        var count = focused ? inView.Count : slabs.Count;
+        for (var k = 0; k < count; k++)
+        {
+            var i = focused ? inView[k] : k;
+            if (i != hint && slabs[i].HidesBox(eye, min, max, clearance))
             {
+                hint = i;
                 return true;
             }
         }
@@ -87,6 +139,7 @@ internal sealed class Occluders
     }
 
     /// <summary>A box's placement as a slab: its thinnest axis is the one the eye must look through.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool TryMake(in Matrix4x4 world, out Slab slab)
     {
         slab = default;
@@ -124,6 +177,10 @@ internal sealed class Occluders
 
     internal readonly record struct Slab(Vector3 Centre, Vector3 U, Vector3 V, Vector3 N, float HalfU, float HalfV, float HalfN)
     {
+        /// <summary>Of the sphere round the whole slab.</summary>
+        public float Radius => MathF.Sqrt((HalfU * HalfU) + (HalfV * HalfV) + (HalfN * HalfN));
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool Hides(Vector3 eye, Vector3 sphereCentre, float radius, float clearance = 0f)
         {
             var e = eye - Centre;
@@ -159,6 +216,7 @@ internal sealed class Occluders
         }
 
         /// <summary>As <see cref="Hides"/> for an axis-aligned box: every sight line to its corners crosses the slab.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public bool HidesBox(Vector3 eye, Vector3 min, Vector3 max, float clearance = 0f)
         {
             var e = eye - Centre;

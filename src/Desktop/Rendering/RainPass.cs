@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Rendering;
 using Raylib_cs;
 
@@ -27,6 +28,7 @@ internal sealed class RainPass
     /// <param name="occluders">Walls, floors and shut doors: a column wholly behind one is not drawn.</param>
     /// <param name="eye">Where the view is from, engine space.</param>
     /// <param name="clearance">As for <see cref="Occluders.HidesBox"/>.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view, IReadOnlyList<Light> lights, Occluders occluders, Vector3 eye, float clearance)
     {
         // Effects come and go with scenes; the layouts are cheap to make again.
@@ -36,6 +38,7 @@ internal sealed class RainPass
         }
 
         Span<int> near = stackalloc int[MaxNearLights];
+        Span<bool> shown = stackalloc bool[RainColumns.MaxBands];
         for (var i = 0; i < rain.Count; i++)
         {
             var effect = rain[i];
@@ -69,24 +72,30 @@ internal sealed class RainPass
 
             for (var c = 0; c < layout.Count; c++)
             {
-                layout.Bounds(c, centre, streak.Y, out var min, out var max);
-                if (!view.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f) || occluders.HidesBox(eye, min, max, clearance))
+                var any = false;
+                for (var b = 0; b < layout.Bands; b++)
                 {
-                    continue;
+                    layout.Bounds(c, b, centre, streak.Y, out var min, out var max);
+                    shown[b] = view.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f) && !occluders.HidesBox(eye, min, max, clearance, ref layout.HiderOf(c, b));
+                    any |= shown[b];
                 }
 
-                DrawColumn(layout.DropsIn(c), centre, area, streak, speed, time, view, lights, near[..Math.Max(0, nearCount)], nearCount < 0);
+                if (any)
+                {
+                    DrawColumn(layout, c, shown, centre, area, streak, speed, time, view, lights, near[..Math.Max(0, nearCount)], nearCount < 0);
+                }
             }
         }
     }
 
-    private static void DrawColumn(ReadOnlySpan<int> drops, Vector3 centre, Vector3 area, Vector3 streak, float speed, float time, in ViewFrustum view, IReadOnlyList<Light> lights, ReadOnlySpan<int> near, bool allLights)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void DrawColumn(RainColumns layout, int column, ReadOnlySpan<bool> shown, Vector3 centre, Vector3 area, Vector3 streak, float speed, float time, in ViewFrustum view, IReadOnlyList<Light> lights, ReadOnlySpan<int> near, bool allLights)
     {
         var half = streak * 0.5f;
-        foreach (var d in drops)
+        foreach (var d in layout.DropsIn(column))
         {
             var p = DropAt(d, centre, area, speed, time);
-            if (!view.Sees(p + half, half.Y))
+            if (!shown[layout.BandOf(p.Y, centre)] || !view.Sees(p + half, half.Y))
             {
                 continue;
             }
@@ -136,6 +145,7 @@ internal sealed class RainPass
     /// Fills <paramref name="near"/> with the indices of the lights whose range reaches the box
     /// round <paramref name="centre"/>; -1 when more reach than it holds (then every light counts).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static int LightsReaching(Vector3 centre, Vector3 halfSize, IReadOnlyList<Light> lights, Span<int> near)
     {
         var count = 0;

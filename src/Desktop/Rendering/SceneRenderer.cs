@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
@@ -38,6 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float renderScale;
     // Where the frame is drawn from, in engine space: picks the distant stand-ins of meshes.
     private Vector3 viewer;
+    // For each static batch, the occluder that hid it last frame, or -1.
+    private int[] batchHiders = [];
 
     /// <param name="surfacePixels">Texture pixels already being worked out (see <see cref="SurfaceTextures.StartGenerating"/>); null works them out here.</param>
     /// <param name="sharpTextures">Anisotropic filtering on the surfaces, for a hardware renderer: floors seen at a slant stay crisp without shimmering.</param>
@@ -91,6 +94,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             contents.StaticsChanged = false;
             statics.Merge(contents.Statics);
             occluders.Rebuild(contents.Statics);
+            batchHiders = new int[statics.Batches.Count];
+            Array.Fill(batchHiders, -1);
         }
 
         if (contents.MovingChanged)
@@ -176,6 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawFrom(Camera camera, RenderEnvironment env)
     {
         var eye = RaylibSpace.Point(camera.Position);
@@ -225,19 +231,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Fills the draw list with what the view may see. Items: >= 0 a static batch, &lt; 0 the complement of an index into the moving list.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collect(Vector3 eye)
     {
         drawList.Clear();
         var moving = contents.Moving;
         occluders.SetMoving(moving);
         var clearance = frustum.NearClearance(nearClip);
+        occluders.Focus(frustum, eye, clearance);
         var batches = statics.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             // A room's furniture behind a wall or a shut door: every triangle would still cost the
             // software rasteriser its setup, though no pixel of it shows.
-            if (!frustum.Sees(b.Centre, b.Radius) || occluders.HidesBox(eye, b.Min, b.Max, clearance))
+            if (!frustum.Sees(b.Centre, b.Radius) || occluders.HidesBox(eye, b.Min, b.Max, clearance, ref batchHiders[i]))
             {
                 continue;
             }
@@ -313,6 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Same uniforms as Raylib.DrawMesh, but the shader stays bound and a texture is rebound only
     // when it changes: the unbinding after every DrawMesh costs the software driver a re-validation.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawLean(int from, int to)
     {
         if (from >= to)
