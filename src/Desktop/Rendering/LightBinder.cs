@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HouseEscape.Engine.Rendering;
 
 namespace HouseEscape.Desktop.Rendering;
@@ -49,7 +48,6 @@ internal sealed unsafe class LightBinder : IDisposable
     }
 
     /// <summary>Sets the current shader's per-frame uniforms; the camera is given in engine space and its eye in Raylib space.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Upload(SceneContents contents, Vector3 cameraEngine, Vector3 eye, RenderEnvironment env)
     {
         var shader = Current;

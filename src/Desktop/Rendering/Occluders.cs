@@ -34,7 +34,6 @@ internal sealed class Occluders
     }
 
     /// <summary>Adds this frame's moving boxes (closed doors hide rooms too); replaces the last frame's.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SetMoving(IReadOnlyList<MeshRenderer> moving)
     {
         slabs.RemoveRange(staticCount, slabs.Count - staticCount);
@@ -139,7 +138,6 @@ internal sealed class Occluders
     }
 
     /// <summary>A box's placement as a slab: its thinnest axis is the one the eye must look through.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static bool TryMake(in Matrix4x4 world, out Slab slab)
     {
         slab = default;

@@ -28,7 +28,6 @@ internal sealed class RainPass
     /// <param name="occluders">Walls, floors and shut doors: a column wholly behind one is not drawn.</param>
     /// <param name="eye">Where the view is from, engine space.</param>
     /// <param name="clearance">As for <see cref="Occluders.HidesBox"/>.</param>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(IReadOnlyList<RainEffect> rain, float time, in ViewFrustum view, IReadOnlyList<Light> lights, Occluders occluders, Vector3 eye, float clearance)
     {
         // Effects come and go with scenes; the layouts are cheap to make again.

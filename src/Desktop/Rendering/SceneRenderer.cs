@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.Rendering;
@@ -181,7 +180,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawFrom(Camera camera, RenderEnvironment env)
     {
         var eye = RaylibSpace.Point(camera.Position);
@@ -231,7 +229,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Fills the draw list with what the view may see. Items: >= 0 a static batch, &lt; 0 the complement of an index into the moving list.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Collect(Vector3 eye)
     {
         drawList.Clear();
@@ -321,7 +318,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Same uniforms as Raylib.DrawMesh, but the shader stays bound and a texture is rebound only
     // when it changes: the unbinding after every DrawMesh costs the software driver a re-validation.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawLean(int from, int to)
     {
         if (from >= to)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using System.Runtime.CompilerServices;
 using HouseEscape.Engine;
 using HouseEscape.Engine.Objects;
 using HouseEscape.Engine.UI;
@@ -36,7 +35,6 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>Drawn after the game's UI, in order; the host adds them before the first frame.</summary>
     public List<IScreenOverlay> Overlays { get; } = new();
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(int width, int height)
     {
         screenHeight = height;
