@@ -71,4 +71,26 @@ public class RainGlowTests
         Span<int> one = stackalloc int[0];
         Assert.Equal(-1, RainPass.LightsReaching(Vector3.Zero, new Vector3(50f), lights, one));
     }
+
+    // Lit by a warm lamp a drop turns warm, not only whiter; unlit it keeps the pale streak.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.3f, 0.24f, 0.16f)]
+    [InlineData(1f, 0.8f, 0.55f)]
+    [InlineData(5f, 4f, 2.75f)]
+    public void ADropTakesTheHueOfTheLightOnIt(float r, float g, float b)
+    {
+        var (unlitColor, unlitAlpha) = RainPass.Streak(Vector3.Zero);
+        var (color, alpha) = RainPass.Streak(new Vector3(r, g, b));
+        Assert.True(color.X is >= 0f and <= 255f && color.Y is >= 0f and <= 255f && color.Z is >= 0f and <= 255f && alpha <= 255f);
+        if (r == 0f)
+        {
+            Assert.Equal(unlitColor, color);
+            Assert.Equal(unlitAlpha, alpha);
+            return;
+        }
+
+        Assert.True(color.X - color.Z > 25f, $"{color} does not read as warm light");
+        Assert.True(alpha > unlitAlpha);
+    }
 }

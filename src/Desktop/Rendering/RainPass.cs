@@ -99,9 +99,7 @@ internal sealed class RainPass
                 continue;
             }
 
-            var glow = allLights ? Glow(p + half, lights) : Glow(p + half, lights, near);
-            var c = Vector3.Min(StreakColor + (glow * 255f), new Vector3(255f));
-            var a = Math.Min(255f, StreakAlpha + (Math.Max(glow.X, Math.Max(glow.Y, glow.Z)) * 160f));
+            var (c, a) = Streak(allLights ? Glow(p + half, lights) : Glow(p + half, lights, near));
             Raylib.DrawLine3D(RaylibSpace.Point(p), RaylibSpace.Point(p + streak), new Raylib_cs.Color((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)a));
         }
     }
@@ -114,6 +112,24 @@ internal sealed class RainPass
         var phase = Hash01(drop, 3);
         var fall = (phase + (time * speed / area.Y)) % 1f;
         return centre + new Vector3((hx - 0.5f) * area.X, (0.5f - fall) * area.Y, (hz - 0.5f) * area.Z);
+    }
+
+    /// <summary>
+    /// A streak's colour and opacity (0 to 255) under <paramref name="glow"/>: it takes on the
+    /// light's hue as well as brightening, so drops by a warm lamp read as lit by it; added to the
+    /// pale streak, the light would only have made it whiter.
+    /// </summary>
+    internal static (Vector3 Color, float Alpha) Streak(Vector3 glow)
+    {
+        var strength = Math.Clamp(Math.Max(glow.X, Math.Max(glow.Y, glow.Z)), 0f, 1f);
+        if (!(strength > 1e-3f))
+        {
+            return (StreakColor, StreakAlpha);
+        }
+
+        var hue = Vector3.Clamp(glow / strength, Vector3.Zero, Vector3.One) * 255f;
+        var color = Vector3.Lerp(StreakColor, hue, Math.Min(1f, strength * 1.6f));
+        return (color, Math.Min(255f, StreakAlpha + (strength * 160f)));
     }
 
     /// <summary>The light the lit point lights and spotlights throw on a drop at <paramref name="p"/>, 0 to about 1 a channel.</summary>
