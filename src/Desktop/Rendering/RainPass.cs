@@ -121,13 +121,14 @@ internal sealed class RainPass
     /// </summary>
     internal static (Vector3 Color, float Alpha) Streak(Vector3 glow)
     {
-        var strength = Math.Clamp(Math.Max(glow.X, Math.Max(glow.Y, glow.Z)), 0f, 1f);
-        if (!(strength > 1e-3f))
+        var peak = Math.Max(glow.X, Math.Max(glow.Y, glow.Z));
+        if (!(peak > 1e-3f) || !float.IsFinite(peak))
         {
             return (StreakColor, StreakAlpha);
         }
 
-        var hue = Vector3.Clamp(glow / strength, Vector3.Zero, Vector3.One) * 255f;
+        var strength = Math.Min(1f, peak);
+        var hue = Vector3.Clamp(glow / peak, Vector3.Zero, Vector3.One) * 255f;
         var color = Vector3.Lerp(StreakColor, hue, Math.Min(1f, strength * 1.6f));
         return (color, Math.Min(255f, StreakAlpha + (strength * 160f)));
     }
