@@ -32,7 +32,6 @@ public sealed class PropMesh
         return this;
     }
 
-    /// <summary>A closed cylinder by centre, radius and length along <paramref name="axis"/> (a unit vector).</summary>
     /// <summary>
     /// One flat rectangle spanning <paramref name="halfU"/> and <paramref name="halfV"/> round its
     /// centre, seen from the side <c>halfU × halfV</c> points to: two triangles where a box seen from
@@ -40,16 +39,11 @@ public sealed class PropMesh
     /// </summary>
     public PropMesh Panel(Vector3 center, Vector3 halfU, Vector3 halfV, Color color)
     {
-        var n = Vector3.Normalize(Vector3.Cross(halfU, halfV));
-        var i0 = Vertex(center - halfU - halfV, n, color);
-        var i1 = Vertex(center + halfU - halfV, n, color);
-        var i2 = Vertex(center + halfU + halfV, n, color);
-        var i3 = Vertex(center - halfU + halfV, n, color);
-        Triangle(i0, i1, i2);
-        Triangle(i0, i2, i3);
+        Quad(center, halfU, halfV, Vector3.Normalize(Vector3.Cross(halfU, halfV)), color);
         return this;
     }
 
+    /// <summary>A closed cylinder by centre, radius and length along <paramref name="axis"/> (a unit vector).</summary>
     public PropMesh Cylinder(Vector3 center, float radius, float length, Vector3 axis, Color color, int segments = 16)
     {
         var a = Vector3.Normalize(axis);
@@ -94,14 +88,16 @@ public sealed class PropMesh
 
     private void Face(Vector3 center, Quaternion q, Vector3 normal, Vector3 u, Vector3 v, Color color)
     {
-        var c = center + Vector3.Transform(normal, q);
-        var ru = Vector3.Transform(u, q);
-        var rv = Vector3.Transform(v, q);
-        var nn = Vector3.Normalize(Vector3.Transform(normal, q));
-        var i0 = Vertex(c - ru - rv, nn, color);
-        var i1 = Vertex(c + ru - rv, nn, color);
-        var i2 = Vertex(c + ru + rv, nn, color);
-        var i3 = Vertex(c - ru + rv, nn, color);
+        Quad(center + Vector3.Transform(normal, q), Vector3.Transform(u, q), Vector3.Transform(v, q), Vector3.Normalize(Vector3.Transform(normal, q)), color);
+    }
+
+    // Corners in order round the rectangle, so that its front is the side halfU x halfV points to.
+    private void Quad(Vector3 c, Vector3 halfU, Vector3 halfV, Vector3 normal, Color color)
+    {
+        var i0 = Vertex(c - halfU - halfV, normal, color);
+        var i1 = Vertex(c + halfU - halfV, normal, color);
+        var i2 = Vertex(c + halfU + halfV, normal, color);
+        var i3 = Vertex(c - halfU + halfV, normal, color);
         Triangle(i0, i1, i2);
         Triangle(i0, i2, i3);
     }
