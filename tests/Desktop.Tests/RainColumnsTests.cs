@@ -27,8 +27,7 @@ public class RainColumnsTests
         var seen = new int[drops];
         for (var c = 0; c < layout.Count; c++)
         {
-            layout.Bounds(c, 0, centre, streak, out var min, out _);
-            layout.Bounds(c, layout.Bands - 1, centre, streak, out _, out var max);
+            layout.ColumnBounds(c, centre, streak, out var min, out var max);
             Assert.True(max.X - min.X <= RainColumns.Width + 0.01f || layout.Across == 64);
             foreach (var d in layout.DropsIn(c))
             {
@@ -40,6 +39,7 @@ public class RainColumnsTests
                     var band = layout.BandOf(foot.Y, centre);
                     layout.Bounds(c, band, centre, streak, out var bandMin, out var bandMax);
                     Assert.True(Inside(foot, bandMin, bandMax) && Inside(top, bandMin, bandMax), $"drop {d} at {time} s leaves band {band} of column {c}");
+                    Assert.True(Inside(foot, min, max) && Inside(top, min, max), $"drop {d} at {time} s leaves column {c}");
                 }
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HouseEscape.Engine.Logging;
 using HouseEscape.Engine.Rendering;
 
 namespace HouseEscape.Desktop.Rendering;
@@ -16,15 +17,12 @@ internal sealed unsafe class LightBinder : IDisposable
 
     private readonly LitShader?[] withSpot = new LitShader?[ShaderSources.MaxPointLights + 1];
     private readonly LitShader?[] withoutSpot = new LitShader?[ShaderSources.MaxPointLights + 1];
+    private readonly Log log;
+    private bool fallbackTried;
+    private LitShader? fallback;
 
-    public LightBinder()
-    {
-        Fallback = LitShader.Load(ShaderSources.MaxPointLights);
-        withSpot[ShaderSources.MaxPointLights] = Fallback;
-    }
-
-    /// <summary>The shader with every light slot; null when the driver would not compile it.</summary>
-    public LitShader? Fallback { get; }
+    /// <param name="log">Told once if no lit shader compiles at all.</param>
+    public LightBinder(Log log) => this.log = log;
 
     /// <summary>The shader in use; null when there is no lit shader at all.</summary>
     public LitShader? Current { get; private set; }
@@ -36,8 +34,8 @@ internal sealed unsafe class LightBinder : IDisposable
         var slots = Math.Clamp(contents.LivePointLightCount(), 1, ShaderSources.MaxPointLights);
         var spot = contents.FirstLiveSpot() is not null;
         var shader = spot
-            ? withSpot[slots] ??= LitShader.Load(slots) ?? Fallback
-            : withoutSpot[slots] ??= LitShader.Load(slots, spot: false) ?? Fallback;
+            ? withSpot[slots] ??= LitShader.Load(slots) ?? Fallback()
+            : withoutSpot[slots] ??= LitShader.Load(slots, spot: false) ?? Fallback();
         if (shader is null || ReferenceEquals(shader, Current))
         {
             return false;
@@ -124,6 +122,25 @@ internal sealed unsafe class LightBinder : IDisposable
                 s.Dispose();
             }
         }
+    }
+
+    /// <summary>
+    /// The shader with every light slot and the torch, for a variant the driver would not compile;
+    /// compiled only then: a program the scene never draws with still holds its compiled form.
+    /// </summary>
+    private LitShader? Fallback()
+    {
+        if (!fallbackTried)
+        {
+            fallbackTried = true;
+            fallback = withSpot[ShaderSources.MaxPointLights] ??= LitShader.Load(ShaderSources.MaxPointLights);
+            if (fallback is null)
+            {
+                log.Error("The lit shader did not compile; the scene is drawn unlit.");
+            }
+        }
+
+        return fallback;
     }
 
     private static float SafeIntensity(float v) => float.IsFinite(v) ? Math.Max(0f, v) : 0f;

@@ -26,8 +26,9 @@ internal sealed class RainColumns
     // Drop indices column after column; column c's run is order[start[c]..start[c + 1]].
     private readonly int[] order;
     private readonly int[] start;
-    // For each band of each column, the occluder that hid it last frame, or -1.
+    // For each band of each column, and for each whole column, the occluder that hid it last frame, or -1.
     private readonly int[] hiders;
+    private readonly int[] columnHiders;
 
     private RainColumns(int drops, Vector3 area, int across, int deep, int bands)
     {
@@ -53,6 +54,8 @@ internal sealed class RainColumns
 
         hiders = new int[count * bands];
         Array.Fill(hiders, -1);
+        columnHiders = new int[count];
+        Array.Fill(columnHiders, -1);
         var next = (int[])start.Clone();
         for (var d = 0; d < drops; d++)
         {
@@ -88,6 +91,16 @@ internal sealed class RainColumns
 
     /// <summary>Where the occluder that last hid a band is kept, for the next frame's test to try first.</summary>
     public ref int HiderOf(int column, int band) => ref hiders[(column * Bands) + band];
+
+    /// <summary>As <see cref="HiderOf"/>, for the whole column.</summary>
+    public ref int HiderOfColumn(int column) => ref columnHiders[column];
+
+    /// <summary>The world box the whole of column <paramref name="column"/> keeps its drops in: all its bands together.</summary>
+    public void ColumnBounds(int column, Vector3 centre, float streakLength, out Vector3 min, out Vector3 max)
+    {
+        Bounds(column, 0, centre, streakLength, out min, out _);
+        Bounds(column, Bands - 1, centre, streakLength, out _, out max);
+    }
 
     /// <summary>The drops that fall in column <paramref name="column"/>.</summary>
     public ReadOnlySpan<int> DropsIn(int column) => order.AsSpan(start[column], start[column + 1] - start[column]);

@@ -71,6 +71,14 @@ internal sealed class RainPass
 
             for (var c = 0; c < layout.Count; c++)
             {
+                // A whole column out of view or behind one wall, as most are from the porch, takes
+                // one test instead of one a band.
+                layout.ColumnBounds(c, centre, streak.Y, out var low, out var high);
+                if (!view.Sees((low + high) * 0.5f, Vector3.Distance(low, high) * 0.5f) || occluders.HidesBox(eye, low, high, clearance, ref layout.HiderOfColumn(c)))
+                {
+                    continue;
+                }
+
                 var any = false;
                 for (var b = 0; b < layout.Bands; b++)
                 {

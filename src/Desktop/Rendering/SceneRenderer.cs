@@ -26,7 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ScreenEffectsPass screenEffects = new();
     private readonly SkyPass sky = new();
     private readonly RainPass rain = new();
-    private readonly LightBinder lights = new();
+    private readonly LightBinder lights;
     private readonly OutlinePass outlines;
     private readonly DrawList drawList = new();
     private readonly Occluders occluders = new();
@@ -49,21 +49,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderScale = renderScale;
         contents = new SceneContents(world);
         outlines = new OutlinePass(meshes, ownMeshes);
-        if (lights.Fallback is null)
-        {
-            world.Log.Error("The lit shader did not compile; the scene is drawn unlit.");
-        }
+        lights = new LightBinder(world.Log);
 
         var pixels = (surfacePixels ?? SurfaceTextures.StartGenerating()).GetAwaiter().GetResult();
         for (var i = 0; i < Surfaces.Length; i++)
         {
             textures[i] = SurfaceTextures.Upload(pixels[i], sharpTextures);
+            // The lit shader goes on when the first frame picks the one sized to the scene.
             var m = Raylib.LoadMaterialDefault();
-            if (lights.Fallback is not null)
-            {
-                m.Shader = lights.Fallback.Shader;
-            }
-
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[i];
             materials[i] = m;
         }
