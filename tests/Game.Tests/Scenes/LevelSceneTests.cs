@@ -443,7 +443,7 @@ public sealed class LevelSceneTests : IDisposable
             Assert.Equal(layout.OpenAngle, door.openRotationAngle);
         }
 
-        Assert.Equal(HouseLayout.Lamps.Select(l => l.Name), scene.Find("HouseLights")!.Children.Select(c => c.Name));
+        Assert.Equal(HouseLayout.Lamps.Append(HouseLayout.PorchLamp).Select(l => l.Name), scene.Find("HouseLights")!.Children.Select(c => c.Name));
 
         // Every rug is heard underfoot, not only the hall's.
         var coverings = scene.Find("Player")!.GetComponent<Footsteps>()!.coverings.Select(c => c.SceneObject.Name).ToList();

@@ -64,6 +64,12 @@ public static class HouseLayout
         new("UtilityLamp", new(4f, 2.75f, 10f), 7f),
     };
 
+    /// <summary>
+    /// The lantern on the front wall beside the door: on the house's power with the ceiling lamps,
+    /// and the one light the rain falls through, so the drops by the door catch it.
+    /// </summary>
+    public static readonly HouseLamp PorchLamp = new("PorchLamp", new(1.02f, 2.05f, -0.2f), 4.5f);
+
     // The furniture's bodies: what the player and the ghost meet.
     private static readonly HouseBox[] Bodies =
     {

@@ -185,6 +185,8 @@ public sealed class LevelScene
             AddLamp(lamp.Name, lamp.Position, lamp.Range);
         }
 
+        AddPorchLantern(HouseLayout.PorchLamp);
+
         // The flicker has already killed the lights of a game resumed before the breaker box.
         lights.SetActive(!resumedAt.LightsOut);
 
@@ -207,6 +209,35 @@ public sealed class LevelScene
         light.Range = range;
         house.Shape(name + "Shade", PrimitiveShape.Cylinder, position + new Vector3(0f, 0.15f, 0f), new Vector3(0.45f, 0.2f, 0.45f), new Color(0.3f, 0.25f, 0.2f), SurfaceKind.Fabric, parent: obj, isStatic: false);
         house.Shape(name + "Bulb", PrimitiveShape.Sphere, position, new Vector3(0.16f), LampGlow, parent: obj, isStatic: false, unlit: true);
+    }
+
+    /// <summary>
+    /// A wall lantern: a plate and arm on the wall, a cage of four posts under a cap, and the lit
+    /// pane inside, which goes dark with the other lamps. Above head height, so nothing to walk into.
+    /// </summary>
+    private void AddPorchLantern(HouseLamp lamp)
+    {
+        var obj = scene.CreateObject(lamp.Name, lights);
+        obj.Transform.Position = lamp.Position;
+        var light = obj.AddComponent<Light>();
+        light.Color = new Color(1f, 0.78f, 0.5f);
+        light.Intensity = 1f;
+        light.Range = lamp.Range;
+
+        var iron = new Color(0.09f, 0.09f, 0.1f);
+        var at = lamp.Position;
+        var wallFace = -HouseBuilder.WallThickness * 0.5f;
+        house.Box(lamp.Name + "Plate", new Vector3(at.X, at.Y + 0.02f, wallFace - 0.012f), new Vector3(0.12f, 0.3f, 0.024f), iron, SurfaceKind.Metal, solid: false);
+        house.Box(lamp.Name + "Arm", new Vector3(at.X, at.Y + 0.16f, (wallFace + at.Z) * 0.5f), new Vector3(0.03f, 0.03f, at.Z - wallFace), iron, SurfaceKind.Metal, solid: false);
+        house.Box(lamp.Name + "Cap", at + new Vector3(0f, 0.14f, 0f), new Vector3(0.2f, 0.04f, 0.2f), iron, SurfaceKind.Metal, solid: false);
+        house.Box(lamp.Name + "Base", at + new Vector3(0f, -0.12f, 0f), new Vector3(0.15f, 0.03f, 0.15f), iron, SurfaceKind.Metal, solid: false);
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.065f : 0.065f, 0f, (i & 2) == 0 ? -0.065f : 0.065f);
+            house.Box($"{lamp.Name}Post{i}", at + corner, new Vector3(0.02f, 0.24f, 0.02f), iron, SurfaceKind.Metal, solid: false);
+        }
+
+        house.Shape(lamp.Name + "Pane", PrimitiveShape.Box, at, new Vector3(0.11f, 0.2f, 0.11f), LampGlow, parent: obj, isStatic: false, unlit: true);
     }
 
     private void BuildClock()
