@@ -212,8 +212,9 @@ public sealed class LevelScene
     }
 
     /// <summary>
-    /// A wall lantern: a plate and arm on the wall, a cage of four posts under a cap, and the lit
-    /// pane inside, which goes dark with the other lamps. Above head height, so nothing to walk into.
+    /// A wall lantern: a plate and arm on the wall, a cage of four posts under a cap round dark
+    /// glass, and the lit pane over the glass, which goes out with the other lamps. Above head
+    /// height, so nothing to walk into.
     /// </summary>
     private void AddPorchLantern(HouseLamp lamp)
     {
@@ -228,7 +229,7 @@ public sealed class LevelScene
         var at = lamp.Position;
         var wallFace = -HouseBuilder.WallThickness * 0.5f;
         house.Box(lamp.Name + "Plate", new Vector3(at.X, at.Y + 0.02f, wallFace - 0.012f), new Vector3(0.12f, 0.3f, 0.024f), iron, SurfaceKind.Metal, solid: false);
-        house.Box(lamp.Name + "Arm", new Vector3(at.X, at.Y + 0.16f, (wallFace + at.Z) * 0.5f), new Vector3(0.03f, 0.03f, at.Z - wallFace), iron, SurfaceKind.Metal, solid: false);
+        house.Box(lamp.Name + "Arm", new Vector3(at.X, at.Y + 0.16f, (wallFace + at.Z) * 0.5f), new Vector3(0.03f, 0.03f, wallFace - at.Z), iron, SurfaceKind.Metal, solid: false);
         house.Box(lamp.Name + "Cap", at + new Vector3(0f, 0.14f, 0f), new Vector3(0.2f, 0.04f, 0.2f), iron, SurfaceKind.Metal, solid: false);
         house.Box(lamp.Name + "Base", at + new Vector3(0f, -0.12f, 0f), new Vector3(0.15f, 0.03f, 0.15f), iron, SurfaceKind.Metal, solid: false);
         for (var i = 0; i < 4; i++)
@@ -237,6 +238,7 @@ public sealed class LevelScene
             house.Box($"{lamp.Name}Post{i}", at + corner, new Vector3(0.02f, 0.24f, 0.02f), iron, SurfaceKind.Metal, solid: false);
         }
 
+        house.Box(lamp.Name + "Glass", at, new Vector3(0.1f, 0.19f, 0.1f), new Color(0.05f, 0.05f, 0.06f), SurfaceKind.Metal, solid: false);
         house.Shape(lamp.Name + "Pane", PrimitiveShape.Box, at, new Vector3(0.11f, 0.2f, 0.11f), LampGlow, parent: obj, isStatic: false, unlit: true);
     }
 
