@@ -17,6 +17,9 @@ internal sealed unsafe class LightBinder : IDisposable
 
     private readonly LitShader?[] withSpot = new LitShader?[ShaderSources.MaxPointLights + 1];
     private readonly LitShader?[] withoutSpot = new LitShader?[ShaderSources.MaxPointLights + 1];
+    // Which variants have been compiled, or tried: one the driver rejects is not tried again every frame.
+    private readonly bool[] triedWithSpot = new bool[ShaderSources.MaxPointLights + 1];
+    private readonly bool[] triedWithoutSpot = new bool[ShaderSources.MaxPointLights + 1];
     private readonly Log log;
     private bool fallbackTried;
     private LitShader? fallback;
@@ -33,9 +36,7 @@ internal sealed unsafe class LightBinder : IDisposable
         // Compile only as many light slots as the scene has: each costs on every pixel.
         var slots = Math.Clamp(contents.LivePointLightCount(), 1, ShaderSources.MaxPointLights);
         var spot = contents.FirstLiveSpot() is not null;
-        var shader = spot
-            ? withSpot[slots] ??= LitShader.Load(slots) ?? Fallback()
-            : withoutSpot[slots] ??= LitShader.Load(slots, spot: false) ?? Fallback();
+        var shader = Variant(slots, spot);
         if (shader is null || ReferenceEquals(shader, Current))
         {
             return false;
@@ -124,6 +125,20 @@ internal sealed unsafe class LightBinder : IDisposable
         }
     }
 
+    /// <summary>The variant for <paramref name="slots"/> lights, with or without the torch; compiled on first use.</summary>
+    private LitShader? Variant(int slots, bool spot)
+    {
+        var cache = spot ? withSpot : withoutSpot;
+        var tried = spot ? triedWithSpot : triedWithoutSpot;
+        if (!tried[slots])
+        {
+            tried[slots] = true;
+            cache[slots] = LitShader.Load(slots, spot) ?? Fallback();
+        }
+
+        return cache[slots];
+    }
+
     /// <summary>
     /// The shader with every light slot and the torch, for a variant the driver would not compile;
     /// compiled only then: a program the scene never draws with still holds its compiled form.
@@ -133,7 +148,7 @@ internal sealed unsafe class LightBinder : IDisposable
         if (!fallbackTried)
         {
             fallbackTried = true;
-            fallback = withSpot[ShaderSources.MaxPointLights] ??= LitShader.Load(ShaderSources.MaxPointLights);
+            fallback = withSpot[ShaderSources.MaxPointLights] ?? LitShader.Load(ShaderSources.MaxPointLights);
             if (fallback is null)
             {
                 log.Error("The lit shader did not compile; the scene is drawn unlit.");
