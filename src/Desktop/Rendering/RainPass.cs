@@ -74,7 +74,7 @@ internal sealed class RainPass
                 // A whole column out of view or behind one wall, as most are from the porch, takes
                 // one test instead of one a band.
                 layout.ColumnBounds(c, centre, streak.Y, out var low, out var high);
-                if (!view.Sees((low + high) * 0.5f, Vector3.Distance(low, high) * 0.5f) || occluders.HidesBox(eye, low, high, clearance, ref layout.HiderOfColumn(c)))
+                if (!Shows(low, high, view, occluders, eye, clearance, ref layout.HiderOfColumn(c)))
                 {
                     continue;
                 }
@@ -83,7 +83,7 @@ internal sealed class RainPass
                 for (var b = 0; b < layout.Bands; b++)
                 {
                     layout.Bounds(c, b, centre, streak.Y, out var min, out var max);
-                    shown[b] = view.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f) && !occluders.HidesBox(eye, min, max, clearance, ref layout.HiderOf(c, b));
+                    shown[b] = Shows(min, max, view, occluders, eye, clearance, ref layout.HiderOf(c, b));
                     any |= shown[b];
                 }
 
@@ -94,6 +94,10 @@ internal sealed class RainPass
             }
         }
     }
+
+    // A box of rain that may show: in view and not wholly behind one wall.
+    private static bool Shows(Vector3 min, Vector3 max, in ViewFrustum view, Occluders occluders, Vector3 eye, float clearance, ref int hider) =>
+        view.Sees((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f) && !occluders.HidesBox(eye, min, max, clearance, ref hider);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DrawColumn(RainColumns layout, int column, ReadOnlySpan<bool> shown, Vector3 centre, Vector3 area, Vector3 streak, float speed, float time, in ViewFrustum view, IReadOnlyList<Light> lights, ReadOnlySpan<int> near, bool allLights)
